@@ -1,0 +1,92 @@
+using System.Globalization;
+
+namespace Korvane.App;
+
+/// <summary>The app's command line.</summary>
+public sealed class AppOptions
+{
+    public bool Headless;
+    public string? Scene;
+    public int Frames;
+    public float FixedDt;
+    public int Seed = 12345;
+    public string? DataDir;
+    public string? ScreenshotPath;
+    public string? ReportPath;
+    public string? ScriptPath;
+    public bool Touch;
+    public bool Help;
+
+    public const string Usage = """
+        Usage: dotnet run --project src/App -c Release -- [options]
+          --headless          run with no window (fixed frame time, no audio device)
+          --scene NAME        start in this scene instead of the start scene
+          --frames N          stop after N frames (headless default: 600)
+          --fixed-dt S        seconds per frame for the simulation (headless default: 1/60)
+          --seed N            seed of the random generator (default 12345)
+          --data-dir DIR      folder for the preference store and settings
+          --screenshot PATH   write a PNG of the last frame (window mode)
+          --report PATH       write a JSON report of the run at exit
+          --script PATH       timed input, one action a line: FRAME ACTION ARGS
+          --touch             show the on-screen touch controls (usable with the mouse)
+          --help              this text
+        """;
+
+    /// <summary>Parses the arguments; on a bad one returns null and says why.</summary>
+    public static AppOptions? Parse(string[] args, out string? error)
+    {
+        var o = new AppOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--touch": o.Touch = true; break;
+                case "--help": case "-h": o.Help = true; break;
+                case "--scene":
+                    o.Scene = Next();
+                    if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a scene name"; return null; }
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Frames) || o.Frames <= 0)
+                    { error = "--frames needs a positive whole number"; return null; }
+                    break;
+                case "--fixed-dt":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.FixedDt) || o.FixedDt <= 0 || o.FixedDt > 1)
+                    { error = "--fixed-dt needs seconds between 0 and 1, like 0.0166"; return null; }
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Seed))
+                    { error = "--seed needs a whole number"; return null; }
+                    break;
+                case "--data-dir":
+                    o.DataDir = Next();
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--screenshot":
+                    o.ScreenshotPath = Next();
+                    if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) { error = "--screenshot needs a file path"; return null; }
+                    break;
+                case "--report":
+                    o.ReportPath = Next();
+                    if (string.IsNullOrWhiteSpace(o.ReportPath)) { error = "--report needs a file path"; return null; }
+                    break;
+                case "--script":
+                    o.ScriptPath = Next();
+                    if (string.IsNullOrWhiteSpace(o.ScriptPath)) { error = "--script needs a file path"; return null; }
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,94 @@
+using Korvane.Content;
+using Korvane.Desktop;
+using Korvane.Engine;
+
+namespace Korvane.App;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = AppOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"korvane: {error}");
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+        return Run(options);
+    }
+
+    public static int Run(AppOptions options)
+    {
+        using var engine = new GameEngine(options.Seed);
+        engine.Log.Sink = line =>
+        {
+            if (line.Level != LogLevel.Debug) Console.Error.WriteLine($"[{line.Level}] {line.Text}");
+        };
+        engine.DataFolder = options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolders.Default();
+        try { Directory.CreateDirectory(engine.DataFolder); }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine($"korvane: can't use data folder '{engine.DataFolder}': {ex.Message}");
+            return 2;
+        }
+
+        var launch = new LaunchSettings { Touch = options.Touch, Headless = options.Headless };
+        engine.Services.Set(launch);
+        KorvaneContent.Register(engine);
+
+        string scene = options.Scene ?? KorvaneContent.StartScene;
+        if (engine.Scenes.Find(scene) == null)
+        {
+            Console.Error.WriteLine($"korvane: no scene named '{scene}'. Scenes: {string.Join(", ", engine.Scenes.All.Select(s => s.Name))}");
+            return 2;
+        }
+
+        IFrameInputSource? script = null;
+        if (options.ScriptPath != null)
+        {
+            var loaded = InputScript.Load(options.ScriptPath, out var scriptError);
+            if (loaded == null)
+            {
+                Console.Error.WriteLine($"korvane: {scriptError}");
+                return 2;
+            }
+            script = loaded;
+        }
+
+        var stats = new FrameStats(Math.Max(options.Frames, 1024));
+        engine.LoadScene(scene);
+
+        if (options.Headless)
+        {
+            var host = new HeadlessHost(engine, options.FixedDt > 0 ? options.FixedDt : 1f / 60f) { Stats = stats, InputSource = script };
+            host.Step(options.Frames > 0 ? options.Frames : 600);
+            if (options.ScreenshotPath != null)
+                Console.Error.WriteLine("korvane: --screenshot needs a window; ignored in headless mode");
+        }
+        else
+        {
+            var host = new DesktopHost(engine, new DesktopOptions
+            {
+                MaxFrames = options.Frames,
+                ScreenshotPath = options.ScreenshotPath,
+                FixedFrameTime = options.FixedDt,
+            })
+            { Stats = stats, InputSource = script };
+            try { host.Run(); }
+            catch (Exception ex) when (ex is DllNotFoundException or InvalidOperationException)
+            {
+                Console.Error.WriteLine($"korvane: can't open the window: {ex.Message}");
+                return 1;
+            }
+        }
+
+        if (options.ReportPath != null) RunReport.Write(options.ReportPath, engine, stats, options.Headless);
+        return 0;
+    }
+}

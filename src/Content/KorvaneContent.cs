@@ -1,0 +1,17 @@
+using Korvane.Engine;
+
+namespace Korvane.Content;
+
+/// <summary>Registers every scene (in build order) and every resource template of the game.</summary>
+public static class KorvaneContent
+{
+    public const string PlaceholderScene = "Placeholder";
+
+    /// <summary>The scene the app opens when no --scene is given.</summary>
+    public static string StartScene => PlaceholderScene;
+
+    public static void Register(GameEngine engine)
+    {
+        engine.Scenes.Register(PlaceholderScene, Scenes.Placeholder.Build);
+    }
+}

@@ -1,0 +1,49 @@
+namespace Korvane.Engine;
+
+/// <summary>The application's state as the host reports it: focus, pause, quitting, running in the background.</summary>
+public sealed class ApplicationState
+{
+    readonly GameEngine _engine;
+    internal ApplicationState(GameEngine engine) { _engine = engine; }
+
+    public bool IsFocused { get; private set; } = true;
+    public bool IsPaused { get; private set; }
+    /// <summary>Keep stepping the game while the window has no focus.</summary>
+    public bool RunInBackground { get; set; } = true;
+    public bool QuitRequested { get; private set; }
+    /// <summary>Full-screen state as last set; the host applies it.</summary>
+    public bool FullScreen { get; set; }
+
+    public event Action<bool>? FocusChanged;
+    public event Action<bool>? PauseChanged;
+    public event Action? Quitting;
+
+    /// <summary>Called by the host when the window gains or loses focus.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        _engine.BroadcastFocus(focused);
+        FocusChanged?.Invoke(focused);
+    }
+
+    /// <summary>Called by the host when the application is suspended or resumed.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        _engine.BroadcastPause(paused);
+        PauseChanged?.Invoke(paused);
+    }
+
+    /// <summary>Asks the host to end the run after this frame.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Quitting?.Invoke();
+    }
+
+    /// <summary>Whether the host should step frames now.</summary>
+    public bool ShouldStep => !IsPaused && (IsFocused || RunInBackground);
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+
+namespace Korvane.Engine;
+
+/// <summary>A CPU-side RGBA image; backends upload it on first use.</summary>
+public sealed class Texture
+{
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public Color[] Pixels { get; }
+    public int Version { get; private set; }
+    public object? BackendData;
+    /// <summary>Nearest-neighbour sampling (pixel art, UI masks); otherwise bilinear.</summary>
+    public bool PointFilter { get; set; }
+
+    public Texture(string name, int width, int height)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = new Color[width * height];
+    }
+
+    public void SetPixel(int x, int y, Color c) => Pixels[y * Width + x] = c;
+    public Color GetPixel(int x, int y) => Pixels[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
+    public void MarkChanged() => Version++;
+}
+
+/// <summary>How a surface looks: colour, optional texture with offset and tiling, lit or unlit.</summary>
+public sealed class Material
+{
+    public string Name { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public Texture? Texture { get; set; }
+    public Vector2 TextureOffset { get; set; }
+    public Vector2 TextureScale { get; set; } = Vector2.One;
+    /// <summary>Ignores the sun (lamps, muzzle flashes, sky).</summary>
+    public bool Unlit { get; set; }
+    /// <summary>Blended by alpha, drawn after opaque geometry.</summary>
+    public bool Transparent { get; set; }
+    /// <summary>Added light, 0..1 (glowing windows, signs).</summary>
+    public float Emission { get; set; }
+
+    public Material(string name, Color color)
+    {
+        Name = name;
+        Color = color;
+    }
+
+    public Material Clone(string? name = null) => new(name ?? Name + " (Instance)", Color)
+    {
+        Texture = Texture, TextureOffset = TextureOffset, TextureScale = TextureScale, Unlit = Unlit,
+        Transparent = Transparent, Emission = Emission,
+    };
+}
+
+/// <summary>Draws a mesh with a material at its object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+    public Material? Material { get; set; }
+    /// <summary>Whether a camera saw it in the last rendered frame.</summary>
+    public bool IsVisible { get; internal set; }
+    /// <summary>Static renderers may be merged by the backend; they must not move after the scene is built.</summary>
+    public bool IsStatic => SceneObject.IsStatic;
+    public bool CastsShadow { get; set; } = true;
+
+    public MeshRenderer() { }
+    public MeshRenderer(Mesh mesh, Material material) { Mesh = mesh; Material = material; }
+
+    /// <summary>World bounding sphere of the mesh.</summary>
+    public (Vector3 center, float radius) WorldSphere
+    {
+        get
+        {
+            if (Mesh == null) return (Transform.Position, 0f);
+            var lb = Mesh.LocalBounds;
+            var m = Transform.LocalToWorld;
+            var c = Vector3.Transform(lb.Center, m);
+            var s = Transform.LossyScale;
+            float k = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            return (c, lb.Extents.Length() * k);
+        }
+    }
+
+    protected internal override void OnEffective() => Engine?.GetOrAddSystem<RenderWorld>().Add(this);
+    protected internal override void OnIneffective() { IsVisible = false; Engine?.GetSystem<RenderWorld>()?.Remove(this); }
+}
+
+public enum ClearKind { Sky, SolidColor }
+
+/// <summary>A perspective camera. Its view looks along the object's +Z.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view, degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+    public float Near { get; set; } = 0.1f;
+    public float Far { get; set; } = 800f;
+    public Color Background { get; set; } = new(0.55f, 0.72f, 0.9f);
+    public ClearKind Clear { get; set; } = ClearKind.Sky;
+    /// <summary>Cameras with higher depth draw later, on top.</summary>
+    public int Depth { get; set; }
+    /// <summary>Marks the main camera (the one the listener and the aim ray use).</summary>
+    public bool IsMain { get; set; }
+
+    public float Aspect
+    {
+        get
+        {
+            var s = Engine?.Input.ScreenSize ?? new Vector2(1280, 720);
+            return s.Y > 0 ? s.X / s.Y : 16f / 9f;
+        }
+    }
+
+    /// <summary>World to camera space (+Z forward, +X right, +Y up).</summary>
+    public Matrix4x4 View => Transform.WorldToLocalRigid();
+
+    /// <summary>Camera space to clip space: x right, y up, depth 0..1 from Near to Far.</summary>
+    public Matrix4x4 Projection
+    {
+        get
+        {
+            float f = 1f / MathF.Tan(FieldOfView * MathF.PI / 360f);
+            float a = Aspect;
+            float q = Far / (Far - Near);
+            return new Matrix4x4(
+                f / a, 0, 0, 0,
+                0, f, 0, 0,
+                0, 0, q, 1,
+                0, 0, -q * Near, 0);
+        }
+    }
+
+    public Matrix4x4 ViewProjection => View * Projection;
+
+    /// <summary>A ray from the camera through a screen pixel (origin top-left).</summary>
+    public Ray ScreenPointToRay(Vector2 pixel)
+    {
+        var s = Engine?.Input.ScreenSize ?? new Vector2(1280, 720);
+        return ViewportPointToRay(new Vector2(pixel.X / s.X, 1f - pixel.Y / s.Y));
+    }
+
+    /// <summary>A ray through a viewport point (0,0 bottom-left, 1,1 top-right).</summary>
+    public Ray ViewportPointToRay(Vector2 viewport)
+    {
+        float t = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        var local = new Vector3((viewport.X * 2 - 1) * t * Aspect, (viewport.Y * 2 - 1) * t, 1f);
+        var dir = Vector3.Normalize(Transform.TransformDirection(local));
+        return new Ray(Transform.Position + dir * Near, dir);
+    }
+
+    /// <summary>Screen pixel (origin top-left) and depth in front of the camera; depth ≤ 0 means behind.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var s = Engine?.Input.ScreenSize ?? new Vector2(1280, 720);
+        var c = Vector3.Transform(world, View);
+        if (MathF.Abs(c.Z) < 1e-6f) return new Vector3(0, 0, 0);
+        float t = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float nx = c.X / (c.Z * t * Aspect), ny = c.Y / (c.Z * t);
+        return new Vector3((nx * 0.5f + 0.5f) * s.X, (0.5f - ny * 0.5f) * s.Y, c.Z);
+    }
+
+    protected internal override void OnEffective() => Engine?.GetOrAddSystem<RenderWorld>().AddCamera(this);
+    protected internal override void OnIneffective() => Engine?.GetSystem<RenderWorld>()?.RemoveCamera(this);
+}
+
+public enum LightKind { Directional, Point }
+
+/// <summary>The sun (directional, shining along the object's +Z) or a point light.</summary>
+public sealed class Light : Component
+{
+    public LightKind Kind { get; set; } = LightKind.Directional;
+    public Color Color { get; set; } = new(1f, 0.96f, 0.88f);
+    public float Intensity { get; set; } = 1f;
+    public float Range { get; set; } = 10f;
+
+    protected internal override void OnEffective() => Engine?.GetOrAddSystem<RenderWorld>().AddLight(this);
+    protected internal override void OnIneffective() => Engine?.GetSystem<RenderWorld>()?.RemoveLight(this);
+}
+
+/// <summary>Ambient light, fog and sky of a scene.</summary>
+public sealed class RenderSettings
+{
+    public Color Ambient { get; set; } = new(0.42f, 0.45f, 0.52f);
+    public Color SkyTop { get; set; } = new(0.32f, 0.55f, 0.86f);
+    public Color SkyHorizon { get; set; } = new(0.78f, 0.86f, 0.93f);
+    public bool Fog { get; set; } = true;
+    public Color FogColor { get; set; } = new(0.74f, 0.82f, 0.9f);
+    public float FogStart { get; set; } = 80f;
+    public float FogEnd { get; set; } = 420f;
+}
+
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
+{
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+}
+
+public static class TransformExtensions
+{
+    /// <summary>Inverse of the world pose without scale (what a camera needs).</summary>
+    public static Matrix4x4 WorldToLocalRigid(this Transform t)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+        Matrix4x4.Invert(m, out var inv);
+        return inv;
+    }
+}
