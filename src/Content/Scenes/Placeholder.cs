@@ -89,7 +89,7 @@ public sealed class TitleLabel : Behaviour
 
     protected override void OnFrame()
     {
-        _render?.DrawText("Korvane City", new Vector2(24, 18), 40, Color.White, bold: true);
+        _render?.DrawText("Korvane City", new Vector2(24, 18), 40, Color.White, bold: true, shadow: true);
         _render?.DrawText("Placeholder district", new Vector2(26, 64), 20, new Color(0.9f, 0.9f, 0.85f));
     }
 }

@@ -2,24 +2,6 @@ using System.Numerics;
 
 namespace Korvane.Engine;
 
-/// <summary>One text line drawn over the 3D view this frame (pixels, origin top-left).</summary>
-public struct OverlayText
-{
-    public string Text;
-    public Vector2 Position;
-    public float Size;
-    public Color Color;
-    public bool Bold;
-    public bool Shadow;
-}
-
-public struct OverlayRect
-{
-    public Vector2 Position;
-    public Vector2 Size;
-    public Color Color;
-}
-
 /// <summary>
 /// What the renderer draws: renderers, cameras, lights and this frame's overlay. It also decides, at the end of
 /// every frame, which renderers the main camera sees, and tells behaviours when that changes.
@@ -30,8 +12,10 @@ public sealed class RenderWorld : EngineSystem
     readonly List<Camera> _cameras = new();
     readonly List<Light> _lights = new();
     readonly List<Behaviour> _tmp = new();
-    public readonly List<OverlayText> Texts = new();
-    public readonly List<OverlayRect> Rects = new();
+    /// <summary>2D drawing over the 3D view for this frame, in order (UI canvas, HUD, labels).</summary>
+    public DrawList2D Overlay { get; } = new();
+    /// <summary>Camera-facing quads for this frame (particles).</summary>
+    public List<Billboard> Billboards { get; } = new();
     readonly Plane[] _planes = new Plane[6];
 
     public override int Order => 1000;
@@ -76,15 +60,14 @@ public sealed class RenderWorld : EngineSystem
     internal void RemoveLight(Light l) => _lights.Remove(l);
 
     public void DrawText(string text, Vector2 position, float size, Color color, bool bold = false, bool shadow = true) =>
-        Texts.Add(new OverlayText { Text = text, Position = position, Size = size, Color = color, Bold = bold, Shadow = shadow });
+        Overlay.Text(text, position, size, color, bold, shadow);
 
-    public void DrawRect(Vector2 position, Vector2 size, Color color) =>
-        Rects.Add(new OverlayRect { Position = position, Size = size, Color = color });
+    public void DrawRect(Vector2 position, Vector2 size, Color color) => Overlay.Rect(position, size, color);
 
     public override void BeforeFrame()
     {
-        Texts.Clear();
-        Rects.Clear();
+        Overlay.Clear();
+        Billboards.Clear();
     }
 
     public override void EndFrame() => UpdateVisibility();
