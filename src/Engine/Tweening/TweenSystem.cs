@@ -5,8 +5,8 @@ namespace Korvane.Engine;
 /// <summary>
 /// Runs tweens: timed changes of a scene object's position, scale, rotation or opacity, or of a number.
 /// Tweens advance once per frame after the frame steps and routines (before the after-frame steps), on game time
-/// unless made unscaled. A tween started during a frame holds its start value in that frame and first moves in
-/// the next. Tweens of a destroyed object stop silently. Tween objects are pooled: no allocation per frame.
+/// unless made unscaled. A tween first moves in the frame after the one it was started in (started between
+/// frames, in the next frame). Tweens of a destroyed object stop silently. Tween objects are pooled: no allocation per frame.
 /// </summary>
 public sealed class TweenSystem : EngineSystem
 {
@@ -183,7 +183,7 @@ public sealed class TweenSystem : EngineSystem
         t.Kind = kind;
         t.Owner = owner;
         t.Duration = MathF.Max(0f, seconds);
-        t.CreatedFrame = Engine.Clock.FrameCount;
+        t.CreatedFrame = Engine.InFrame ? Engine.Clock.FrameCount : -1;
         _active.Add(t);
         return t;
     }
