@@ -93,6 +93,15 @@ public sealed class UiSystem : EngineSystem
     public bool PointerOverUi { get; private set; }
     /// <summary>A press began on the UI this frame (mouse or touch): world code should ignore it.</summary>
     public bool PressTakenByUi { get; private set; }
+    /// <summary>The mouse button is held in a press that began on the UI (a drag on a pad or slider, not a world drag).</summary>
+    public bool PressHeldByUi
+    {
+        get
+        {
+            var p = FindPointer(-1);
+            return p != null && p.Down && p.Event.PressedRect != null;
+        }
+    }
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     struct Node

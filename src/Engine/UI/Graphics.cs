@@ -191,7 +191,7 @@ public sealed class UiText : UiGraphic
 
     internal void LayoutLines(float width)
     {
-        if (ReferenceEquals(_laidText, _text) && _laidSize == FontSize && _laidWidth == width && _laidWrap == Wrap && _laidBold == Bold)
+        if (string.Equals(_laidText, _text, StringComparison.Ordinal) && _laidSize == FontSize && _laidWidth == width && _laidWrap == Wrap && _laidBold == Bold)
             return;
         _laidText = _text;
         _laidSize = FontSize;

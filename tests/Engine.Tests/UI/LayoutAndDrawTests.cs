@@ -71,6 +71,60 @@ public class LayoutAndDrawTests
         Near(new Vector2(w, h), r.Size);
     }
 
+    [Fact]
+    public void A_turned_element_draws_as_a_turned_rect_about_its_corner()
+    {
+        var f = new UiFixture();
+        var img = Ui.Image(f.Canvas, "Needle", Vector2.Zero, new Vector2(100, 50), Color.White);
+        img.Transform.LocalEulerAngles = new Vector3(0, 0, 90); // a quarter turn counter-clockwise
+        f.Host.Step();
+        var r = Assert.Single(f.Overlay.Commands);
+        Assert.Equal(-90f, r.Rotation, 3); // the draw list counts clockwise
+        Near(new Vector2(615, 410), r.Position);
+        Near(new Vector2(100, 50), r.Size);
+        Assert.Equal(Vector2.Zero, r.Pivot);
+        // It now stands upright: 50 wide, 100 tall.
+        Assert.NotNull(f.System.HitTest(new Vector2(640, 320)));
+        Assert.Null(f.System.HitTest(new Vector2(680, 360)));
+    }
+
+    [Fact]
+    public void Textured_fills_and_raw_images_carry_their_texture_window()
+    {
+        var f = new UiFixture();
+        var tex = new Texture("bar", 4, 4);
+        var bar = Ui.Image(f.Canvas, "Bar", Vector2.Zero, new Vector2(100, 50), Color.White);
+        bar.Texture = tex;
+        bar.Fill = FillKind.Horizontal;
+        bar.FillFromEnd = true;
+        bar.FillAmount = 0.25f;
+        var map = Ui.Element(f.Canvas, "Map", new Vector2(0, 200), new Vector2(80, 80)).SceneObject
+            .AddComponent(new UiRawImage { Texture = tex, UvRect = new Vector4(0.5f, 0.5f, 0.25f, 0.25f) });
+        f.Host.Step();
+        var cmds = f.Overlay.Commands;
+        Assert.Equal(Draw2DKind.TexturedRect, cmds[0].Kind);
+        Assert.Equal(new Vector4(0.75f, 0, 0.25f, 1), cmds[0].Uv);
+        Assert.Same(tex, cmds[1].Texture);
+        Assert.Equal(map.UvRect, cmds[1].Uv);
+    }
+
+    [Fact]
+    public void Clipped_children_are_cut_and_only_catch_the_pointer_inside_the_clip()
+    {
+        var f = new UiFixture();
+        var view = Ui.Image(f.Canvas, "List View", Vector2.Zero, new Vector2(200, 100), Color.Gray);
+        view.GetComponent<UiRect>()!.ClipChildren = true;
+        var row = Ui.Button(view.SceneObject, "Row", "Row", Vector2.Zero, new Vector2(100, 400), Color.Blue); // taller than the view
+        var beside = Ui.Image(f.Canvas, "Beside", new Vector2(0, -150), new Vector2(50, 50), Color.Red);
+        f.Host.Step();
+        var kinds = f.Overlay.Commands.Select(c => c.Kind).ToArray();
+        Assert.Equal(new[] { Draw2DKind.Rect, Draw2DKind.PushClip, Draw2DKind.Rect, Draw2DKind.Text, Draw2DKind.PopClip, Draw2DKind.Rect }, kinds);
+        Assert.Same(row.GetComponent<UiRect>(), f.System.HitTest(new Vector2(640, 360)));
+        // Above the view the row is cut away: nothing there.
+        Assert.Null(f.System.HitTest(new Vector2(640, 250)));
+        Assert.Same(beside.GetComponent<UiRect>(), f.System.HitTest(new Vector2(640, 510)));
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(-1f, 0f)]

@@ -80,9 +80,14 @@ public class PointerRoutingTests
         f.Press(f.Screen(100, 100));
         Assert.False(f.System.PointerOverUi);
         Assert.False(f.System.PressTakenByUi);
-        f.Release(f.Screen(100, 100));
+        f.MoveTo(f.Screen(640, 360)); // a world drag that wanders over the UI stays the world's
+        Assert.False(f.System.PressHeldByUi);
+        f.Release(f.Screen(640, 360));
         f.Press(f.Screen(640, 360));
         Assert.True(f.System.PressTakenByUi);
+        f.MoveTo(f.Screen(100, 100));
+        Assert.False(f.System.PressTakenByUi); // only in the frame of the press
+        Assert.True(f.System.PressHeldByUi);
     }
 
     [Fact]
