@@ -110,9 +110,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             _connection = new SqliteConnection(cs);
             _connection.Open();
             Exec("PRAGMA busy_timeout = 3000");
-            JournalMode = Convert.ToString(Scalar("PRAGMA journal_mode = WAL"), CultureInfo.InvariantCulture) ?? "";
-            // FULL syncs every commit (the WAL, or the rollback journal and database) before returning.
-            Exec("PRAGMA synchronous = FULL");
+            // Checked and read before anything is written, so a file that turns out broken is moved aside unchanged.
             var check = Convert.ToString(Scalar("PRAGMA quick_check"), CultureInfo.InvariantCulture);
             if (check != "ok")
             {
@@ -122,6 +120,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             }
             Exec(Schema);
             Load();
+            JournalMode = Convert.ToString(Scalar("PRAGMA journal_mode = WAL"), CultureInfo.InvariantCulture) ?? "";
+            // FULL syncs every commit (the WAL, or the rollback journal and database) before returning.
+            Exec("PRAGMA synchronous = FULL");
             PrepareWrites();
             return true;
         }
