@@ -15,8 +15,8 @@ public static partial class Utils_qel
     static string? _lookupStringL;
     static string? _lookupStringU;
 
-    internal static string? LookupStringL => _lookupStringL;
-    internal static string? LookupStringU => _lookupStringU;
+    public static string? LookupStringL => _lookupStringL;
+    public static string? LookupStringU => _lookupStringU;
 
     static GameEngine Eng => EngineContext.Current
         ?? throw new InvalidOperationException("Utils_qel: no current engine (EngineContext).");
