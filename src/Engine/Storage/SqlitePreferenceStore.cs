@@ -30,6 +30,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     SqliteConnection? _connection;
     SqliteCommand? _setInt, _setText;
     SqliteParameter? _intKey, _intValue, _textKey, _textValue;
+    bool _closed;
 
     /// <summary>The database file.</summary>
     public string DatabasePath { get; }
@@ -106,10 +107,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 DataSource = DatabasePath,
                 Mode = SqliteOpenMode.ReadWriteCreate,
                 Pooling = false, // a closed store must really let go of the file
+                // Only another process can hold the file; the game waits this long for it, not the default 30 s.
+                DefaultTimeout = 2,
             }.ToString();
             _connection = new SqliteConnection(cs);
             _connection.Open();
-            Exec("PRAGMA busy_timeout = 3000");
+            Exec("PRAGMA busy_timeout = 2000");
             // Checked and read before anything is written, so a file that turns out broken is moved aside unchanged.
             var check = Convert.ToString(Scalar("PRAGMA quick_check"), CultureInfo.InvariantCulture);
             if (check != "ok")
@@ -254,6 +257,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 _intValue!.Value = value;
                 Write(_setInt, key);
             }
+            else if (_closed) ReportClosed(key);
             _values[key] = new PreferenceValue(value, null);
         }
     }
@@ -270,6 +274,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 _textValue!.Value = value;
                 Write(_setText, key);
             }
+            else if (_closed) ReportClosed(key);
             _values[key] = new PreferenceValue(0, value);
         }
     }
@@ -284,8 +289,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
+    void ReportClosed(string key) =>
+        _log?.Error($"PreferenceStore: '{key}' was written after the store was closed; it is not saved.");
+
     public void Dispose()
     {
-        lock (_gate) CloseConnection();
+        lock (_gate)
+        {
+            _closed = true;
+            CloseConnection();
+        }
     }
 }

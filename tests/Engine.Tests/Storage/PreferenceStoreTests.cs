@@ -136,4 +136,26 @@ public class PreferenceStoreTests
         Assert.Equal("x", s.GetString("t"));
         Assert.Equal("x", File.ReadAllText(notAFolder));
     }
+
+    [Fact]
+    public void A_write_the_file_refuses_is_reported_and_kept_for_the_run()
+    {
+        using var dir = new TempFolder();
+        var log = new Logger();
+        using var s = SqlitePreferenceStore.Open(dir.Path, log);
+        s.SetInt("k", 1);
+        using (var other = new SqliteConnection($"Data Source={DbPath(dir)};Pooling=False"))
+        {
+            other.Open();
+            using var hold = other.CreateCommand();
+            hold.CommandText = "BEGIN IMMEDIATE; UPDATE preferences SET int_value = 5 WHERE key = 'k';";
+            hold.ExecuteNonQuery(); // another writer holds the file past the store's wait
+            s.SetInt("k", 2);
+            var line = Assert.Single(log.Texts(LogLevel.Error));
+            Assert.StartsWith("PreferenceStore: couldn't save 'k'", line);
+            Assert.Equal(2, s.GetInt("k"));
+        }
+        using var reopened = SqlitePreferenceStore.Open(dir.Path);
+        Assert.Equal(1, reopened.GetInt("k"));
+    }
 }

@@ -53,6 +53,8 @@ public class PreferencesContextTests
         }
         engine.Dispose();
         Assert.False(store.IsPersistent);
+        store.SetInt("late", 1);
+        Assert.Contains("'late' was written after the store was closed", Assert.Single(engine.Log.Texts(LogLevel.Error)));
 
         using var reopened = SqlitePreferenceStore.Open(dir.Path);
         Assert.Equal(12, reopened.GetInt("k"));
