@@ -70,5 +70,13 @@ public class PreferencesContextTests
         Assert.True(File.Exists(dir.File(SqlitePreferenceStore.FileName)));
         using var s = SqlitePreferenceStore.Open(dir.Path);
         Assert.False(s.HasKey("InGameCoins"));
+        using (Preferences.Use(s))
+        {
+            Assert.Equal(0, Korvane.Game.Coins.Balance);
+            Assert.Equal(1, Korvane.Game.LevelProgress.Unlocked);
+            Assert.True(Korvane.Game.GunProgress.IsOwned(0));
+            Assert.False(Korvane.Game.GunProgress.IsOwned(1));
+        }
+        Assert.True(DeviceIdentity.IsValid(File.ReadAllText(dir.File(DeviceIdentity.FileName))));
     }
 }
