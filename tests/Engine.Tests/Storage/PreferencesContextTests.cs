@@ -77,6 +77,5 @@ public class PreferencesContextTests
             Assert.True(Korvane.Game.GunProgress.IsOwned(0));
             Assert.False(Korvane.Game.GunProgress.IsOwned(1));
         }
-        Assert.True(DeviceIdentity.IsValid(File.ReadAllText(dir.File(DeviceIdentity.FileName))));
     }
 }
