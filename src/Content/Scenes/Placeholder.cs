@@ -60,6 +60,7 @@ public static class Placeholder
         label.AddComponent(new TitleLabel());
         scene.Add(label);
         PlaceholderUi.AddTo(scene);
+        PlaceholderStore.AddTo(scene);
     }
 }
 
