@@ -21,7 +21,7 @@ public sealed class DecalStyle
 }
 
 /// <summary>
-/// A mark on a surface: a quad drawn by the <see cref="MeshRenderer"/> on the same object, which fades out over
+/// A mark on a surface: a quad drawn by the <see cref="MeshRenderer"/> on the same object or a child, which fades out over
 /// <see cref="FadeTime"/> at the end of its <see cref="Lifetime"/> (game seconds) and then goes: pooled decals
 /// are put away, others are destroyed with their object. At most <see cref="DecalSystem.MaxDecals"/> live at a
 /// time; the oldest makes way.
@@ -51,7 +51,7 @@ public sealed class Decal : Component
     {
         if (_renderer == null)
         {
-            _renderer = SceneObject.GetComponent<MeshRenderer>();
+            _renderer = SceneObject.GetComponentInChildren<MeshRenderer>(includeInactive: true);
             if (_renderer?.Material != null && _own == null)
             {
                 // Fading changes the colour: each decal needs a material of its own.

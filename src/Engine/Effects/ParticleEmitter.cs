@@ -102,6 +102,21 @@ public sealed class ParticleEmitter : Component
     /// <summary>Longest time a non-looping play lasts: delay, cycle and the longest life.</summary>
     public float TotalDuration => StartDelay + Duration + Lifetime.Max;
 
+    /// <summary>The longest <see cref="TotalDuration"/> of this emitter and every emitter under it: how long to
+    /// keep a one-off effect before destroying it.</summary>
+    public float TotalDurationWithChildren => IsAttached ? LongestIn(Transform) : TotalDuration;
+
+    static float LongestIn(Transform t)
+    {
+        float best = 0f;
+        var comps = t.SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ParticleEmitter e && !e.IsDestroyed) best = MathF.Max(best, e.TotalDuration);
+        var kids = t.Children;
+        for (int i = 0; i < kids.Count; i++) best = MathF.Max(best, LongestIn(kids[i]));
+        return best;
+    }
+
     /// <summary>Emitting or with particles alive (this emitter and, by default, its children).</summary>
     public bool IsPlaying(bool withChildren = true)
     {
