@@ -90,10 +90,11 @@ internal static class Music
     {
         int len = (int)(0.2f * rate);
         HighPass hp = default;
+        float k = LowPass.Coefficient(1500f, rate);
         for (int i = 0; i < len; i++)
         {
             float t = i / (float)rate;
-            float x = hp.Process(n.Next(), 1500f, rate) * Decay(t, 0.06f) + Sine(t * 185f) * Decay(t, 0.03f) * 0.6f;
+            float x = hp.ProcessWith(n.Next(), k) * Decay(t, 0.06f) + Sine(t * 185f) * Decay(t, 0.03f) * 0.6f;
             Add(buf, start + i, x * level * 0.45f);
         }
     }
@@ -102,10 +103,11 @@ internal static class Music
     {
         int len = (int)(0.05f * rate);
         HighPass hp = default;
+        float k = LowPass.Coefficient(7000f, rate);
         for (int i = 0; i < len; i++)
         {
             float t = i / (float)rate;
-            Add(buf, start + i, hp.Process(n.Next(), 7000f, rate) * Decay(t, 0.012f) * level * 0.35f);
+            Add(buf, start + i, hp.ProcessWith(n.Next(), k) * Decay(t, 0.012f) * level * 0.35f);
         }
     }
 
@@ -126,6 +128,7 @@ internal static class Music
     static void Pad(float[] buf, int start, int rate, int[] chord, int len, float level)
     {
         float seconds = len / (float)rate;
+        float k = LowPass.Coefficient(1500f, rate);
         for (int v = 0; v < 3; v++)
         {
             float hz = NoteHz(chord[v]);
@@ -136,7 +139,7 @@ internal static class Music
                 // Two slightly detuned triangles make the pad breathe.
                 float x = Triangle(t * hz) + Triangle(t * hz * 1.004f);
                 float env = AttackRelease(t, seconds * 0.25f, seconds * 0.3f, seconds);
-                Add(buf, start + i, lp.Process(x, 1500f, rate) * env * level * 0.5f);
+                Add(buf, start + i, lp.ProcessWith(x, k) * env * level * 0.5f);
             }
         }
     }

@@ -28,10 +28,14 @@ internal static class Synth
     public struct LowPass
     {
         float _y;
-        public float Process(float x, float cutoff, int rate)
+        public float Process(float x, float cutoff, int rate) => ProcessWith(x, Coefficient(cutoff, rate));
+
+        /// <summary>The smoothing factor of a cutoff, for filters whose cutoff does not move.</summary>
+        public static float Coefficient(float cutoff, int rate) => 1f - MathF.Exp(-Tau * Math.Clamp(cutoff, 1f, rate * 0.45f) / rate);
+
+        public float ProcessWith(float x, float coefficient)
         {
-            float a = 1f - MathF.Exp(-Tau * Math.Clamp(cutoff, 1f, rate * 0.45f) / rate);
-            _y += (x - _y) * a;
+            _y += (x - _y) * coefficient;
             return _y;
         }
     }
@@ -41,6 +45,7 @@ internal static class Synth
     {
         LowPass _lp;
         public float Process(float x, float cutoff, int rate) => x - _lp.Process(x, cutoff, rate);
+        public float ProcessWith(float x, float coefficient) => x - _lp.ProcessWith(x, coefficient);
     }
 
     /// <summary>Resonant band-pass (two-pole state-variable filter), for formants and rings.</summary>

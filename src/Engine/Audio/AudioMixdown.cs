@@ -22,6 +22,7 @@ public sealed class AudioMixdown
 
     readonly AudioSystem _system;
     readonly DeviceVoice[] _voices;
+    readonly HashSet<AudioClip> _loading = new();
 
     public int SampleRate { get; }
     public const int Channels = 2;
@@ -79,11 +80,20 @@ public sealed class AudioMixdown
         dv.GainL = targetL;
         dv.GainR = targetR;
 
-        var data = clip.Samples;
         int n = clip.Frames;
+        double step = clip.SampleRate / (double)SampleRate * src.Pitch;
+        if (!clip.IsLoaded && n > clip.SampleRate)
+        {
+            // Long synthesised clips (music) are made on a worker so the frame does not wait; the voice keeps
+            // time meanwhile and is heard a moment late.
+            RequestLoad(clip);
+            dv.Cursor += step * frames;
+            if (dv.Cursor >= n) { if (loop) dv.Cursor %= n; else dv.Done = true; }
+            return;
+        }
+        var data = clip.Samples;
         int ch = clip.Channels;
         if (n == 0) { dv.Done = true; return; }
-        double step = clip.SampleRate / (double)SampleRate * src.Pitch;
         double cur = dv.Cursor;
         for (int f = 0; f < frames; f++)
         {
@@ -113,6 +123,12 @@ public sealed class AudioMixdown
             }
         }
         dv.Cursor = cur;
+    }
+
+    void RequestLoad(AudioClip clip)
+    {
+        if (!_loading.Add(clip)) return;
+        ThreadPool.QueueUserWorkItem(static c => _ = c.Samples, clip, preferLocal: false);
     }
 
     /// <summary>Matches device voices to the engine's: new or seeked voices start at the engine's time, ended ones go.</summary>

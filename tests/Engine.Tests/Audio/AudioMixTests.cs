@@ -171,6 +171,29 @@ public class AudioMixTests
         Assert.Equal(0f, buffer[2 * 420], 3);
     }
 
+    [Fact]
+    public void Long_clips_not_made_yet_are_made_off_the_frame_and_join_in_time()
+    {
+        var (engine, host, audio) = World();
+        int made = 0;
+        var music = new AudioClip("song", 8000 * 3, 8000, 1, () =>
+        {
+            Interlocked.Increment(ref made);
+            return Enumerable.Repeat(0.5f, 8000 * 3).ToArray();
+        });
+        var s = Speaker(engine, Vector3.Zero, 0f, music);
+        host.Step();
+        var mix = new AudioMixdown(audio, 8000);
+        var buffer = new float[2 * 800];
+        mix.Render(buffer, 800);
+        Assert.Equal(0f, Peak(buffer, 0)); // not made yet: silent, but its place moves on
+        _ = music.Samples; // waits for the worker if it is still making it
+        mix.Render(buffer, 800);
+        Assert.Equal(0.5f, Peak(buffer, 0), 3);
+        Assert.Equal(1, made);
+        Assert.True(s.IsPlaying);
+    }
+
     static float Peak(float[] buffer, int channel)
     {
         float p = 0f;
