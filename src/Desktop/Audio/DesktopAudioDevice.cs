@@ -22,6 +22,9 @@ public sealed class DesktopAudioDevice : IDisposable
     bool _deviceOpen;
     bool _started;
 
+    /// <summary>On Linux, look for a sound server or device before asking the library (default on).</summary>
+    public bool ProbeBeforeOpening { get; set; } = true;
+
     /// <summary>Sound is going to a device.</summary>
     public bool IsActive => _mix != null;
     /// <summary>Buffers handed to the device so far.</summary>
@@ -32,6 +35,12 @@ public sealed class DesktopAudioDevice : IDisposable
         // One try per run: a missing device is reported once, not every time a scene starts.
         if (_started) return;
         _started = true;
+        if (ProbeBeforeOpening && OperatingSystem.IsLinux() && !LinuxHasSoundOutput())
+        {
+            // Asking the sound libraries anyway would only fill the console with their own complaints.
+            engine.Log.Warning("DesktopAudioDevice: no sound device; the game runs silent.");
+            return;
+        }
         try
         {
             Raylib.InitAudioDevice();
@@ -61,6 +70,27 @@ public sealed class DesktopAudioDevice : IDisposable
             engine.Log.Warning($"DesktopAudioDevice: the sound library could not be loaded ({ex.GetType().Name}); the game runs silent.");
             _deviceOpen = false;
             _mix = null;
+        }
+    }
+
+    /// <summary>A sound server (PulseAudio, PipeWire) or an ALSA playback device is there.</summary>
+    static bool LinuxHasSoundOutput()
+    {
+        try
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+            var run = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+            if (!string.IsNullOrEmpty(run) &&
+                (File.Exists(Path.Combine(run, "pulse", "native")) || File.Exists(Path.Combine(run, "pipewire-0"))))
+                return true;
+            if (Directory.Exists("/dev/snd"))
+                foreach (var f in Directory.EnumerateFileSystemEntries("/dev/snd", "pcmC*p"))
+                    return true;
+            return false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return true; // can't tell: let the library try
         }
     }
 

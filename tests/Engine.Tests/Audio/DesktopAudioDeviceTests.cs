@@ -6,8 +6,10 @@ namespace Korvane.Engine.Tests.Audio;
 
 public class DesktopAudioDeviceTests
 {
-    [Fact]
-    public void The_game_goes_on_with_or_without_a_sound_device()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // straight to the sound library, as on a machine where the probe finds something
+    public void The_game_goes_on_with_or_without_a_sound_device(bool probe)
     {
         var engine = new GameEngine();
         var host = new HeadlessHost(engine, 1f / 60f);
@@ -16,7 +18,7 @@ public class DesktopAudioDeviceTests
         engine.Spawn(o);
         s.Play();
 
-        using var device = new DesktopAudioDevice();
+        using var device = new DesktopAudioDevice { ProbeBeforeOpening = probe };
         device.Start(engine);
         device.Start(engine); // a second start is ignored
         for (int i = 0; i < 10; i++)
