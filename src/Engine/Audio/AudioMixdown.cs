@@ -18,6 +18,8 @@ public sealed class AudioMixdown
         public float GainL, GainR;
         public bool Done;
         public bool Seen;
+        /// <summary>Stopped by the game: fades out over one buffer, then goes.</summary>
+        public bool Releasing;
     }
 
     readonly AudioSystem _system;
@@ -71,7 +73,7 @@ public sealed class AudioMixdown
 
     void RenderVoice(ref DeviceVoice dv, AudioSource src, AudioClip clip, float volumeScale, bool loop, Span<float> output, int frames)
     {
-        float gain = src.EffectiveGain * volumeScale;
+        float gain = dv.Releasing ? 0f : src.EffectiveGain * volumeScale;
         float pan = src.EffectivePan;
         float targetL = gain * MathF.Min(1f, 1f - pan), targetR = gain * MathF.Min(1f, 1f + pan);
         float gl = dv.GainL, gr = dv.GainR;
@@ -123,6 +125,7 @@ public sealed class AudioMixdown
             }
         }
         dv.Cursor = cur;
+        if (dv.Releasing) dv.Done = true;
     }
 
     void RequestLoad(AudioClip clip)
@@ -131,7 +134,16 @@ public sealed class AudioMixdown
         ThreadPool.QueueUserWorkItem(static c => _ = c.Samples, clip, preferLocal: false);
     }
 
-    /// <summary>Matches device voices to the engine's: new or seeked voices start at the engine's time, ended ones go.</summary>
+    /// <summary>How far into a clip a newly started voice may be before the device joins it where the engine is,
+    /// rather than from its start. The device hears of a start up to a buffer late; skipping that much would
+    /// cut the attack off a gunshot.</summary>
+    public float LateJoinSeconds { get; set; } = 0.25f;
+
+    /// <summary>
+    /// Matches device voices to the engine's: new voices start from the beginning (or at the engine's place when
+    /// joined late or seeked), voices that ran to their end play out what the device has left, stopped ones fade
+    /// out over one buffer.
+    /// </summary>
     void Sync()
     {
         for (int i = 0; i < _voices.Length; i++) _voices[i].Seen = false;
@@ -143,8 +155,14 @@ public sealed class AudioMixdown
             for (int slot = 0; slot < vs.Length; slot++)
             {
                 ref var v = ref vs[slot];
-                if (!v.Active || v.Clip == null) continue;
                 int k = Find(src, slot);
+                if (!v.Active || v.Clip == null)
+                {
+                    if (k < 0 || _voices[k].Serial != v.Serial || _voices[k].Done) continue;
+                    if (!v.EndedNaturally) _voices[k].Releasing = true;
+                    _voices[k].Seen = true;
+                    continue;
+                }
                 if (k >= 0 && _voices[k].Serial == v.Serial) { _voices[k].Seen = true; continue; }
                 if (k < 0) k = FreeSlot();
                 if (k < 0) continue; // every device voice busy: this one stays silent
@@ -153,8 +171,10 @@ public sealed class AudioMixdown
                 dv.Source = src;
                 dv.Slot = slot;
                 dv.Serial = v.Serial;
-                dv.Cursor = Math.Clamp(v.Time * v.Clip.SampleRate, 0, Math.Max(0, v.Clip.Frames - 1));
+                double at = v.Seeked || v.Time > LateJoinSeconds ? v.Time : 0.0;
+                dv.Cursor = Math.Clamp(at * v.Clip.SampleRate, 0, Math.Max(0, v.Clip.Frames - 1));
                 dv.Done = false;
+                dv.Releasing = false;
                 dv.Seen = true;
                 if (fresh)
                 {
@@ -166,7 +186,13 @@ public sealed class AudioMixdown
             }
         }
         for (int i = 0; i < _voices.Length; i++)
-            if (!_voices[i].Seen) _voices[i] = default;
+        {
+            ref var dv = ref _voices[i];
+            if (dv.Seen || dv.Source == null) continue;
+            // Its source was switched off or destroyed: fade it like a stop, then let it go.
+            if (!dv.Done && !dv.Releasing) { dv.Releasing = true; dv.Seen = true; continue; }
+            dv = default;
+        }
     }
 
     int Find(AudioSource src, int slot)

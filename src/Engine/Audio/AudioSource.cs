@@ -23,6 +23,10 @@ internal struct AudioVoice
     public bool Active;
     /// <summary>Started inside this frame: it does not advance until the next one.</summary>
     public bool Fresh;
+    /// <summary>The last serial came from a seek, not a start from the beginning.</summary>
+    public bool Seeked;
+    /// <summary>Ran to the end of its clip (rather than being stopped): a device may play out what it has left.</summary>
+    public bool EndedNaturally;
 }
 
 /// <summary>
@@ -55,6 +59,7 @@ public sealed class AudioSource : Component
             if (ReferenceEquals(_clip, value)) return;
             _clip = value;
             Voices[0].Active = false;
+            Voices[0].EndedNaturally = false;
         }
     }
 
@@ -111,6 +116,7 @@ public sealed class AudioSource : Component
             if (_clip == null) return;
             Voices[0].Time = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, _clip.Length);
             Voices[0].Serial = ++_serial;
+            Voices[0].Seeked = true;
         }
     }
 
@@ -155,6 +161,8 @@ public sealed class AudioSource : Component
         v.VolumeScale = volumeScale;
         v.Active = true;
         v.Serial = ++_serial;
+        v.Seeked = false;
+        v.EndedNaturally = false;
         // Started during a frame: this frame's time has already been lived before the sound began.
         v.Fresh = Engine?.InFrame ?? false;
     }
@@ -164,7 +172,7 @@ public sealed class AudioSource : Component
     {
         _pendingPlay = false;
         IsPaused = false;
-        for (int i = 0; i < Voices.Length; i++) { Voices[i].Active = false; Voices[i].Time = 0; }
+        for (int i = 0; i < Voices.Length; i++) { Voices[i].Active = false; Voices[i].Time = 0; Voices[i].EndedNaturally = false; }
     }
 
     public void Pause()
@@ -197,7 +205,7 @@ public sealed class AudioSource : Component
             v.Time += step;
             if (v.Time < len) continue;
             if (i == 0 && Loop && len > 0) v.Time %= len;
-            else { v.Active = false; v.Time = 0; }
+            else { v.Active = false; v.Time = 0; v.EndedNaturally = true; }
         }
     }
 

@@ -146,8 +146,41 @@ public class AudioMixTests
         mix.Render(buffer, 400);
         Assert.True(Peak(buffer, 1) > 0.1f);
         right.Stop();
+        // A stop fades out over one buffer rather than clicking, then the voice is gone.
+        mix.Render(buffer, 400);
+        Assert.True(MathF.Abs(buffer[2 * 399 + 1]) < 0.01f);
+        Assert.True(Peak(buffer, 1) > 0.05f);
         mix.Render(buffer, 400);
         Assert.Equal(0f, Peak(buffer, 1));
+        Assert.Equal(0, mix.ActiveVoices);
+    }
+
+    [Fact]
+    public void The_device_starts_a_sound_from_its_attack_and_plays_out_its_tail()
+    {
+        var (engine, host, audio) = World();
+        var mix = new AudioMixdown(audio, 8000);
+        var buffer = new float[2 * 800];
+        var ramp = new float[800]; // 0.1 s at 8 kHz, rising so the position can be read off the output
+        for (int i = 0; i < ramp.Length; i++) ramp[i] = 0.2f + 0.7f * i / ramp.Length;
+        var s = Speaker(engine, Vector3.Zero, 0f, new AudioClip("ramp", ramp, 8000));
+        s.Loop = false;
+        host.Step(3); // the engine is 50 ms in before the device hears of it
+        mix.Render(buffer, 400);
+        Assert.Equal(0.2f, buffer[0], 3); // from the start, not 50 ms in
+        host.Step(4); // the engine has reached the end; the device has 400 frames to go
+        Assert.False(s.IsPlaying);
+        mix.Render(buffer, 400);
+        Assert.Equal(ramp[400], buffer[0], 3);
+        Assert.Equal(ramp[799], buffer[2 * 399], 3);
+        mix.Render(buffer, 400);
+        Assert.Equal(0f, Peak(buffer, 0));
+
+        // A seek is heard where the engine put it.
+        s.Play();
+        s.Time = 0.05f;
+        mix.Render(buffer, 10);
+        Assert.Equal(ramp[400], buffer[0], 3);
     }
 
     [Fact]
