@@ -251,35 +251,48 @@ public sealed class ParticleEmitter : Component
         }
 
         if (!_emitting) return;
+        float prev, cur;
         if (!_cycleStarted)
         {
             // The frame Play was called in: the cycle begins now, with no time gone yet.
             _cycleStarted = true;
             _time = -MathF.Max(0f, StartDelay);
+            prev = cur = _time;
         }
-        else _time += dt;
-        if (_time < 0f) return;
+        else
+        {
+            prev = _time;
+            _time += dt;
+            cur = _time;
+        }
+        if (cur < 0f) return;
+        EmitBetween(MathF.Max(prev, 0f), cur);
+        if (cur >= Duration)
+        {
+            if (Looping && Duration > 0f)
+            {
+                _time = (cur - Duration) % Duration;
+                Array.Clear(_burstFired);
+                EmitBetween(0f, _time);
+            }
+            else _emitting = false;
+        }
+    }
 
+    /// <summary>Bursts due by cycle time <paramref name="to"/>, and the steady rate over the part of [from, to] inside the cycle.</summary>
+    void EmitBetween(float from, float to)
+    {
         for (int b = 0; b < Bursts.Count; b++)
         {
-            if (_burstFired[b] || _time < Bursts[b].Time) continue;
+            if (_burstFired[b] || to < Bursts[b].Time || Bursts[b].Time > Duration) continue;
             _burstFired[b] = true;
             for (int k = 0; k < Bursts[b].Count; k++) EmitOne();
         }
         if (Rate > 0f)
         {
-            float emitFor = MathF.Min(dt, MathF.Max(0f, Duration - (_time - dt)));
-            _rateAccum += Rate * emitFor;
+            float span = MathF.Min(to, Duration) - from;
+            if (span > 0f) _rateAccum += Rate * span;
             while (_rateAccum >= 1f) { _rateAccum -= 1f; EmitOne(); }
-        }
-        if (_time >= Duration)
-        {
-            if (Looping && Duration > 0f)
-            {
-                _time -= Duration;
-                Array.Clear(_burstFired);
-            }
-            else _emitting = false;
         }
     }
 

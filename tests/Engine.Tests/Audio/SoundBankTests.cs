@@ -52,6 +52,23 @@ public class SoundBankTests
         Assert.True(seam <= typical, $"seam {seam} vs largest step {typical}");
     }
 
+    [Theory]
+    [InlineData(SoundBank.Music1)]
+    [InlineData(SoundBank.Music2)]
+    [InlineData(SoundBank.Music3)]
+    [InlineData(SoundBank.EngineLoop)]
+    public void Loops_have_no_silent_stretch(string name)
+    {
+        var a = SoundBank.Synthesize(name);
+        int window = SoundBank.SampleRate / 4;
+        for (int start = 0; start + window <= a.Length; start += window)
+        {
+            double e = 0;
+            for (int i = start; i < start + window; i++) e += a[i] * a[i];
+            Assert.True(Math.Sqrt(e / window) > 0.02, $"quiet at {start / (float)SoundBank.SampleRate:0.00} s");
+        }
+    }
+
     [Fact]
     public void Music_loops_are_short_and_clips_are_in_the_store_without_being_made()
     {

@@ -101,7 +101,7 @@ public class ParticleEmitterTests
         e.Play();
         host.Step(21); // 1 s in: steady state of rate × life
         Assert.InRange(e.ParticleCount, 9, 11);
-        host.Step(30); // 2.5 s: the cycle ended at 2 s, the last ones died by 2.5 s
+        host.Step(32); // 2.6 s: the cycle ended at 2 s (within a frame), the last ones lived 0.5 s more
         Assert.False(e.IsEmitting);
         Assert.Equal(0, e.ParticleCount);
 
@@ -114,6 +114,24 @@ public class ParticleEmitterTests
         host.Step(11);
         Assert.Equal(0, e.ParticleCount);
         Assert.False(e.IsPlaying());
+    }
+
+    [Theory]
+    // rate, duration, start delay, frame time
+    [InlineData(20f, 2f, 0f, 0.05f)]
+    [InlineData(20f, 2f, 0.33f, 0.05f)]
+    [InlineData(7f, 3f, 0f, 1f / 60f)]
+    [InlineData(50f, 0.5f, 0.1f, 0.3f)] // frames longer than parts of the cycle
+    public void A_cycle_emits_rate_times_duration(float rate, float duration, float delay, float frameTime)
+    {
+        var engine = new GameEngine();
+        var host = new HeadlessHost(engine, frameTime);
+        var o = new SceneObject("e");
+        var e = o.AddComponent(new ParticleEmitter { Rate = rate, Duration = duration, StartDelay = delay, Lifetime = 100f, MaxParticles = 1000 });
+        engine.Spawn(o);
+        host.StepSeconds(delay + duration + 1f);
+        Assert.False(e.IsEmitting);
+        Assert.InRange(e.ParticleCount, rate * duration - 1, rate * duration + 1);
     }
 
     [Fact]
