@@ -24,7 +24,8 @@ public static class KorvaneEffects
     public static readonly DecalStyle BulletHoleStyle = new()
     {
         Name = "BulletHole", Size = new Vector2(0.12f, 0.12f), MinSizeFraction = 0.8f, Color = new Color(0.2f, 0.19f, 0.18f, 0.95f),
-        Texture = EffectTextures.BulletHole, Lifetime = 7.5f, FadeTime = 1.5f,
+        // Gone by 7.5 s, when shots clear their marks away anyway.
+        Texture = EffectTextures.BulletHole, Lifetime = 6f, FadeTime = 1.5f,
     };
 
     public static readonly DecalStyle BloodSplatStyle = new()

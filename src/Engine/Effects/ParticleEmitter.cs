@@ -228,6 +228,7 @@ public sealed class ParticleEmitter : Component
     internal void Simulate(float dt)
     {
         if (_pos == null) { if (!_emitting) return; EnsurePool(); }
+        if (_burstFired.Length != Bursts.Count) EnsurePool(); // bursts were added after Play
         var pos = _pos!;
         // Age and move; dead ones are swapped out with the last live particle.
         if (_count > 0 && dt > 0f)

@@ -158,6 +158,17 @@ public class ParticleEmitterTests
     }
 
     [Fact]
+    public void Bursts_added_after_play_fire_in_that_cycle()
+    {
+        var (_, host, e) = Rig(e => e.Duration = 1f);
+        e.Play();
+        host.Step();
+        e.Bursts.Add(new ParticleBurst(0.5f, 6));
+        host.Step(12);
+        Assert.Equal(6, e.ParticleCount);
+    }
+
+    [Fact]
     public void Start_delay_waits_before_the_cycle()
     {
         var (_, host, e) = Rig(e =>
