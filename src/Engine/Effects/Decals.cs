@@ -87,6 +87,8 @@ public sealed class DecalSystem : EngineSystem
     readonly List<Decal> _pool = new();
     long _order;
     int _poolSize = 128;
+    ParticleRandom _rng;
+    bool _seeded;
 
     public override int Order => 960;
 
@@ -145,9 +147,11 @@ public sealed class DecalSystem : EngineSystem
         var up = MathF.Abs(normal.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
         // The quad faces -Z: look into the surface.
         var rot = Transform.LookRotation(-normal, up);
-        var rng = Engine.Random;
-        if (style.RandomRoll) rot *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rng.Range(0f, MathF.Tau));
-        float k = style.MinSizeFraction >= 1f ? 1f : rng.Range(Math.Clamp(style.MinSizeFraction, 0f, 1f), 1f);
+        // A generator of its own: marks on walls must not change what the game's random sequence gives next.
+        if (!_seeded) { _seeded = true; _rng = new ParticleRandom(unchecked((uint)Engine.Random.Seed * 747796405u + 2891336453u)); }
+        if (style.RandomRoll) rot *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _rng.Value * MathF.Tau);
+        float min = Math.Clamp(style.MinSizeFraction, 0f, 1f);
+        float k = min >= 1f ? 1f : min + (1f - min) * _rng.Value;
 
         o.SetActive(false);
         if (parent != null && !parent.SceneObject.IsDestroyed) o.Transform.SetParent(parent, false);
