@@ -61,6 +61,8 @@ public static class Placeholder
         scene.Add(label);
         PlaceholderUi.AddTo(scene);
         PlaceholderStore.AddTo(scene);
+
+        PlaceholderEffects.AddTo(scene);
     }
 }
 
