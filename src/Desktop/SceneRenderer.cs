@@ -1,0 +1,257 @@
+using System.Numerics;
+using Korvane.Engine;
+using Raylib_cs;
+using EMaterial = Korvane.Engine.Material;
+using EMesh = Korvane.Engine.Mesh;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Korvane.Desktop;
+
+/// <summary>
+/// Draws the render model through the main camera: sky, merged static geometry, dynamic renderers, transparent
+/// ones back to front, then billboards. Owns the GPU copies through the caches it is given.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    const int RlProjection = 0x1701, RlModelView = 0x1700;
+
+    readonly MeshCache _meshes;
+    readonly TextureCache _textures;
+    readonly ShaderLibrary _shaders;
+    readonly BillboardRenderer _billboards;
+    readonly SkyRenderer _sky = new();
+    readonly Logger _log;
+    RlMaterial _mat;
+    Texture2D _white;
+    EMaterial? _lastMaterial;
+    readonly EMaterial _fallback = new("Default", new Korvane.Engine.Color(0.8f, 0.8f, 0.8f));
+    readonly System.Numerics.Plane[] _planes = new System.Numerics.Plane[6];
+
+    // static batches and what they were built from
+    int _staticVersion = -1;
+    readonly List<StaticBatch> _batches = new();
+    readonly List<(MeshRenderer r, EMesh mesh, EMaterial mat, int version)> _staticSources = new();
+    readonly List<StaticItem> _items = new();
+
+    // transparent dynamic renderers, sorted each frame
+    MeshRenderer[] _trans = new MeshRenderer[64];
+    float[] _transKeys = new float[64];
+
+    public int DrawCalls { get; private set; }
+    public int BatchCount => _batches.Count;
+
+    public SceneRenderer(MeshCache meshes, TextureCache textures, ShaderLibrary shaders, Logger log)
+    {
+        _meshes = meshes;
+        _textures = textures;
+        _shaders = shaders;
+        _log = log;
+        _billboards = new BillboardRenderer(textures);
+        _mat = Raylib.LoadMaterialDefault();
+        if (shaders.LitOk) _mat.Shader = shaders.Lit;
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    public void Render(RenderWorld world, RenderSettings settings, int width, int height)
+    {
+        DrawCalls = 0;
+        _lastMaterial = null;
+        var cam = world.MainCamera;
+        if (cam == null)
+        {
+            Raylib.ClearBackground(Convert.ToRaylib(settings.SkyHorizon));
+            return;
+        }
+        var ct = cam.Transform;
+        Raylib.ClearBackground(Convert.ToRaylib(cam.Clear == ClearKind.SolidColor ? cam.Background : settings.SkyHorizon));
+        var sun = world.Sun;
+        var sunDir = sun != null ? Vector3.Normalize(sun.Transform.Forward) : -Vector3.UnitY;
+        var sunColor = sun != null ? ShaderLibrary.Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
+        float aspect = height > 0 ? (float)width / height : 16f / 9f;
+
+        if (cam.Clear == ClearKind.Sky) _sky.Draw(cam, settings, sunDir, sunColor, width, height, aspect);
+
+        var view = GlMatrices.View(cam.View);
+        var proj = GlMatrices.Projection(cam.FieldOfView, aspect, cam.Near, cam.Far);
+        Begin3D(view, proj);
+
+        if (_shaders.LitOk)
+        {
+            var s = _shaders.Lit;
+            ShaderLibrary.Set(s, _shaders.LitSunDir, sunDir);
+            ShaderLibrary.Set(s, _shaders.LitSunColor, sunColor);
+            ShaderLibrary.Set(s, _shaders.LitAmbient, ShaderLibrary.Rgb(settings.Ambient));
+            ShaderLibrary.Set(s, _shaders.LitViewPos, ct.Position);
+            var fc = settings.FogColor;
+            ShaderLibrary.Set(s, _shaders.LitFogColor, new Vector4(fc.R, fc.G, fc.B, settings.Fog ? 1f : 0f));
+            ShaderLibrary.Set(s, _shaders.LitFogRange, settings.FogStart, settings.FogEnd);
+        }
+
+        if (StaticChanged(world)) RebuildStatic(world);
+
+        world.GetFrustum(cam, _planes);
+        var camPos = ct.Position;
+        float maxD = world.DrawDistance;
+
+        // opaque static batches
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if (b.Material.Transparent || !BatchVisible(b, camPos, maxD)) continue;
+            DrawOne(b.Mesh, b.Material, Matrix4x4.Identity);
+        }
+
+        // dynamic renderers: opaque now, transparent collected
+        int nt = 0;
+        var rs = world.Renderers;
+        for (int i = 0; i < rs.Count; i++)
+        {
+            var r = rs[i];
+            if (r.IsStatic || !r.IsVisible || r.Mesh == null) continue;
+            var m = r.Material ?? _fallback;
+            if (m.Transparent)
+            {
+                if (nt == _trans.Length)
+                {
+                    Array.Resize(ref _trans, nt * 2);
+                    Array.Resize(ref _transKeys, nt * 2);
+                }
+                _trans[nt] = r;
+                _transKeys[nt] = -Vector3.DistanceSquared(r.Transform.Position, camPos);
+                nt++;
+                continue;
+            }
+            DrawRenderer(r, m);
+        }
+
+        // transparent: static batches, then dynamic far to near
+        bool anyStaticTransparent = false;
+        for (int i = 0; i < _batches.Count; i++) anyStaticTransparent |= _batches[i].Material.Transparent;
+        if (nt > 0 || anyStaticTransparent)
+        {
+            Rlgl.DisableDepthMask();
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+            for (int i = 0; i < _batches.Count; i++)
+            {
+                var b = _batches[i];
+                if (b.Material.Transparent && BatchVisible(b, camPos, maxD)) DrawOne(b.Mesh, b.Material, Matrix4x4.Identity);
+            }
+            Array.Sort(_transKeys, _trans, 0, nt);
+            for (int i = 0; i < nt; i++)
+            {
+                DrawRenderer(_trans[i], _trans[i].Material ?? _fallback);
+                _trans[i] = null!;
+            }
+            Raylib.EndBlendMode();
+            Rlgl.EnableDepthMask();
+        }
+
+        _billboards.Draw(world.Billboards, camPos, ct.Right, ct.Up, ct.Forward);
+        End3D();
+    }
+
+    void DrawRenderer(MeshRenderer r, EMaterial m)
+    {
+        var world = r.Transform.LocalToWorld;
+        bool mirrored = world.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.SetCullFace(GlMatrices.CullGlBack);
+        DrawOne(r.Mesh!, m, world);
+        if (mirrored) Rlgl.SetCullFace(GlMatrices.CullGlFront);
+    }
+
+    void DrawOne(EMesh mesh, EMaterial m, Matrix4x4 world)
+    {
+        var gpu = _meshes.Get(mesh);
+        if (!ReferenceEquals(m, _lastMaterial)) ApplyMaterial(m);
+        Raylib.DrawMesh(gpu.Handle, _mat, GlMatrices.ForRaylib(world));
+        DrawCalls++;
+    }
+
+    void ApplyMaterial(EMaterial m)
+    {
+        _lastMaterial = m;
+        _mat.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRaylib(m.Color);
+        _mat.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture != null ? _textures.Get(m.Texture) : _white;
+        if (!_shaders.LitOk) return;
+        var s = _shaders.Lit;
+        ShaderLibrary.Set(s, _shaders.LitUvTransform, new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y));
+        ShaderLibrary.Set(s, _shaders.LitMaterial, m.Emission, m.Unlit ? 1f : 0f);
+    }
+
+    bool BatchVisible(StaticBatch b, Vector3 camPos, float maxD)
+    {
+        var lb = b.Mesh.LocalBounds;
+        float rad = lb.Extents.Length();
+        if (Vector3.Distance(lb.Center, camPos) - rad > maxD) return false;
+        return RenderWorld.SphereInFrustum(_planes, lb.Center, rad);
+    }
+
+    bool StaticChanged(RenderWorld world)
+    {
+        if (world.StaticVersion != _staticVersion) return true;
+        for (int i = 0; i < _staticSources.Count; i++)
+        {
+            var (r, mesh, mat, ver) = _staticSources[i];
+            if (!ReferenceEquals(r.Mesh, mesh) || !ReferenceEquals(r.Material ?? _fallback, mat) || mesh.Version != ver) return true;
+        }
+        return false;
+    }
+
+    void RebuildStatic(RenderWorld world)
+    {
+        foreach (var b in _batches) _meshes.Release(b.Mesh);
+        _batches.Clear();
+        _staticSources.Clear();
+        _items.Clear();
+        var rs = world.Renderers;
+        for (int i = 0; i < rs.Count; i++)
+        {
+            var r = rs[i];
+            if (!r.IsStatic || r.Mesh == null) continue;
+            var m = r.Material ?? _fallback;
+            _items.Add(new StaticItem(r.Mesh, m, r.Transform.LocalToWorld));
+            _staticSources.Add((r, r.Mesh, m, r.Mesh.Version));
+        }
+        _batches.AddRange(StaticBatcher.Build(_items));
+        _items.Clear();
+        _staticVersion = world.StaticVersion;
+        _log.Debug($"Desktop: merged {_staticSources.Count} static renderers into {_batches.Count} batches.");
+    }
+
+    static void Begin3D(Matrix4x4 view, Matrix4x4 proj)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(RlProjection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(GlMatrices.ForRaylib(proj));
+        Rlgl.MatrixMode(RlModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(GlMatrices.ForRaylib(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(GlMatrices.CullGlFront);
+    }
+
+    static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(GlMatrices.CullGlBack);
+        Rlgl.MatrixMode(RlProjection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(RlModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in _batches) _meshes.Release(b.Mesh);
+        _batches.Clear();
+        _staticSources.Clear();
+        if (_mat.Maps != null)
+        {
+            Raylib.MemFree(_mat.Maps);
+            _mat.Maps = null;
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using Korvane.Engine;
+using Raylib_cs;
+
+namespace Korvane.Desktop;
+
+/// <summary>Our shaders (GLSL 330) and their uniform locations, looked up once.</summary>
+public sealed class ShaderLibrary : IDisposable
+{
+    public Shader Lit;
+
+    // lit
+    public int LitSunDir, LitSunColor, LitAmbient, LitViewPos, LitFogColor, LitFogRange, LitUvTransform, LitMaterial;
+
+    public bool LitOk { get; private set; }
+
+    public void Load(Logger log)
+    {
+        Lit = Raylib.LoadShaderFromMemory(LitVs, LitFs);
+        LitOk = Lit.Id != 0 && Lit.Id != Rlgl.GetShaderIdDefault();
+        if (!LitOk) log.Error("Desktop: the lit shader did not compile; drawing unlit.");
+        LitSunDir = Raylib.GetShaderLocation(Lit, "sunDir");
+        LitSunColor = Raylib.GetShaderLocation(Lit, "sunColor");
+        LitAmbient = Raylib.GetShaderLocation(Lit, "ambient");
+        LitViewPos = Raylib.GetShaderLocation(Lit, "viewPos");
+        LitFogColor = Raylib.GetShaderLocation(Lit, "fogColor");
+        LitFogRange = Raylib.GetShaderLocation(Lit, "fogRange");
+        LitUvTransform = Raylib.GetShaderLocation(Lit, "uvTransform");
+        LitMaterial = Raylib.GetShaderLocation(Lit, "materialParams");
+    }
+
+    public static unsafe void Set(Shader s, int loc, float x, float y)
+    {
+        if (loc < 0) return;
+        var v = new System.Numerics.Vector2(x, y);
+        Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec2);
+    }
+
+    public static unsafe void Set(Shader s, int loc, System.Numerics.Vector3 v)
+    {
+        if (loc < 0) return;
+        Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
+    }
+
+    public static unsafe void Set(Shader s, int loc, System.Numerics.Vector4 v)
+    {
+        if (loc < 0) return;
+        Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec4);
+    }
+
+    public static System.Numerics.Vector3 Rgb(Korvane.Engine.Color c) => new(c.R, c.G, c.B);
+
+    public void Dispose()
+    {
+        if (LitOk) Raylib.UnloadShader(Lit);
+        LitOk = false;
+    }
+
+    const string LitVs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            fragUv = vertexTexCoord * uvTransform.zw + uvTransform.xy;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Faceted look: the face normal comes from screen-space derivatives, turned to agree with the mesh normal.
+    const string LitFs = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        uniform vec2 materialParams;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+            vec3 n = cross(dFdx(fragPos), dFdy(fragPos));
+            float len = length(n);
+            n = len > 1e-12 ? n / len : normalize(fragNormal);
+            if (dot(n, fragNormal) < 0.0) n = -n;
+            vec3 c = base.rgb;
+            if (materialParams.y < 0.5)
+            {
+                float diffuse = max(dot(n, -sunDir), 0.0);
+                float hemi = mix(0.85, 1.15, 0.5 + 0.5 * n.y);
+                c = base.rgb * (ambient * hemi + sunColor * diffuse) + base.rgb * materialParams.x;
+            }
+            if (fogColor.a > 0.5)
+            {
+                float d = length(fragPos - viewPos);
+                float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                c = mix(c, fogColor.rgb, f * f * (3.0 - 2.0 * f));
+            }
+            finalColor = vec4(c, base.a);
+        }
+        """;
+}
