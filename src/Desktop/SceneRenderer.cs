@@ -22,6 +22,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly SkyRenderer _sky = new();
     readonly Logger _log;
     RlMaterial _mat;
+    RlMaterial _depthMat;
+    readonly ShadowMap _shadow = new();
+    /// <summary>Sun shadows; off where the GL can't make a depth map.</summary>
+    public bool Shadows { get; set; } = true;
     Texture2D _white;
     EMaterial? _lastMaterial;
     readonly EMaterial _fallback = new("Default", new Korvane.Engine.Color(0.8f, 0.8f, 0.8f));
@@ -49,6 +53,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         _billboards = new BillboardRenderer(textures);
         _mat = Raylib.LoadMaterialDefault();
         if (shaders.LitOk) _mat.Shader = shaders.Lit;
+        _depthMat = Raylib.LoadMaterialDefault();
+        if (shaders.DepthOk) _depthMat.Shader = shaders.Depth;
+        if (shaders.LitOk && shaders.DepthOk) _shadow.Load(log);
+        if (_shadow.Ok) _mat.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadow.DepthTexture;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -69,6 +77,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var sunColor = sun != null ? ShaderLibrary.Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
         float aspect = height > 0 ? (float)width / height : 16f / 9f;
 
+        if (StaticChanged(world)) RebuildStatic(world);
+        bool shadows = Shadows && _shadow.Ok && sun != null;
+        if (shadows) DrawShadowMap(world, ct.Position, ct.Forward, sunDir, width, height);
+
         if (cam.Clear == ClearKind.Sky) _sky.Draw(cam, settings, sunDir, sunColor, width, height, aspect);
 
         var view = GlMatrices.View(cam.View);
@@ -85,9 +97,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             var fc = settings.FogColor;
             ShaderLibrary.Set(s, _shaders.LitFogColor, new Vector4(fc.R, fc.G, fc.B, settings.Fog ? 1f : 0f));
             ShaderLibrary.Set(s, _shaders.LitFogRange, settings.FogStart, settings.FogEnd);
+            float texel = 1f / ShadowMap.Size;
+            ShaderLibrary.Set(s, _shaders.LitShadowParams, new Vector4(shadows ? 1f : 0f, texel, 0.0004f, _shadow.HalfExtent * 2f * texel * 1.2f));
+            if (shadows && _shaders.LitLightVP >= 0) Raylib.SetShaderValueMatrix(s, _shaders.LitLightVP, GlMatrices.ForRaylib(_shadow.LightViewProjection));
         }
-
-        if (StaticChanged(world)) RebuildStatic(world);
 
         world.GetFrustum(cam, _planes);
         var camPos = ct.Position;
@@ -149,6 +162,37 @@ public sealed unsafe class SceneRenderer : IDisposable
         _billboards.Draw(world.Billboards, camPos, ct.Right, ct.Up, ct.Forward);
         End3D();
     }
+
+    void DrawShadowMap(RenderWorld world, Vector3 camPos, Vector3 camForward, Vector3 sunDir, int width, int height)
+    {
+        var (view, proj) = _shadow.Fit(camPos, camForward, sunDir);
+        _shadow.Begin();
+        Begin3D(view, proj);
+        Rlgl.DisableBackfaceCulling();
+        float reach = _shadow.HalfExtent * 1.5f;
+        var center = camPos;
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if (b.Material.Transparent) continue;
+            var lb = b.Mesh.LocalBounds;
+            if (FlatDistance(lb.Center, center) - lb.Extents.Length() > reach) continue;
+            Raylib.DrawMesh(_meshes.Get(b.Mesh).Handle, _depthMat, Matrix4x4.Identity);
+        }
+        var rs = world.Renderers;
+        for (int i = 0; i < rs.Count; i++)
+        {
+            var r = rs[i];
+            if (r.IsStatic || r.Mesh == null || !r.CastsShadow || (r.Material?.Transparent ?? false)) continue;
+            var (c, rad) = r.WorldSphere;
+            if (FlatDistance(c, center) - rad > reach) continue;
+            Raylib.DrawMesh(_meshes.Get(r.Mesh).Handle, _depthMat, GlMatrices.ForRaylib(r.Transform.LocalToWorld));
+        }
+        End3D();
+        _shadow.End(width, height);
+    }
+
+    static float FlatDistance(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
 
     void DrawRenderer(MeshRenderer r, EMaterial m)
     {
@@ -248,10 +292,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in _batches) _meshes.Release(b.Mesh);
         _batches.Clear();
         _staticSources.Clear();
+        _shadow.Dispose();
         if (_mat.Maps != null)
         {
             Raylib.MemFree(_mat.Maps);
             _mat.Maps = null;
+        }
+        if (_depthMat.Maps != null)
+        {
+            Raylib.MemFree(_depthMat.Maps);
+            _depthMat.Maps = null;
         }
     }
 }

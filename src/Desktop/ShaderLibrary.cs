@@ -7,11 +7,13 @@ namespace Korvane.Desktop;
 public sealed class ShaderLibrary : IDisposable
 {
     public Shader Lit;
+    public Shader Depth;
 
     // lit
-    public int LitSunDir, LitSunColor, LitAmbient, LitViewPos, LitFogColor, LitFogRange, LitUvTransform, LitMaterial;
+    public int LitSunDir, LitSunColor, LitAmbient, LitViewPos, LitFogColor, LitFogRange, LitUvTransform, LitMaterial, LitLightVP, LitShadowParams;
 
     public bool LitOk { get; private set; }
+    public bool DepthOk { get; private set; }
 
     public void Load(Logger log)
     {
@@ -26,6 +28,13 @@ public sealed class ShaderLibrary : IDisposable
         LitFogRange = Raylib.GetShaderLocation(Lit, "fogRange");
         LitUvTransform = Raylib.GetShaderLocation(Lit, "uvTransform");
         LitMaterial = Raylib.GetShaderLocation(Lit, "materialParams");
+        LitLightVP = Raylib.GetShaderLocation(Lit, "lightVP");
+        LitShadowParams = Raylib.GetShaderLocation(Lit, "shadowParams");
+        // DrawMesh binds material map 1 to this sampler; the renderer puts the shadow map there.
+        if (LitOk) unsafe { Lit.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Lit, "shadowMap"); }
+
+        Depth = Raylib.LoadShaderFromMemory(DepthVs, DepthFs);
+        DepthOk = Depth.Id != 0 && Depth.Id != Rlgl.GetShaderIdDefault();
     }
 
     public static unsafe void Set(Shader s, int loc, float x, float y)
@@ -52,7 +61,8 @@ public sealed class ShaderLibrary : IDisposable
     public void Dispose()
     {
         if (LitOk) Raylib.UnloadShader(Lit);
-        LitOk = false;
+        if (DepthOk) Raylib.UnloadShader(Depth);
+        LitOk = DepthOk = false;
     }
 
     const string LitVs = """
@@ -95,7 +105,28 @@ public sealed class ShaderLibrary : IDisposable
         uniform vec4 fogColor;
         uniform vec2 fogRange;
         uniform vec2 materialParams;
+        uniform mat4 lightVP;
+        uniform sampler2D shadowMap;
+        uniform vec4 shadowParams;
         out vec4 finalColor;
+
+        float sunVisibility(vec3 n)
+        {
+            vec4 ls = lightVP * vec4(fragPos + n * shadowParams.w, 1.0);
+            vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float t = shadowParams.y;
+            float z = p.z - shadowParams.z;
+            float lit = 0.0;
+            lit += z <= texture(shadowMap, p.xy + vec2(-0.5, -0.5) * t).r ? 0.25 : 0.0;
+            lit += z <= texture(shadowMap, p.xy + vec2(0.5, -0.5) * t).r ? 0.25 : 0.0;
+            lit += z <= texture(shadowMap, p.xy + vec2(-0.5, 0.5) * t).r ? 0.25 : 0.0;
+            lit += z <= texture(shadowMap, p.xy + vec2(0.5, 0.5) * t).r ? 0.25 : 0.0;
+            // fade out towards the edge of the map
+            vec2 e = abs(p.xy - 0.5) * 2.0;
+            return mix(lit, 1.0, smoothstep(0.85, 1.0, max(e.x, e.y)));
+        }
+
         void main()
         {
             vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
@@ -107,6 +138,7 @@ public sealed class ShaderLibrary : IDisposable
             if (materialParams.y < 0.5)
             {
                 float diffuse = max(dot(n, -sunDir), 0.0);
+                if (shadowParams.x > 0.5 && diffuse > 0.0) diffuse *= mix(0.28, 1.0, sunVisibility(n)); // shade, not black: the sky still lights it
                 float hemi = mix(0.85, 1.15, 0.5 + 0.5 * n.y);
                 c = base.rgb * (ambient * hemi + sunColor * diffuse) + base.rgb * materialParams.x;
             }
@@ -118,5 +150,18 @@ public sealed class ShaderLibrary : IDisposable
             }
             finalColor = vec4(c, base.a);
         }
+        """;
+
+    const string DepthVs = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    const string DepthFs = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
         """;
 }
