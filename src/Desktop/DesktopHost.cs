@@ -101,6 +101,14 @@ public sealed class DesktopHost
             if (Raylib.WindowShouldClose())
             {
                 app.Quit();
+                // The window was closed: draw the last state once more for the screenshot.
+                if (o.ScreenshotPath != null && !Raylib.IsWindowMinimized())
+                {
+                    Raylib.BeginDrawing();
+                    DrawFrame(scene, overlay, world);
+                    Screenshot(o.ScreenshotPath);
+                    Raylib.EndDrawing();
+                }
                 break;
             }
 
@@ -137,8 +145,22 @@ public sealed class DesktopHost
             Raylib.EndDrawing();
 
             if (lastFrame) break;
+            ApplyWindowRequests();
+            // Nothing to step (minimised, or unfocused and not running in the background): don't spin.
+            if (!stepped) Thread.Sleep(10);
             Pace(clock, ref nextSlot);
         }
+    }
+
+    bool _fullScreen;
+
+    /// <summary>Applies what the game asked of the window: full screen on or off.</summary>
+    void ApplyWindowRequests()
+    {
+        bool want = Engine.Application.FullScreen;
+        if (want == _fullScreen) return;
+        _fullScreen = want;
+        Raylib.ToggleBorderlessWindowed();
     }
 
     void DrawFrame(SceneRenderer scene, OverlayRenderer overlay, RenderWorld world)

@@ -36,6 +36,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<StaticBatch> _batches = new();
     readonly List<(MeshRenderer r, EMesh mesh, EMaterial mat, int version)> _staticSources = new();
     readonly List<StaticItem> _items = new();
+    float[] _batchKeys = Array.Empty<float>();
+    int[] _batchOrder = Array.Empty<int>();
 
     // transparent dynamic renderers, sorted each frame
     MeshRenderer[] _trans = new MeshRenderer[64];
@@ -106,11 +108,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         var camPos = ct.Position;
         float maxD = world.DrawDistance;
 
-        // opaque static batches
+        // opaque static batches, near ones first so the depth test spares shading hidden pixels
+        int nb = 0;
         for (int i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
             if (b.Material.Transparent || !BatchVisible(b, camPos, maxD)) continue;
+            var lb = b.Mesh.LocalBounds;
+            _batchKeys[nb] = MathF.Max(0f, Vector3.Distance(lb.Center, camPos) - lb.Extents.Length());
+            _batchOrder[nb++] = i;
+        }
+        Array.Sort(_batchKeys, _batchOrder, 0, nb);
+        for (int k = 0; k < nb; k++)
+        {
+            var b = _batches[_batchOrder[k]];
             DrawOne(b.Mesh, b.Material, Matrix4x4.Identity);
         }
 
@@ -257,6 +268,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             _staticSources.Add((r, r.Mesh, m, r.Mesh.Version));
         }
         _batches.AddRange(StaticBatcher.Build(_items));
+        _batchKeys = new float[_batches.Count];
+        _batchOrder = new int[_batches.Count];
         _items.Clear();
         _staticVersion = world.StaticVersion;
         _log.Debug($"Desktop: merged {_staticSources.Count} static renderers into {_batches.Count} batches.");
