@@ -37,7 +37,7 @@ public class WindowTests
     }
 
     [Fact]
-    public void WindowRunsThePlaceholderSceneAndItsScreenshotShowsAPicture()
+    public async Task WindowRunsThePlaceholderSceneAndItsScreenshotShowsAPicture()
     {
         var xvfb = FindOnPath("xvfb-run");
         if (xvfb == null)
@@ -66,14 +66,19 @@ public class WindowTests
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(180_000))
+            using (var cts = new CancellationTokenSource(TimeSpan.FromMinutes(3)))
             {
-                p.Kill(entireProcessTree: true);
-                Assert.Fail("the window run did not finish in 3 minutes");
+                try { await p.WaitForExitAsync(cts.Token); }
+                catch (OperationCanceledException)
+                {
+                    p.Kill(entireProcessTree: true);
+                    Assert.Fail("the window run did not finish in 3 minutes");
+                }
             }
-            _out.WriteLine(stdout.Result);
-            _out.WriteLine(stderr.Result);
-            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
+            string err = await stderr;
+            _out.WriteLine(await stdout);
+            _out.WriteLine(err);
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {err}");
 
             using (var json = JsonDocument.Parse(File.ReadAllText(report)))
             {
