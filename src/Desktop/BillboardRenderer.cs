@@ -11,7 +11,25 @@ public sealed class BillboardRenderer
     float[] _keys = new float[256];
     int[] _order = new int[256];
 
+    // Untextured particles are soft round puffs, not squares.
+    readonly Korvane.Engine.Texture _puff = MakePuff(64);
+
     public BillboardRenderer(TextureCache textures) { _textures = textures; }
+
+    static Korvane.Engine.Texture MakePuff(int size)
+    {
+        var t = new Korvane.Engine.Texture("Particle puff", size, size);
+        float r = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f - r) / r, dy = (y + 0.5f - r) / r;
+                float d = MathF.Min(1f, MathF.Sqrt(dx * dx + dy * dy));
+                float a = (1f - d * d) * (1f - d * d);
+                t.SetPixel(x, y, new Korvane.Engine.Color(1f, 1f, 1f, a));
+            }
+        return t;
+    }
 
     /// <summary>Call inside the 3D pass.</summary>
     public void Draw(List<Billboard> items, Vector3 camPos, Vector3 camRight, Vector3 camUp, Vector3 camForward)
@@ -46,7 +64,7 @@ public sealed class BillboardRenderer
                 Raylib.BeginBlendMode(b.Additive ? BlendMode.Additive : BlendMode.Alpha);
                 additive = b.Additive;
             }
-            uint tex = b.Texture != null ? _textures.Get(b.Texture).Id : Rlgl.GetTextureIdDefault();
+            uint tex = _textures.Get(b.Texture ?? _puff).Id;
             float a = b.Rotation * MathF.PI / 180f;
             float cs = MathF.Cos(a), sn = MathF.Sin(a);
             var r = (camRight * cs + camUp * sn) * (b.Size.X * 0.5f);
