@@ -23,6 +23,22 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Logger _log;
     RlMaterial _mat;
     RlMaterial _depthMat;
+    RlMaterial _instMat;
+    EMaterial? _lastInstMaterial;
+
+    /// <summary>Opaque dynamic renderers sharing a mesh and a material, drawn in one call when there are enough.</summary>
+    sealed class InstanceGroup
+    {
+        public required EMesh Mesh;
+        public required EMaterial Material;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+    }
+
+    /// <summary>Fewer copies than this are cheaper drawn one by one.</summary>
+    public const int MinInstances = 4;
+    readonly Dictionary<(EMesh, EMaterial), InstanceGroup> _groups = new();
+    readonly List<InstanceGroup> _activeGroups = new();
     readonly ShadowMap _shadow = new();
     /// <summary>Sun shadows; off where the GL can't make a depth map.</summary>
     public bool Shadows { get; set; } = true;
@@ -54,11 +70,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         _log = log;
         _billboards = new BillboardRenderer(textures);
         _mat = Raylib.LoadMaterialDefault();
-        if (shaders.LitOk) _mat.Shader = shaders.Lit;
+        if (shaders.LitOk) _mat.Shader = shaders.Lit.Shader;
+        _instMat = Raylib.LoadMaterialDefault();
+        if (shaders.LitInstanced.Ok) _instMat.Shader = shaders.LitInstanced.Shader;
         _depthMat = Raylib.LoadMaterialDefault();
         if (shaders.DepthOk) _depthMat.Shader = shaders.Depth;
         if (shaders.LitOk && shaders.DepthOk) _shadow.Load(log);
-        if (_shadow.Ok) _mat.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadow.DepthTexture;
+        if (_shadow.Ok)
+        {
+            _mat.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadow.DepthTexture;
+            _instMat.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadow.DepthTexture;
+        }
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -66,6 +88,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         _lastMaterial = null;
+        _lastInstMaterial = null;
         var cam = world.MainCamera;
         if (cam == null)
         {
@@ -89,20 +112,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var proj = GlMatrices.Projection(cam.FieldOfView, aspect, cam.Near, cam.Far);
         Begin3D(view, proj);
 
-        if (_shaders.LitOk)
-        {
-            var s = _shaders.Lit;
-            ShaderLibrary.Set(s, _shaders.LitSunDir, sunDir);
-            ShaderLibrary.Set(s, _shaders.LitSunColor, sunColor);
-            ShaderLibrary.Set(s, _shaders.LitAmbient, ShaderLibrary.Rgb(settings.Ambient));
-            ShaderLibrary.Set(s, _shaders.LitViewPos, ct.Position);
-            var fc = settings.FogColor;
-            ShaderLibrary.Set(s, _shaders.LitFogColor, new Vector4(fc.R, fc.G, fc.B, settings.Fog ? 1f : 0f));
-            ShaderLibrary.Set(s, _shaders.LitFogRange, settings.FogStart, settings.FogEnd);
-            float texel = 1f / ShadowMap.Size;
-            ShaderLibrary.Set(s, _shaders.LitShadowParams, new Vector4(shadows ? 1f : 0f, texel, 0.0004f, _shadow.HalfExtent * 2f * texel * 1.2f));
-            if (shadows && _shaders.LitLightVP >= 0) Raylib.SetShaderValueMatrix(s, _shaders.LitLightVP, GlMatrices.ForRaylib(_shadow.LightViewProjection));
-        }
+        SetFrameUniforms(_shaders.Lit, settings, sunDir, sunColor, ct.Position, shadows);
+        SetFrameUniforms(_shaders.LitInstanced, settings, sunDir, sunColor, ct.Position, shadows);
 
         world.GetFrustum(cam, _planes);
         var camPos = ct.Position;
@@ -145,8 +156,11 @@ public sealed unsafe class SceneRenderer : IDisposable
                 nt++;
                 continue;
             }
-            DrawRenderer(r, m);
+            var w = r.Transform.LocalToWorld;
+            if (w.GetDeterminant() < 0f) { DrawRenderer(r, m); continue; }
+            AddInstance(r.Mesh, m, GlMatrices.ForRaylib(w));
         }
+        DrawInstanceGroups();
 
         // transparent: static batches, then dynamic far to near
         bool anyStaticTransparent = false;
@@ -172,6 +186,23 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         _billboards.Draw(world.Billboards, camPos, ct.Right, ct.Up, ct.Forward);
         End3D();
+    }
+
+    void SetFrameUniforms(LitProgram p, RenderSettings settings, Vector3 sunDir, Vector3 sunColor, Vector3 viewPos, bool shadows)
+    {
+        if (!p.Ok) return;
+        var s = p.Shader;
+        ShaderLibrary.Set(s, p.SunDir, sunDir);
+        ShaderLibrary.Set(s, p.SunColor, sunColor);
+        ShaderLibrary.Set(s, p.Ambient, ShaderLibrary.Rgb(settings.Ambient));
+        ShaderLibrary.Set(s, p.ViewPos, viewPos);
+        var fc = settings.FogColor;
+        ShaderLibrary.Set(s, p.FogColor, new Vector4(fc.R, fc.G, fc.B, settings.Fog ? 1f : 0f));
+        ShaderLibrary.Set(s, p.FogRange, settings.FogStart, settings.FogEnd);
+        float texel = 1f / ShadowMap.Size;
+        // x: on, y: texel, z: depth bias, w: normal offset in metres (about a texel)
+        ShaderLibrary.Set(s, p.ShadowParams, new Vector4(shadows ? 1f : 0f, texel, 0.0004f, _shadow.HalfExtent * 2f * texel * 1.2f));
+        if (shadows && p.LightVP >= 0) Raylib.SetShaderValueMatrix(s, p.LightVP, GlMatrices.ForRaylib(_shadow.LightViewProjection));
     }
 
     void DrawShadowMap(RenderWorld world, Vector3 camPos, Vector3 camForward, Vector3 sunDir, int width, int height)
@@ -214,23 +245,62 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (mirrored) Rlgl.SetCullFace(GlMatrices.CullGlFront);
     }
 
-    void DrawOne(EMesh mesh, EMaterial m, Matrix4x4 world)
+    void DrawOne(EMesh mesh, EMaterial m, Matrix4x4 world) => DrawOneRaylib(mesh, m, GlMatrices.ForRaylib(world));
+
+    void DrawOneRaylib(EMesh mesh, EMaterial m, Matrix4x4 rlWorld)
     {
         var gpu = _meshes.Get(mesh);
-        if (!ReferenceEquals(m, _lastMaterial)) ApplyMaterial(m);
-        Raylib.DrawMesh(gpu.Handle, _mat, GlMatrices.ForRaylib(world));
+        if (!ReferenceEquals(m, _lastMaterial))
+        {
+            _lastMaterial = m;
+            ApplyMaterial(ref _mat, _shaders.Lit, m);
+        }
+        Raylib.DrawMesh(gpu.Handle, _mat, rlWorld);
         DrawCalls++;
     }
 
-    void ApplyMaterial(EMaterial m)
+    void AddInstance(EMesh mesh, EMaterial m, Matrix4x4 rlWorld)
     {
-        _lastMaterial = m;
-        _mat.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRaylib(m.Color);
-        _mat.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture != null ? _textures.Get(m.Texture) : _white;
-        if (!_shaders.LitOk) return;
-        var s = _shaders.Lit;
-        ShaderLibrary.Set(s, _shaders.LitUvTransform, new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y));
-        ShaderLibrary.Set(s, _shaders.LitMaterial, m.Emission, m.Unlit ? 1f : 0f);
+        if (!_groups.TryGetValue((mesh, m), out var g))
+            _groups[(mesh, m)] = g = new InstanceGroup { Mesh = mesh, Material = m };
+        if (g.Count == 0) _activeGroups.Add(g);
+        if (g.Count == g.Transforms.Length) Array.Resize(ref g.Transforms, g.Count * 2);
+        g.Transforms[g.Count++] = rlWorld;
+    }
+
+    void DrawInstanceGroups()
+    {
+        bool canInstance = _shaders.LitInstanced.Ok;
+        for (int i = 0; i < _activeGroups.Count; i++)
+        {
+            var g = _activeGroups[i];
+            if (canInstance && g.Count >= MinInstances)
+            {
+                if (!ReferenceEquals(g.Material, _lastInstMaterial))
+                {
+                    _lastInstMaterial = g.Material;
+                    ApplyMaterial(ref _instMat, _shaders.LitInstanced, g.Material);
+                }
+                var gpu = _meshes.Get(g.Mesh);
+                fixed (Matrix4x4* t = g.Transforms) Raylib.DrawMeshInstanced(gpu.Handle, _instMat, t, g.Count);
+                DrawCalls++;
+            }
+            else
+            {
+                for (int k = 0; k < g.Count; k++) DrawOneRaylib(g.Mesh, g.Material, g.Transforms[k]);
+            }
+            g.Count = 0;
+        }
+        _activeGroups.Clear();
+    }
+
+    void ApplyMaterial(ref RlMaterial target, LitProgram p, EMaterial m)
+    {
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRaylib(m.Color);
+        target.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture != null ? _textures.Get(m.Texture) : _white;
+        if (!p.Ok) return;
+        ShaderLibrary.Set(p.Shader, p.UvTransform, new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y));
+        ShaderLibrary.Set(p.Shader, p.Material, m.Emission, m.Unlit ? 1f : 0f);
     }
 
     bool BatchVisible(StaticBatch b, Vector3 camPos, float maxD)
@@ -258,6 +328,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _batches.Clear();
         _staticSources.Clear();
         _items.Clear();
+        // Usually a new scene: forget instance groups of meshes and materials that may be gone.
+        _groups.Clear();
         var rs = world.Renderers;
         for (int i = 0; i < rs.Count; i++)
         {
@@ -310,6 +382,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.MemFree(_mat.Maps);
             _mat.Maps = null;
+        }
+        if (_instMat.Maps != null)
+        {
+            Raylib.MemFree(_instMat.Maps);
+            _instMat.Maps = null;
         }
         if (_depthMat.Maps != null)
         {

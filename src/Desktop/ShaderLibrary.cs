@@ -3,36 +3,58 @@ using Raylib_cs;
 
 namespace Korvane.Desktop;
 
-/// <summary>Our shaders (GLSL 330) and their uniform locations, looked up once.</summary>
+/// <summary>One compiled lit shader and its uniform locations.</summary>
+public sealed class LitProgram
+{
+    public Shader Shader;
+    public bool Ok;
+    public int SunDir, SunColor, Ambient, ViewPos, FogColor, FogRange, UvTransform, Material, LightVP, ShadowParams;
+
+    public unsafe void Load(string vs, string fs, bool instanced)
+    {
+        Shader = Raylib.LoadShaderFromMemory(vs, fs);
+        Ok = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+        if (!Ok) return;
+        SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
+        SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+        Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+        ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        UvTransform = Raylib.GetShaderLocation(Shader, "uvTransform");
+        Material = Raylib.GetShaderLocation(Shader, "materialParams");
+        LightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+        ShadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
+        // DrawMesh binds material map 1 to this sampler; the renderer puts the shadow map there.
+        Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "shadowMap");
+        // Raylib feeds per-instance model matrices to the attribute at the model-matrix slot.
+        if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+    }
+
+    public void Unload()
+    {
+        if (Ok) Raylib.UnloadShader(Shader);
+        Ok = false;
+    }
+}
+
+/// <summary>Our shaders (GLSL 330), looked up once.</summary>
 public sealed class ShaderLibrary : IDisposable
 {
-    public Shader Lit;
+    public readonly LitProgram Lit = new();
+    /// <summary>The lit shader for many copies of one mesh in one draw call.</summary>
+    public readonly LitProgram LitInstanced = new();
     public Shader Depth;
 
-    // lit
-    public int LitSunDir, LitSunColor, LitAmbient, LitViewPos, LitFogColor, LitFogRange, LitUvTransform, LitMaterial, LitLightVP, LitShadowParams;
-
-    public bool LitOk { get; private set; }
+    public bool LitOk => Lit.Ok;
     public bool DepthOk { get; private set; }
 
     public void Load(Logger log)
     {
-        Lit = Raylib.LoadShaderFromMemory(LitVs, LitFs);
-        LitOk = Lit.Id != 0 && Lit.Id != Rlgl.GetShaderIdDefault();
-        if (!LitOk) log.Error("Desktop: the lit shader did not compile; drawing unlit.");
-        LitSunDir = Raylib.GetShaderLocation(Lit, "sunDir");
-        LitSunColor = Raylib.GetShaderLocation(Lit, "sunColor");
-        LitAmbient = Raylib.GetShaderLocation(Lit, "ambient");
-        LitViewPos = Raylib.GetShaderLocation(Lit, "viewPos");
-        LitFogColor = Raylib.GetShaderLocation(Lit, "fogColor");
-        LitFogRange = Raylib.GetShaderLocation(Lit, "fogRange");
-        LitUvTransform = Raylib.GetShaderLocation(Lit, "uvTransform");
-        LitMaterial = Raylib.GetShaderLocation(Lit, "materialParams");
-        LitLightVP = Raylib.GetShaderLocation(Lit, "lightVP");
-        LitShadowParams = Raylib.GetShaderLocation(Lit, "shadowParams");
-        // DrawMesh binds material map 1 to this sampler; the renderer puts the shadow map there.
-        if (LitOk) unsafe { Lit.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Lit, "shadowMap"); }
-
+        Lit.Load(LitVs, LitFs, instanced: false);
+        if (!Lit.Ok) log.Error("Desktop: the lit shader did not compile; drawing unlit.");
+        LitInstanced.Load(LitInstancedVs, LitFs, instanced: true);
+        if (!LitInstanced.Ok) log.Warning("Desktop: the instanced shader did not compile; drawing copies one by one.");
         Depth = Raylib.LoadShaderFromMemory(DepthVs, DepthFs);
         DepthOk = Depth.Id != 0 && Depth.Id != Rlgl.GetShaderIdDefault();
     }
@@ -60,9 +82,10 @@ public sealed class ShaderLibrary : IDisposable
 
     public void Dispose()
     {
-        if (LitOk) Raylib.UnloadShader(Lit);
+        Lit.Unload();
+        LitInstanced.Unload();
         if (DepthOk) Raylib.UnloadShader(Depth);
-        LitOk = DepthOk = false;
+        DepthOk = false;
     }
 
     const string LitVs = """
@@ -86,6 +109,30 @@ public sealed class ShaderLibrary : IDisposable
             fragUv = vertexTexCoord * uvTransform.zw + uvTransform.xy;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string LitInstancedVs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 uvTransform;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+            fragUv = vertexTexCoord * uvTransform.zw + uvTransform.xy;
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
         }
         """;
 

@@ -30,7 +30,21 @@ public static class PlaceholderDesktop
         Prop("Pillar", Mesh.Cylinder, new Material("Stone", new Color(0.8f, 0.78f, 0.7f)), new Vector3(-4f, 2.2f, 4f), new Vector3(1f, 2f, 1f));
         Prop("Glass", Mesh.Box, new Material("Glass", new Color(0.6f, 0.85f, 1f, 0.35f)) { Transparent = true }, new Vector3(4f, 1.4f, 4f), new Vector3(2.4f, 2.4f, 2.4f));
         Prop("Lamp", Mesh.Sphere, new Material("Lamp", new Color(1f, 0.85f, 0.4f)) { Unlit = true }, new Vector3(0f, 3.5f, 0f), new Vector3(0.8f, 0.8f, 0.8f));
-        root.AddComponent(new ShowcaseEffects { Checker = checker });
+        // Eight moving copies of one mesh and material: drawn as one instanced call.
+        var ring = new SceneObject("Crate ring");
+        ring.Transform.SetParent(root.Transform, false);
+        ring.Transform.LocalPosition = new Vector3(0f, 3.5f, 0f);
+        var crate = new Material("Crate", new Color(0.75f, 0.55f, 0.3f));
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            var c = new SceneObject($"Crate {i}");
+            c.Transform.SetParent(ring.Transform, false);
+            c.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 2.2f, 0f, MathF.Sin(a) * 2.2f);
+            c.Transform.LocalScale = new Vector3(0.6f, 0.6f, 0.6f);
+            c.AddComponent(new MeshRenderer(Mesh.Box, crate));
+        }
+        root.AddComponent(new ShowcaseEffects { Checker = checker, Ring = ring.Transform });
         scene.Add(root);
     }
 }
@@ -39,6 +53,7 @@ public static class PlaceholderDesktop
 public sealed class ShowcaseEffects : Behaviour
 {
     public Texture? Checker;
+    public Transform? Ring;
     RenderWorld? _render;
 
     protected override void OnFirstFrame() => _render = Engine!.GetOrAddSystem<RenderWorld>();
@@ -47,6 +62,7 @@ public sealed class ShowcaseEffects : Behaviour
     {
         if (_render == null) return;
         float t = Time.UnscaledTime;
+        if (Ring != null) Ring.LocalRotation = Transform.FromEuler(0f, t * 40f, 0f);
         var bb = _render.Billboards;
         for (int i = 0; i < 24; i++)
         {
