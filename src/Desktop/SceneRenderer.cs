@@ -112,6 +112,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var proj = GlMatrices.Projection(cam.FieldOfView, aspect, cam.Near, cam.Far);
         Begin3D(view, proj);
 
+        PickPointLights(world, ct.Position);
         SetFrameUniforms(_shaders.Lit, settings, sunDir, sunColor, ct.Position, shadows);
         SetFrameUniforms(_shaders.LitInstanced, settings, sunDir, sunColor, ct.Position, shadows);
 
@@ -188,6 +189,44 @@ public sealed unsafe class SceneRenderer : IDisposable
         End3D();
     }
 
+    public const int MaxPointLights = 4;
+    readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
+    readonly Vector4[] _pointColor = new Vector4[MaxPointLights];
+    readonly float[] _pointDist = new float[MaxPointLights];
+    int _pointCount;
+
+    /// <summary>The point lights nearest the camera whose reach comes within the draw distance.</summary>
+    void PickPointLights(RenderWorld world, Vector3 camPos)
+    {
+        _pointCount = 0;
+        var lights = world.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Kind != LightKind.Point || l.Intensity <= 0f || l.Range <= 0f) continue;
+            var p = l.Transform.Position;
+            float d = Vector3.Distance(p, camPos) - l.Range;
+            if (d > world.DrawDistance) continue;
+            int k = _pointCount < MaxPointLights ? _pointCount++ : MaxPointLights;
+            if (k == MaxPointLights)
+            {
+                if (d >= _pointDist[MaxPointLights - 1]) continue;
+                k = MaxPointLights - 1;
+            }
+            // insertion by distance
+            while (k > 0 && _pointDist[k - 1] > d)
+            {
+                _pointDist[k] = _pointDist[k - 1];
+                _pointPos[k] = _pointPos[k - 1];
+                _pointColor[k] = _pointColor[k - 1];
+                k--;
+            }
+            _pointDist[k] = d;
+            _pointPos[k] = new Vector4(p, l.Range);
+            _pointColor[k] = new Vector4(ShaderLibrary.Rgb(l.Color) * l.Intensity, 1f);
+        }
+    }
+
     void SetFrameUniforms(LitProgram p, RenderSettings settings, Vector3 sunDir, Vector3 sunColor, Vector3 viewPos, bool shadows)
     {
         if (!p.Ok) return;
@@ -203,6 +242,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         // x: on, y: texel, z: depth bias, w: normal offset in metres (about a texel)
         ShaderLibrary.Set(s, p.ShadowParams, new Vector4(shadows ? 1f : 0f, texel, 0.0004f, _shadow.HalfExtent * 2f * texel * 1.2f));
         if (shadows && p.LightVP >= 0) Raylib.SetShaderValueMatrix(s, p.LightVP, GlMatrices.ForRaylib(_shadow.LightViewProjection));
+        ShaderLibrary.Set(s, p.PointCount, _pointCount);
+        fixed (Vector4* pp = _pointPos) ShaderLibrary.SetArray(s, p.PointPosRange, pp, _pointCount);
+        fixed (Vector4* pc = _pointColor) ShaderLibrary.SetArray(s, p.PointColor, pc, _pointCount);
     }
 
     void DrawShadowMap(RenderWorld world, Vector3 camPos, Vector3 camForward, Vector3 sunDir, int width, int height)

@@ -9,6 +9,7 @@ public sealed class LitProgram
     public Shader Shader;
     public bool Ok;
     public int SunDir, SunColor, Ambient, ViewPos, FogColor, FogRange, UvTransform, Material, LightVP, ShadowParams;
+    public int PointPosRange, PointColor, PointCount;
 
     public unsafe void Load(string vs, string fs, bool instanced)
     {
@@ -25,6 +26,9 @@ public sealed class LitProgram
         Material = Raylib.GetShaderLocation(Shader, "materialParams");
         LightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         ShadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
+        PointPosRange = Raylib.GetShaderLocation(Shader, "pointPosRange");
+        PointColor = Raylib.GetShaderLocation(Shader, "pointColor");
+        PointCount = Raylib.GetShaderLocation(Shader, "pointCount");
         // DrawMesh binds material map 1 to this sampler; the renderer puts the shadow map there.
         Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "shadowMap");
         // Raylib feeds per-instance model matrices to the attribute at the model-matrix slot.
@@ -76,6 +80,18 @@ public sealed class ShaderLibrary : IDisposable
     {
         if (loc < 0) return;
         Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec4);
+    }
+
+    public static unsafe void SetArray(Shader s, int loc, System.Numerics.Vector4* v, int count)
+    {
+        if (loc < 0 || count <= 0) return;
+        Raylib.SetShaderValueV(s, loc, v, ShaderUniformDataType.Vec4, count);
+    }
+
+    public static unsafe void Set(Shader s, int loc, int v)
+    {
+        if (loc < 0) return;
+        Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Int);
     }
 
     public static System.Numerics.Vector3 Rgb(Korvane.Engine.Color c) => new(c.R, c.G, c.B);
@@ -155,6 +171,9 @@ public sealed class ShaderLibrary : IDisposable
         uniform mat4 lightVP;
         uniform sampler2D shadowMap;
         uniform vec4 shadowParams;
+        uniform vec4 pointPosRange[4];
+        uniform vec4 pointColor[4];
+        uniform int pointCount;
         out vec4 finalColor;
 
         float sunVisibility(vec3 n)
@@ -187,7 +206,16 @@ public sealed class ShaderLibrary : IDisposable
                 float diffuse = max(dot(n, -sunDir), 0.0);
                 if (shadowParams.x > 0.5 && diffuse > 0.0) diffuse *= mix(0.28, 1.0, sunVisibility(n)); // shade, not black: the sky still lights it
                 float hemi = mix(0.85, 1.15, 0.5 + 0.5 * n.y);
-                c = base.rgb * (ambient * hemi + sunColor * diffuse) + base.rgb * materialParams.x;
+                vec3 light = ambient * hemi + sunColor * diffuse;
+                for (int i = 0; i < 4; i++)
+                {
+                    if (i >= pointCount) break;
+                    vec3 d = pointPosRange[i].xyz - fragPos;
+                    float dist = max(length(d), 1e-4);
+                    float att = clamp(1.0 - dist / pointPosRange[i].w, 0.0, 1.0);
+                    light += pointColor[i].rgb * (att * att * max(dot(n, d / dist), 0.0));
+                }
+                c = base.rgb * light + base.rgb * materialParams.x;
             }
             if (fogColor.a > 0.5)
             {

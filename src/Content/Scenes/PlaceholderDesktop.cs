@@ -30,6 +30,11 @@ public static class PlaceholderDesktop
         Prop("Pillar", Mesh.Cylinder, new Material("Stone", new Color(0.8f, 0.78f, 0.7f)), new Vector3(-4f, 2.2f, 4f), new Vector3(1f, 2f, 1f));
         Prop("Glass", Mesh.Box, new Material("Glass", new Color(0.6f, 0.85f, 1f, 0.35f)) { Transparent = true }, new Vector3(4f, 1.4f, 4f), new Vector3(2.4f, 2.4f, 2.4f));
         Prop("Lamp", Mesh.Sphere, new Material("Lamp", new Color(1f, 0.85f, 0.4f)) { Unlit = true }, new Vector3(0f, 3.5f, 0f), new Vector3(0.8f, 0.8f, 0.8f));
+        var glow = new SceneObject("Lamp light");
+        glow.Transform.SetParent(root.Transform, false);
+        glow.Transform.LocalPosition = new Vector3(0f, 3.5f, 0f);
+        glow.AddComponent(new Light { Kind = LightKind.Point, Color = new Color(1f, 0.7f, 0.3f), Intensity = 1.6f, Range = 9f });
+
         // Eight moving copies of one mesh and material: drawn as one instanced call.
         var ring = new SceneObject("Crate ring");
         ring.Transform.SetParent(root.Transform, false);
