@@ -51,6 +51,9 @@ public class WindowTests
         {
             var shot = Path.Combine(dir, "shot.png");
             var report = Path.Combine(dir, "report.json");
+            var scripted = Path.Combine(dir, "shots", "frame10.png");
+            var script = Path.Combine(dir, "input.txt");
+            File.WriteAllText(script, $"5 key-down W\n10 screenshot {scripted}\n12 key-up W\n");
             var psi = new ProcessStartInfo(xvfb)
             {
                 RedirectStandardOutput = true,
@@ -60,7 +63,7 @@ public class WindowTests
             foreach (var a in new[]
             {
                 "-a", "-s", "-screen 0 1280x720x24", "dotnet", FindAppDll(), "--scene", "Placeholder", "--frames", "30",
-                "--screenshot", shot, "--report", report, "--data-dir", Path.Combine(dir, "data"),
+                "--screenshot", shot, "--report", report, "--script", script, "--data-dir", Path.Combine(dir, "data"),
             })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
@@ -87,6 +90,10 @@ public class WindowTests
                 Assert.Equal(JsonValueKind.Number, r.GetProperty("render_ms_median").ValueKind);
                 Assert.Equal(0, r.GetProperty("errors").GetArrayLength());
             }
+
+            // The script's own screenshot, taken mid-run into a folder that did not exist.
+            var mid = PngReader.Read(scripted);
+            Assert.Equal((1280, 720), (mid.Width, mid.Height));
 
             var png = PngReader.Read(shot);
             Assert.Equal((1280, 720), (png.Width, png.Height));
