@@ -251,8 +251,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var (view, proj) = _shadow.Fit(camPos, camForward, sunDir);
         _shadow.Begin();
+        // Only faces toward the sun go in: the hidden half would cost fill and add nothing.
         Begin3D(view, proj);
-        Rlgl.DisableBackfaceCulling();
         float reach = _shadow.HalfExtent * 1.5f;
         var center = camPos;
         for (int i = 0; i < _batches.Count; i++)
@@ -270,7 +270,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (r.IsStatic || r.Mesh == null || !r.CastsShadow || (r.Material?.Transparent ?? false)) continue;
             var (c, rad) = r.WorldSphere;
             if (FlatDistance(c, center) - rad > reach) continue;
-            Raylib.DrawMesh(_meshes.Get(r.Mesh).Handle, _depthMat, GlMatrices.ForRaylib(r.Transform.LocalToWorld));
+            var w = r.Transform.LocalToWorld;
+            bool mirrored = w.GetDeterminant() < 0f;
+            if (mirrored) Rlgl.SetCullFace(GlMatrices.CullGlBack);
+            Raylib.DrawMesh(_meshes.Get(r.Mesh).Handle, _depthMat, GlMatrices.ForRaylib(w));
+            if (mirrored) Rlgl.SetCullFace(GlMatrices.CullGlFront);
         }
         End3D();
         _shadow.End(width, height);
