@@ -63,6 +63,7 @@ public static class Placeholder
         PlaceholderStore.AddTo(scene);
 
         PlaceholderEffects.AddTo(scene);
+        PlaceholderDesktop.AddTo(scene);
     }
 }
 
