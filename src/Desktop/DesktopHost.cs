@@ -58,8 +58,11 @@ public sealed class DesktopHost
         var shaders = new ShaderLibrary();
         FontCache? fonts = null;
         SceneRenderer? scene = null;
+        var audio = new DesktopAudioDevice();
         try
         {
+            DesktopPlatform.Install(Engine);
+            audio.Start(Engine);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 180);
             shaders.Load(Engine.Log);
@@ -69,11 +72,12 @@ public sealed class DesktopHost
             scene = new SceneRenderer(meshes, textures, shaders, Engine.Log);
             var overlay = new OverlayRenderer(fonts, textures);
             Engine.Services.Set<IHostInfo>(new WindowInfo());
-            Loop(scene, overlay);
+            Loop(scene, overlay, audio);
         }
         finally
         {
             DrawList2D.Measure = oldMeasure;
+            audio.Dispose();
             scene?.Dispose();
             fonts?.Dispose();
             textures.Dispose();
@@ -83,7 +87,7 @@ public sealed class DesktopHost
         }
     }
 
-    void Loop(SceneRenderer scene, OverlayRenderer overlay)
+    void Loop(SceneRenderer scene, OverlayRenderer overlay, DesktopAudioDevice audio)
     {
         var o = Options;
         var app = Engine.Application;
@@ -129,6 +133,7 @@ public sealed class DesktopHost
                 Stats?.BeginSim();
                 Engine.Frame(dt);
                 Stats?.EndSim();
+                audio.Update();
                 FramesRun++;
                 stepped = true;
                 firstFrame = false;
