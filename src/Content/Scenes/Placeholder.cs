@@ -59,6 +59,8 @@ public static class Placeholder
         var label = new SceneObject("Title");
         label.AddComponent(new TitleLabel());
         scene.Add(label);
+
+        PlaceholderCharacters.AddTo(scene);
     }
 }
 

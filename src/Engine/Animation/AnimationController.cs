@@ -16,6 +16,7 @@ public sealed class AnimationController : Component
     AnimationGraph? _graph;
     float[] _floats = Array.Empty<float>();
     int[] _ints = Array.Empty<int>();
+    bool[] _consumed = Array.Empty<bool>();
     LayerRun[] _layers = Array.Empty<LayerRun>();
     Transform?[] _bones = Array.Empty<Transform?>();
     Quaternion[] _restRot = Array.Empty<Quaternion>();
@@ -42,6 +43,7 @@ public sealed class AnimationController : Component
             var ps = value.Parameters;
             _floats = new float[ps.Count];
             _ints = new int[ps.Count];
+            _consumed = new bool[ps.Count];
             for (int i = 0; i < ps.Count; i++)
             {
                 if (ps[i].Kind == AnimationParameterKind.Float) _floats[i] = ps[i].DefaultValue;
@@ -181,6 +183,12 @@ public sealed class AnimationController : Component
             }
             if (IsDestroyed) return; // an event handler destroyed us
             PickTransition(l);
+        }
+        for (int i = 0; i < _consumed.Length; i++)
+        {
+            if (!_consumed[i]) continue;
+            _consumed[i] = false;
+            _ints[i] = 0;
         }
 
         // Pose, layer over layer.
@@ -328,9 +336,10 @@ public sealed class AnimationController : Component
 
     void Take(LayerRun l, AnimationTransition t)
     {
+        // Triggers are cleared after every layer had its look, so one trigger can move several layers at once.
         var conds = t.Conditions;
         for (int i = 0; i < conds.Count; i++)
-            if (conds[i].Kind == AnimationParameterKind.Trigger) _ints[conds[i].Index] = 0;
+            if (conds[i].Kind == AnimationParameterKind.Trigger) _consumed[conds[i].Index] = true;
         l.Start(t.Target, t.Duration, t.Offset);
         l.Current.State?.Motion?.Weigh(this, l.Current.Weights);
     }

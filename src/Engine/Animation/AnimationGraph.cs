@@ -26,7 +26,8 @@ public sealed class TransitionCondition
 /// <summary>
 /// A move from one state (or from any state) to another, when all its conditions hold and, with an exit time,
 /// once the source has played that far (normalised; a looping source passes it once per loop). The destination
-/// fades in over <see cref="Duration"/> seconds. Triggers among the conditions are consumed when it is taken.
+/// fades in over <see cref="Duration"/> seconds. Triggers among the conditions are consumed when it is taken
+/// (at the end of that evaluation, so every layer sees them).
 /// </summary>
 public sealed class AnimationTransition
 {
