@@ -130,6 +130,32 @@ public class AnimationControllerTests
     }
 
     [Fact]
+    public void One_trigger_moves_every_layer_that_tests_it_and_upper_layers_cover_only_their_bones()
+    {
+        var g = new AnimationGraph("layers").AddTrigger("Wave");
+        g.Base.AddState("Stand", new AnimationClip("stand", 1f, true).Key("Hips", 0, new Vector3(0, 30, 0)).Key("Arm", 0, new Vector3(-10, 0, 0)));
+        var legs = g.Base.AddState("Step", new AnimationClip("step", 1f, true).Key("Hips", 0, new Vector3(0, 60, 0)));
+        g.Base.FromAnyState(legs, 0f).OnTrigger("Wave");
+        var arms = g.AddLayer("Arms", 1f, new[] { "Arm" });
+        arms.AddState("Off", (Motion?)null);
+        var wave = arms.AddState("Wave", new AnimationClip("wave", 1f, true).Key("Arm", 0, new Vector3(-90, 0, 0)).Key("Hips", 0, new Vector3(0, -45, 0)));
+        arms.FromAnyState(wave, 0f).OnTrigger("Wave");
+        var (_, host, root, ctl, _) = Rig(g);
+        var arm = root.Transform.FindDeep("Arm")!;
+        host.Step();
+        Assert.Equal(10f, Transform.Angle(Quaternion.Identity, arm.LocalRotation), 1); // an empty upper state shows the base
+        ctl.SetTrigger("Wave");
+        host.Step();
+        Assert.Equal("Step", ctl.CurrentStateName(0));
+        Assert.Equal("Wave", ctl.CurrentStateName(1));
+        Assert.False(ctl.IsTriggerSet("Wave"));
+        host.Step();
+        Assert.Equal(90f, Transform.Angle(Quaternion.Identity, arm.LocalRotation), 1);
+        var hips = root.Transform.FindDeep("Hips")!;
+        Assert.Equal(60f, Transform.Angle(Quaternion.Identity, hips.LocalRotation), 1); // hips are not in the arms mask
+    }
+
+    [Fact]
     public void Unknown_parameters_warn_once_and_change_nothing()
     {
         var (engine, host, _, ctl, _) = Rig(Locomotion());
