@@ -160,22 +160,22 @@ public static class BodyMeshes
             case HairStyle.Bald:
                 break;
             case HairStyle.Buzz:
-                Frustum(b, 0.185f * s, 0.245f * s, V(0.093f * s, 0.105f * s), V(0.074f * s, 0.086f * s), -0.002f * s, -0.002f * s);
+                Frustum(b, 0.185f * s, 0.247f * s, V(0.094f * s, 0.11f * s), V(0.076f * s, 0.092f * s), 0.002f * s, 0f);
                 break;
             case HairStyle.Short:
-                Frustum(b, 0.175f * s, 0.262f * s, V(0.096f * s, 0.108f * s), V(0.08f * s, 0.09f * s), -0.004f * s, -0.01f * s);
+                Frustum(b, 0.175f * s, 0.262f * s, V(0.097f * s, 0.114f * s), V(0.082f * s, 0.098f * s), 0.002f * s, -0.004f * s);
                 Frustum(b, 0.06f * s, 0.18f * s, V(0.094f * s, 0.03f * s), V(0.096f * s, 0.035f * s), -0.078f * s, -0.08f * s); // back
                 Box(b, new Vector3(0.02f * s, 0.235f * s, 0.09f * s), new Vector3(0.14f, 0.04f, 0.04f) * s);                    // quiff
                 break;
             case HairStyle.Long:
-                Frustum(b, 0.175f * s, 0.258f * s, V(0.098f * s, 0.11f * s), V(0.08f * s, 0.09f * s), 0f, -0.006f * s);
+                Frustum(b, 0.175f * s, 0.26f * s, V(0.099f * s, 0.116f * s), V(0.082f * s, 0.098f * s), 0.004f * s, 0f);
                 Frustum(b, -0.14f * s, 0.19f * s, V(0.1f * s, 0.028f * s), V(0.098f * s, 0.04f * s), -0.09f * s, -0.075f * s); // back, to the shoulders
                 Frustum(b, -0.06f * s, 0.19f * s, V(0.014f * s, 0.05f * s), V(0.012f * s, 0.06f * s), 0.0f, 0.02f * s, -0.097f * s); // sides
                 Frustum(b, -0.06f * s, 0.19f * s, V(0.014f * s, 0.05f * s), V(0.012f * s, 0.06f * s), 0.0f, 0.02f * s, 0.097f * s);
                 Box(b, new Vector3(0, 0.205f * s, 0.095f * s), new Vector3(0.17f, 0.04f, 0.03f) * s);                            // fringe
                 break;
             case HairStyle.Ponytail:
-                Frustum(b, 0.175f * s, 0.258f * s, V(0.096f * s, 0.108f * s), V(0.08f * s, 0.09f * s), -0.002f * s, -0.008f * s);
+                Frustum(b, 0.175f * s, 0.26f * s, V(0.097f * s, 0.114f * s), V(0.082f * s, 0.098f * s), 0.002f * s, -0.004f * s);
                 Frustum(b, 0.07f * s, 0.19f * s, V(0.094f * s, 0.03f * s), V(0.096f * s, 0.035f * s), -0.08f * s, -0.082f * s);
                 Frustum(b, -0.1f * s, 0.17f * s, V(0.022f * s, 0.022f * s), V(0.032f * s, 0.032f * s), -0.14f * s, -0.13f * s); // tail
                 Box(b, new Vector3(0, 0.205f * s, 0.092f * s), new Vector3(0.16f, 0.035f, 0.03f) * s);

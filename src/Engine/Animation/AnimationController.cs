@@ -80,6 +80,10 @@ public sealed class AnimationController : Component
     /// <summary>The left-hand two-bone reach; bind its bones, then give it a weight and a target.</summary>
     public TwoBoneReach LeftHand { get; } = new();
 
+    /// <summary>Solves the left-hand reach again, for code that turned bones after the animation pass (an after-frame
+    /// step) and wants the hand back on its target. Turning bones in <see cref="Posed"/> needs no second solve.</summary>
+    public void SolveLeftHand() => LeftHand.Solve(Transform);
+
     // ---- parameters ----
 
     int Find(string name, bool isFloat)

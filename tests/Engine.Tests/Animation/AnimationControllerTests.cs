@@ -383,6 +383,32 @@ public class AnimationControllerTests
     }
 
     [Fact]
+    public void Bones_turned_in_the_posed_hook_are_followed_by_the_reach()
+    {
+        var g = new AnimationGraph("aim");
+        g.Base.AddState("Hold", new AnimationClip("hold", 1f, true).Key("Hips", 0, Vector3.Zero).Key("Arm", 0, new Vector3(-20, 0, 0)).Key("Fore", 0, new Vector3(-30, 0, 0)).Key("Hand", 0, Vector3.Zero));
+        var (_, host, root, ctl, _) = Rig(g);
+        var hips = root.Transform.FindDeep("Hips")!;
+        var arm = root.Transform.FindDeep("Arm")!;
+        var hand = root.Transform.FindDeep("Hand")!;
+        ctl.LeftHand.Bind(arm, root.Transform.FindDeep("Fore"), hand);
+        var order = new List<string>();
+        Vector3 goal = default;
+        ctl.Posed += c => { order.Add("posed"); hips.LocalRotation = hips.LocalRotation * Transform.FromEuler(0, 40, 0); };
+        ctl.Reaching += c =>
+        {
+            order.Add("reach");
+            goal = arm.Position + new Vector3(0.05f, -0.3f, 0.3f); // where the shoulder is after the turn
+            c.LeftHand.TargetPosition = goal;
+            c.LeftHand.PositionWeight = 1f;
+        };
+        host.Step(3);
+        Assert.Equal(new[] { "posed", "reach", "posed", "reach", "posed", "reach" }, order);
+        Assert.Equal(40f, Transform.Angle(Quaternion.Identity, hips.LocalRotation), 1); // the turn does not pile up
+        Assert.True(Vector3.Distance(goal, hand.Position) < 1e-3f);
+    }
+
+    [Fact]
     public void Steady_animation_allocates_nothing()
     {
         var g = Walking();
