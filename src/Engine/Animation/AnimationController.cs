@@ -146,6 +146,14 @@ public sealed class AnimationController : Component
     public void BindBones()
     {
         if (_graph == null) return;
+        // Bones posed by an earlier graph go back to their rest first, so the new rest is the true one.
+        for (int i = 0; i < _bones.Length; i++)
+        {
+            var b = _bones[i];
+            if (b == null) continue;
+            b.LocalRotation = _restRot[i];
+            b.LocalPosition = _restPos[i];
+        }
         var names = _graph.Bones;
         _bones = new Transform?[names.Count];
         _restRot = new Quaternion[names.Count];

@@ -70,6 +70,4 @@ public sealed class AnimationSystem : EngineSystem
         }
         _controllers.RemoveRange(w, _controllers.Count - w);
     }
-
-    public override void SceneActivated(Scene scene) { }
 }

@@ -268,10 +268,19 @@ public class AnimationControllerTests
         ctl.Enabled = true;
         host.Step(4);
         Assert.Equal(90f, Transform.Angle(Quaternion.Identity, arm.LocalRotation), 1);
+
         // A forward swing of -90° about +X points the hanging forearm's end forwards (+Z).
         var hand = root.Transform.FindDeep("Hand")!;
         Assert.True(hand.Position.Z > 0.5f);
         Assert.Equal(0.5f, hips.LocalPosition.Y, 3);
+
+        // Another graph starts from the true rest pose, not from where the last one left the bones.
+        var other = new AnimationGraph("other");
+        other.Base.AddState("Lift", new AnimationClip("lift", 1f, true).Key("Arm", 0, new Vector3(-30, 0, 0)));
+        ctl.Graph = other;
+        host.Step();
+        Assert.Equal(30f, Transform.Angle(Quaternion.Identity, arm.LocalRotation), 1);
+        Assert.Equal(1f, hips.LocalPosition.Y, 3);
     }
 
     static AnimationGraph Walking()
