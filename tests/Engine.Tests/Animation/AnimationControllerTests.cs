@@ -283,6 +283,24 @@ public class AnimationControllerTests
         Assert.Equal(1f, hips.LocalPosition.Y, 3);
     }
 
+    [Fact]
+    public void A_clip_can_move_the_animated_object_itself()
+    {
+        // Props (a case lid, a helicopter taking off) animate their own transform by naming it.
+        var e = new GameEngine();
+        var host = new HeadlessHost(e, 0.1f);
+        var lid = new SceneObject("Lid");
+        lid.Transform.LocalPosition = new Vector3(2, 1, 0);
+        var g = new AnimationGraph("lid");
+        g.Base.AddState("Open", new AnimationClip("open", 1f, false).Key("Lid", 0, Vector3.Zero).Key("Lid", 1f, new Vector3(-100, 0, 0))
+            .KeyPosition("Lid", 0, Vector3.Zero).KeyPosition("Lid", 1f, new Vector3(0, 3, 0)));
+        lid.AddComponent(new AnimationController(g));
+        e.Spawn(lid);
+        host.Step(15);
+        Assert.Equal(100f, Transform.Angle(Quaternion.Identity, lid.Transform.LocalRotation), 1);
+        Assert.Equal(new Vector3(2, 4, 0), lid.Transform.LocalPosition);
+    }
+
     static AnimationGraph Walking()
     {
         var g = new AnimationGraph("walking").AddFloat("Forward").AddFloat("Strafe");
