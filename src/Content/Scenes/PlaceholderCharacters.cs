@@ -18,7 +18,7 @@ public static class PlaceholderCharacters
         scene.Add(hero);
 
         var soldier = CharacterFactory.Soldier(3);
-        soldier.Transform.Position = new Vector3(-2.5f, Ground, 3f);
+        soldier.Transform.Position = new Vector3(-4.5f, Ground, 3.5f); // clear of the hero's circle
         soldier.Transform.Rotation = Transform.FromEuler(0f, 150f, 0f);
         soldier.AddComponent(new ReactNowAndThen { Interval = 3.5f, Triggers = new[] { "isFear1", "isFear2", "isFear3" } });
         scene.Add(soldier);
