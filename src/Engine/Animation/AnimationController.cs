@@ -90,8 +90,10 @@ public sealed class AnimationController : Component
     {
         int i = _graph?.ParameterIndex(name) ?? -1;
         if (i >= 0 && (_graph!.Parameters[i].Kind == AnimationParameterKind.Float) == isFloat) return i;
-        Warn(i < 0 ? $"AnimationController: no parameter '{name}' on '{(IsAttached ? Name : "?")}'." :
-            $"AnimationController: parameter '{name}' is a {_graph!.Parameters[i].Kind}.", name);
+        // Game code may set a wrong name every frame: build the message only the first time.
+        if (Engine != null && (_warned == null || !_warned.Contains(name)))
+            Warn(i < 0 ? $"AnimationController: no parameter '{name}' on '{(IsAttached ? Name : "?")}'." :
+                $"AnimationController: parameter '{name}' is a {_graph!.Parameters[i].Kind}.", name);
         return -1;
     }
 

@@ -165,6 +165,10 @@ public class AnimationControllerTests
         host.Step();
         Assert.Equal(2, engine.Log.WarningCount);
         Assert.Equal(0f, ctl.GetFloat("Forward"));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) ctl.SetFloat("Nope", i); // a typo in per-frame code costs nothing after the first warning
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, engine.Log.WarningCount);
     }
 
     static AnimationGraph Ticking(bool loops, float len, params (float t, string op)[] events)
