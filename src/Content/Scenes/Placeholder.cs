@@ -64,6 +64,8 @@ public static class Placeholder
 
         PlaceholderEffects.AddTo(scene);
         PlaceholderDesktop.AddTo(scene);
+
+        PlaceholderCharacters.AddTo(scene);
     }
 }
 
