@@ -8,7 +8,7 @@ namespace Korvane.Bench;
 /// A full HUD-like canvas of 300 UI elements (images, radial rings, texts, buttons, sliders, groups), some of them
 /// tweened, with the mouse dragging a slider: layout, pointer routing and draw-list emission per frame.
 /// </summary>
-[Benchmark("ui-anim", "300 UI elements (layout, events, draw list) with tweens; the 50 animated characters go here too")]
+[Benchmark("ui-anim", "300 UI elements (layout, events, draw list) with tweens, and 50 animated characters")]
 public sealed class UiAnimBench : IBenchmark
 {
     public BenchResult Run(string[] args)
@@ -18,11 +18,8 @@ public sealed class UiAnimBench : IBenchmark
         engine.Input.ScreenSize = new Vector2(1920, 1080);
         int elements = BuildCanvas(engine, out var slider);
 
-        // ---- 50 animated characters ----
-        // The lead adds them here: 50 humanoid rigs with animation controllers from the animation helper's
-        // branch, walking, so that one figure covers the UI and the characters together. Until then this
-        // benchmark measures the UI part alone.
-        int characters = 0;
+        // 50 walking humanoids with animation controllers, so one figure covers the UI and the characters.
+        int characters = Korvane.Content.Characters.CharacterBench.Spawn(engine, 50).Count;
 
         var host = new HeadlessHost(engine);
         var mouse = engine.Input.Mouse;
