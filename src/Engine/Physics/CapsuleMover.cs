@@ -98,19 +98,20 @@ public sealed class CapsuleMover : Collider
         float stepUp = wasGrounded && upMove == 0f && horiz.LengthSquared() > 1e-10f ? StepOffset : 0f;
 
         // Up (jump plus the step allowance), across, then down again by what the step allowance lifted.
-        float before = c.Y;
-        if (upMove + stepUp > 0f) c = Slide(w, c, new Vector3(0, upMove + stepUp, 0), Pass.Up, ref flags);
-        float lifted = MathF.Max(0f, c.Y - before - upMove);
-        if (horiz.LengthSquared() > 1e-12f) c = Slide(w, c, horiz, Pass.Across, ref flags);
-        float down = downMove + lifted;
-        if (down > 0f) c = Slide(w, c, new Vector3(0, -down, 0), Pass.Down, ref flags);
-        else if (!(upMove > 0f) && wasGrounded)
+        var start0 = c;
+        var flagsA = MoverContacts.None;
+        var a = Path(w, start0, horiz, upMove, downMove, stepUp, wasGrounded, ref flagsA);
+        flags = flagsA;
+        c = a;
+        float want = horiz.Length();
+        if (stepUp > 0f && (flagsA & MoverContacts.Sides) != 0)
         {
-            // Resting: look a little below so standing still keeps the grounded flag.
-            var probe = c;
-            var pf = MoverContacts.None;
-            probe = Slide(w, probe, new Vector3(0, -2f * SkinWidth, 0), Pass.Down, ref pf);
-            if ((pf & MoverContacts.Below) != 0) { flags |= MoverContacts.Below; c = probe; }
+            // The lifted path may have hit a ceiling the plain path passes under (crouching under a beam).
+            var flagsB = MoverContacts.None;
+            var b = Path(w, start0, horiz, upMove, downMove, 0f, wasGrounded, ref flagsB);
+            float da = new Vector2(a.X - start0.X, a.Z - start0.Z).Length();
+            float db = new Vector2(b.X - start0.X, b.Z - start0.Z).Length();
+            if (db > da + 1e-4f && want > 0f) { c = b; flags = flagsB; }
         }
         w.EndMoverQuery();
 
@@ -122,26 +123,63 @@ public sealed class CapsuleMover : Collider
         return flags;
     }
 
+    Vector3 Path(PhysicsWorld w, Vector3 c, Vector3 horiz, float upMove, float downMove, float stepUp, bool wasGrounded, ref MoverContacts flags)
+    {
+        float before = c.Y;
+        if (upMove + stepUp > 0f) c = Slide(w, c, new Vector3(0, upMove + stepUp, 0), Pass.Up, ref flags);
+        float lifted = MathF.Max(0f, c.Y - before - upMove);
+        if (horiz.LengthSquared() > 1e-12f) c = Slide(w, c, horiz, Pass.Across, ref flags);
+        float down = downMove + lifted;
+        if (down > 0f) c = Slide(w, c, new Vector3(0, -down, 0), Pass.Down, ref flags);
+        else if (!(upMove > 0f) && wasGrounded)
+        {
+            // Resting: look a little below so standing still keeps the grounded flag.
+            var pf = MoverContacts.None;
+            var probe = Slide(w, c, new Vector3(0, -2f * SkinWidth, 0), Pass.Down, ref pf);
+            if ((pf & MoverContacts.Below) != 0) { flags |= MoverContacts.Below; c = probe; }
+        }
+        return c;
+    }
+
+    /// <summary>A steep contact under the capsule may be the edge of a kerb: it is ground if flat ground lies just past it.</summary>
+    bool IsLedgeEdge(PhysicsWorld w, Vector3 c, Vector3 point, float walkable)
+    {
+        var out2 = new Vector3(point.X - c.X, 0, point.Z - c.Z);
+        if (out2.LengthSquared() < 1e-10f) return false;
+        var probe = point + Vector3.Normalize(out2) * 0.03f + new Vector3(0, 0.05f, 0);
+        return w.MoverRay(probe, -Vector3.UnitY, 0.1f, out var hit) && hit.Normal.Y >= walkable;
+    }
+
     enum Pass { Up, Across, Down }
 
     Vector3 Slide(PhysicsWorld w, Vector3 c, Vector3 move, Pass pass, ref MoverContacts flags)
     {
         float walkable = MathF.Cos(SlopeLimit * MathF.PI / 180f);
         float skin = SkinWidth;
+        w.ClearExcluded();
+        int grazes = 0;
         for (int iter = 0; iter < 5; iter++)
         {
             float len = move.Length();
             if (len < 1e-6f) break;
             var dir = move / len;
-            if (!Sweep(w, c, dir, len + skin, out float dist, out var n, out var other))
+            if (!Sweep(w, c, dir, len + skin, out float dist, out var n, out var other, out var hitPoint))
             {
                 c += move;
                 break;
             }
+            if (dist <= skin && Vector3.Dot(dir, n) > -0.05f && grazes++ < 4)
+            {
+                // Touching something we move along or away from (the floor under a walk): it does not block.
+                w.Exclude(other);
+                iter--;
+                continue;
+            }
             float travel = Math.Clamp(dist - skin, 0f, len);
             c += dir * travel;
             if (!_touched.Contains(other)) _touched.Add(other);
-            bool ground = n.Y >= walkable;
+            bool ground = n.Y >= walkable ||
+                (pass == Pass.Down && n.Y > 0.05f && hitPoint.Y < c.Y - HalfLength && IsLedgeEdge(w, c, hitPoint, walkable));
             if (ground) flags |= MoverContacts.Below;
             else if (n.Y < -0.7f) flags |= MoverContacts.Above;
             else flags |= MoverContacts.Sides;
@@ -158,20 +196,23 @@ public sealed class CapsuleMover : Collider
             if (pass == Pass.Across) rest.Y = MathF.Max(0f, rest.Y);
             move = rest;
         }
+        w.ClearExcluded();
         return c;
     }
 
-    bool Sweep(PhysicsWorld w, Vector3 c, Vector3 dir, float dist, out float toi, out Vector3 normal, out Collider other)
+    bool Sweep(PhysicsWorld w, Vector3 c, Vector3 dir, float dist, out float toi, out Vector3 normal, out Collider other, out Vector3 point)
     {
         toi = 0f;
+        point = c;
         normal = Vector3.Zero;
         other = null!;
         float r = MathF.Min(_radius, _height * 0.5f);
         JQuaternion ori = JQuaternion.Identity;
         JVector pos = c, d = dir;
         if (!w.Tree.SweepCastCapsule(r, HalfLength, ori, pos, d, dist, w.SweepPre, null,
-                out var proxy, out _, out _, out var n, out float lambda))
+                out var proxy, out _, out var pb, out var n, out float lambda))
             return false;
+        point = pb;
         if (proxy is not IColliderShape s) return false;
         other = s.Owner;
         toi = lambda;
@@ -195,7 +236,8 @@ public sealed class CapsuleMover : Collider
     {
         float r = MathF.Min(_radius, _height * 0.5f);
         float hl = HalfLength;
-        var sup = new CapsuleSupport(r, hl);
+        // Inflated by half the skin, so moves start clear of what they touch (the sweeps keep a full skin).
+        var sup = new CapsuleSupport(r + SkinWidth * 0.5f, hl);
         var ori = JQuaternion.Identity;
         for (int iter = 0; iter < 3; iter++)
         {
@@ -216,7 +258,7 @@ public sealed class CapsuleMover : Collider
                 JVector pos = c;
                 if (!NarrowPhase.MprEpa(sup, shape, ori, bori, pos, bpos, out _, out _, out var n, out float pen, 0.05f)) continue;
                 if (pen <= 1e-5f) continue;
-                c -= (Vector3)n * (pen + SkinWidth * 0.5f);
+                c -= (Vector3)n * (pen + 1e-4f);
                 moved = true;
             }
             cands.Clear();

@@ -40,6 +40,7 @@ public abstract class Collider : Component
     static int _nextId;
     internal PhysicsWorld? World;
     internal PhysicsBody? Body;
+    internal RigidBody? LastRigidBody;
     internal readonly List<RigidBodyShape> Shapes = new();
     internal int TriggerIndex = -1;
 

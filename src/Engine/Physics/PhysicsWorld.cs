@@ -231,6 +231,7 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
     void AttachTo(Collider c, PhysicsBody b)
     {
         c.Body = b;
+        c.LastRigidBody = b.Component;
         b.Colliders.Add(c);
         RebuildShapes(b);
     }
@@ -295,6 +296,7 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
                 else RebuildShapes(old);
             }
             c.Body = body;
+            c.LastRigidBody = rb;
             body.Colliders.Add(c);
         }
         _scratchColliders.Clear();
@@ -619,7 +621,9 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
     {
         var obj = self.SceneObject;
         SendTriggerTo(obj, other, enter);
-        var rbObj = self.Body?.Component?.SceneObject;
+        // A collider that just left (disabled, deactivated) still speaks for the body it belonged to.
+        var rb = self.Body != null ? self.Body.Component : self.LastRigidBody;
+        var rbObj = rb?.SceneObject;
         if (rbObj != null && rbObj != obj) SendTriggerTo(rbObj, other, enter);
     }
 
@@ -801,6 +805,9 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
     internal void SetMoverQuery(int mask, PhysicsBody self) { SetQuery(mask, TriggerQuery.Ignore, self); _qSolid = true; _excluded.Clear(); }
     internal void EndMoverQuery() { _qIgnoreBody = null; _qSolid = false; }
     internal bool AcceptsForQuery(IDynamicTreeProxy p) => QueryPre(p);
+    internal void Exclude(Collider c) => _excluded.Add(c);
+    internal bool MoverRay(Vector3 origin, Vector3 dir, float max, out RayHit hit) => RayCastCore(origin, dir, max, out hit);
+    internal void ClearExcluded() => _excluded.Clear();
 
     public override void Shutdown() => Dispose();
 
