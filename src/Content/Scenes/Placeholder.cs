@@ -59,6 +59,7 @@ public static class Placeholder
         var label = new SceneObject("Title");
         label.AddComponent(new TitleLabel());
         scene.Add(label);
+        PlaceholderPhysics.AddTo(scene);
     }
 }
 
