@@ -366,6 +366,7 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         _joints.Remove(j);
     }
 
+    /// <summary>The Jitter world itself, for the engine and its benchmarks only.</summary>
     internal World JitterWorld => _world;
 
     internal void AddWheel(Wheel w) { if (!_wheels.Contains(w)) _wheels.Add(w); }

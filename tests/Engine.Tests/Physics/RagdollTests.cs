@@ -89,3 +89,29 @@ public class RagdollTests
         Assert.True(Vector3.Distance(before, bones[0].Transform.Position) < 0.03f, "no drift once settled");
     }
 }
+
+public class ReproducibilityTests
+{
+    static List<Vector3> Run()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        var bones = RagdollTests.BuildRagdoll(f, new Vector3(0, 0.5f, 0));
+        for (int i = 0; i < 8; i++) f.DynamicBox($"Box{i}", new Vector3(0.3f * i, 3f + i, 0.5f), new Vector3(0.5f));
+        f.Host.Step();
+        bones[1].AddForce(new Vector3(3f, 0, 20f), ForceMode.Impulse);
+        f.Seconds(2f);
+        var result = new List<Vector3>();
+        foreach (var rb in f.Engine.FindComponents<RigidBody>()) result.Add(rb.Transform.Position);
+        return result;
+    }
+
+    [Fact]
+    public void A_scripted_run_replayed_gives_the_same_state()
+    {
+        var a = Run();
+        var b = Run();
+        Assert.Equal(19, a.Count);
+        Assert.Equal(a, b);
+    }
+}
