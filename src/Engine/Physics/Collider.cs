@@ -41,6 +41,9 @@ public abstract class Collider : Component
     internal PhysicsWorld? World;
     internal PhysicsBody? Body;
     internal RigidBody? LastRigidBody;
+    internal int SyncedVersion = -1;
+    internal Vector3 LocalOffset;
+    internal bool LocalOffsetKnown;
     internal readonly List<RigidBodyShape> Shapes = new();
     internal int TriggerIndex = -1;
 

@@ -346,6 +346,8 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
             var ct = c.Transform;
             var rot = Quaternion.Normalize(inv * ct.Rotation);
             var off = Vector3.Transform(ct.Position - bodyPos, inv);
+            c.LocalOffset = off;
+            c.LocalOffsetKnown = true;
             c.BuildShapes(c.Shapes, rot, off, ct.LossyScale);
             foreach (var s in c.Shapes)
             {
@@ -353,6 +355,9 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
                 _byShapeId[s.ShapeId] = c;
             }
         }
+        b.HasChildColliders = false;
+        foreach (var c in b.Colliders) if (c.SceneObject != b.Owner) b.HasChildColliders = true;
+        b.RecordVersions();
         b.UpdateMass();
         b.MarkMaterialDirty();
         b.UpdateMaterial();
@@ -416,7 +421,7 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
             var t = b.Owner.Transform;
             t.SetPositionAndRotation(b.J.Position, b.J.Orientation);
         }
-        for (int i = 0; i < _movable.Count; i++) _movable[i].Version = _movable[i].Owner.Transform.Version;
+        for (int i = 0; i < _movable.Count; i++) _movable[i].RecordVersions();
 
         UpdateTriggers();
         DeliverEvents();
@@ -428,9 +433,10 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         for (int i = 0; i < _movable.Count; i++) SyncOne(_movable[i]);
     }
 
-    static void SyncOne(PhysicsBody b)
+    void SyncOne(PhysicsBody b)
     {
         var t = b.Owner.Transform;
+        if (b.HasChildColliders && b.ChildMoved()) RebuildShapes(b); // code moved a collider within its body
         if (t.Version == b.Version) return;
         b.Version = t.Version;
         b.J.Position = t.Position;

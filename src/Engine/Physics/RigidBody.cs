@@ -221,7 +221,32 @@ internal sealed class PhysicsBody
     public bool IsStatic => Component == null && !IsMover;
     public bool IsDynamic => Component != null && !Component.IsKinematic;
 
+    public bool HasChildColliders;
+
     public void MarkMaterialDirty() => _materialDirty = true;
+
+    /// <summary>Remembers the transform versions the body now agrees with.</summary>
+    public void RecordVersions()
+    {
+        Version = Owner.Transform.Version;
+        if (!HasChildColliders) return;
+        foreach (var c in Colliders) c.SyncedVersion = c.Transform.Version;
+    }
+
+    /// <summary>A child collider's transform changed since the body last agreed with it, and not because the body moved.</summary>
+    public bool ChildMoved()
+    {
+        bool ownerSame = Owner.Transform.Version == Version;
+        foreach (var c in Colliders)
+        {
+            if (c.SceneObject == Owner || c.Transform.Version == c.SyncedVersion) continue;
+            // Moving the owner bumps every child too; only a child that moved on its own counts then.
+            if (ownerSame) return true;
+            var rel = Vector3.Transform(c.Transform.Position - Owner.Transform.Position, Quaternion.Inverse(IsMover ? Quaternion.Identity : Owner.Transform.Rotation));
+            if (!c.LocalOffsetKnown || Vector3.DistanceSquared(rel, c.LocalOffset) > 1e-8f) return true;
+        }
+        return false;
+    }
 
     public void UpdateMaterial()
     {

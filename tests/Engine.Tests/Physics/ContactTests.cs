@@ -56,6 +56,9 @@ public class ContactTests
         guest.GetComponent<RigidBody>()!.UseGravity = false;
         f.Host.Step(3);
         Assert.Equal(new[] { "enter Guest" }, a.Log);
+        f.Seconds(3f); // the guest falls asleep inside: no false exit
+        Assert.True(guest.GetComponent<RigidBody>()!.IsSleeping);
+        Assert.Equal(new[] { "enter Guest" }, a.Log);
         a.SceneObject.GetComponent<BoxCollider>()!.Enabled = false;
         f.Host.Step(2);
         Assert.Equal(new[] { "enter Guest", "exit Guest" }, a.Log);
@@ -200,5 +203,41 @@ public class BodyTests
         Assert.Equal("Ice (Instance)", c.Material.Name);
         c.Material.Friction = 0.5f;
         Assert.Equal(0.02f, ice.Friction);
+    }
+}
+
+public class CompoundTests
+{
+    [Fact]
+    public void A_child_collider_belongs_to_the_body_above_and_follows_when_code_moves_it()
+    {
+        var f = new PhysicsFixture();
+        f.World.Gravity = Vector3.Zero;
+        var root = new SceneObject("Crane");
+        root.AddComponent(new RigidBody { IsKinematic = true });
+        var arm = new SceneObject("Arm", root);
+        arm.Transform.LocalPosition = new Vector3(3, 0, 0);
+        var col = arm.AddComponent(new BoxCollider(Vector3.One));
+        f.Engine.Spawn(root);
+        f.Host.Step();
+        Assert.Same(root.GetComponent<RigidBody>(), col.AttachedRigidBody);
+        Assert.True(f.World.RayCast(new Vector3(3, 5, 0), -Vector3.UnitY, out var h, 10f));
+        Assert.Equal("Arm", h.SceneObject.Name);
+        Assert.Equal("Crane", h.RigidBody!.Name);
+
+        arm.Transform.LocalPosition = new Vector3(-3, 0, 0);
+        f.Host.Step();
+        Assert.False(f.World.RayCast(new Vector3(3, 5, 0), -Vector3.UnitY, out _, 10f));
+        Assert.True(f.World.RayCast(new Vector3(-3, 5, 0), -Vector3.UnitY, out _, 10f));
+
+        root.Transform.Position = new Vector3(0, 0, 10);
+        f.Host.Step();
+        Assert.True(f.World.RayCast(new Vector3(-3, 5, 10), -Vector3.UnitY, out _, 10f));
+
+        // Without the body the collider stays where it is, as static geometry.
+        f.Engine.Destroy(root.GetComponent<RigidBody>()!);
+        f.Host.Step();
+        Assert.Null(col.AttachedRigidBody);
+        Assert.True(f.World.RayCast(new Vector3(-3, 5, 10), -Vector3.UnitY, out _, 10f));
     }
 }

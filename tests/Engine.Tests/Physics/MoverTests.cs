@@ -46,6 +46,18 @@ public class MoverTests
     }
 
     [Fact]
+    public void Walking_through_a_trigger_volume_enters_and_exits_once()
+    {
+        var (f, w) = Setup(new Vector3(0, 0, 0), new Vector3(0, 0, 3));
+        var zone = f.StaticBox("Zone", new Vector3(0, 1, 3), new Vector3(4, 2, 1), trigger: true).AddComponent<ContactRecorder>();
+        var hero = w.SceneObject.AddComponent<ContactRecorder>();
+        f.Seconds(3f);
+        Assert.True(w.Transform.Position.Z > 5f, "triggers do not block the mover");
+        Assert.Equal(new[] { "enter Hero", "exit Hero" }, zone.Log);
+        Assert.Equal(new[] { "enter Zone", "exit Zone" }, hero.Log);
+    }
+
+    [Fact]
     public void Slides_along_a_wall_it_walks_into_at_an_angle()
     {
         var (f, w) = Setup(new Vector3(0, 0, 0), new Vector3(3, 0, 3));
