@@ -125,6 +125,9 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         }
     }
 
+    static int _allocatingAwake, _allocatingSleepy;
+    static (long inside, long total) _insideAwake, _insideSleepy;
+
     public BenchResult Run(string[] args)
     {
         var awake = Measure(allowSleep: false, out long allocAwake, out long maxAwake, out int bodies);
@@ -135,6 +138,10 @@ public sealed class PhysicsStepBenchmark : IBenchmark
             .Add("alloc_bytes_per_step_awake", allocAwake)
             .Add("alloc_bytes_per_step_sleeping_allowed", allocSleepy)
             .Add("alloc_bytes_worst_step", Math.Max(maxAwake, maxSleepy))
+            .Add("allocating_steps_of_500_awake", _allocatingAwake)
+            .Add("allocating_steps_of_500_sleeping_allowed", _allocatingSleepy)
+            .Add("alloc_bytes_total_500_steps", _insideAwake.total + _insideSleepy.total)
+            .Add("alloc_bytes_inside_jitter_step_500_steps", _insideAwake.inside + _insideSleepy.inside)
             .Add("dynamic_bodies", 300)
             .Add("cars", 20)
             .Add("movers", 60);
@@ -183,6 +190,12 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         host.Step(150); // warm up: piles collapse, caches and pools fill
         var times = new List<double>();
         var allocs = new List<long>();
+        var jw = (Jitter2.World)typeof(PhysicsWorld).GetProperty("JitterWorld", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(physics)!;
+        long inStep = 0, pre = 0;
+        Jitter2.World.WorldStep onPre = _ => pre = GC.GetAllocatedBytesForCurrentThread();
+        Jitter2.World.WorldStep onPost = _ => inStep += GC.GetAllocatedBytesForCurrentThread() - pre;
+        jw.PreStep += onPre;
+        jw.PostStep += onPost;
         var sw = new Stopwatch();
         for (int f = 0; f < 500; f++)
         {
@@ -195,6 +208,13 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         }
         allocPerStep = BenchMath.Median(allocs);
         maxAlloc = allocs.Max();
+        // Contact callbacks run inside Jitter's step too, but only touch pre-sized collections.
+        Console.WriteLine($"  bytes allocated inside Jitter's own step: {inStep} of {allocs.Sum()} in 500 steps");
+        if (allowSleep) _insideSleepy = (inStep, allocs.Sum()); else _insideAwake = (inStep, allocs.Sum());
+        jw.PreStep -= onPre;
+        jw.PostStep -= onPost;
+        int allocating = allocs.Count(a => a > 0);
+        if (allowSleep) _allocatingSleepy = allocating; else _allocatingAwake = allocating;
         Console.WriteLine($"  sleep {(allowSleep ? "allowed" : "off")}: median {BenchMath.Median(times):F3} ms, alloc median {allocPerStep} B, max {maxAlloc} B per step");
         engine.Dispose();
         return BenchMath.Median(times);

@@ -48,10 +48,10 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         public Arbiter? Arbiter;
         public Vector3 VelA, VelB;
     }
-    readonly Dictionary<long, TriggerPair> _triggerPairs = new();
-    readonly Dictionary<long, ContactPair> _contactPairs = new();
-    readonly Dictionary<Arbiter, long> _arbiterPairs = new();
-    readonly List<PendingEvent> _events = new();
+    readonly Dictionary<long, TriggerPair> _triggerPairs = new(256);
+    readonly Dictionary<long, ContactPair> _contactPairs = new(1024);
+    readonly Dictionary<Arbiter, long> _arbiterPairs = new(2048);
+    readonly List<PendingEvent> _events = new(256);
     readonly List<long> _scratchKeys = new();
     readonly List<Arbiter> _scratchArbiters = new();
     readonly Collision _collision = new();
@@ -59,7 +59,7 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
     int _stamp;
 
     // queries
-    internal readonly List<IDynamicTreeProxy> Candidates = new();
+    internal readonly List<IDynamicTreeProxy> Candidates = new(256);
     readonly List<Collider> _excluded = new();
     readonly List<Collider> _scratchColliders = new();
     readonly DynamicTree.RayCastFilterPre _rayPre;

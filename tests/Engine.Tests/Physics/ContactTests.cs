@@ -42,7 +42,7 @@ public class ContactTests
         Assert.Equal(4, gateRec.TriggerEnters);
         f.Engine.Destroy(cart); f.Host.Step(2);
         Assert.Equal((4, 4), (gateRec.TriggerEnters, gateRec.TriggerExits));
-        Assert.Equal(new[] { "enter Hull", "exit Hull" }, gateRec.Log.Take(2));
+        Assert.Equal(new[] { "enter Hull", "exit Hull" }, gateRec.Seen.Take(2));
         Assert.Equal(3, cartRec.TriggerExits); // the destroyed side hears nothing more
     }
 
@@ -55,13 +55,13 @@ public class ContactTests
         var guest = f.DynamicBox("Guest", new Vector3(0, 0.2f, 0), new Vector3(0.3f));
         guest.GetComponent<RigidBody>()!.UseGravity = false;
         f.Host.Step(3);
-        Assert.Equal(new[] { "enter Guest" }, a.Log);
+        Assert.Equal(new[] { "enter Guest" }, a.Seen);
         f.Seconds(3f); // the guest falls asleep inside: no false exit
         Assert.True(guest.GetComponent<RigidBody>()!.IsSleeping);
-        Assert.Equal(new[] { "enter Guest" }, a.Log);
+        Assert.Equal(new[] { "enter Guest" }, a.Seen);
         a.SceneObject.GetComponent<BoxCollider>()!.Enabled = false;
         f.Host.Step(2);
-        Assert.Equal(new[] { "enter Guest", "exit Guest" }, a.Log);
+        Assert.Equal(new[] { "enter Guest", "exit Guest" }, a.Seen);
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public class ContactTests
         var rec = box.AddComponent<ContactRecorder>();
         f.Seconds(2f);
         Assert.Equal(1, rec.CollisionEnters);
-        Assert.Equal("hit Ground", rec.Log[0]);
+        Assert.Equal("hit Ground", rec.Seen[0]);
         Assert.InRange(rec.LastPoint.Y, -0.1f, 0.1f);
         Assert.True(rec.LastNormal.Y > 0.9f, $"normal {rec.LastNormal} points from the ground to the crate");
         f.Engine.Destroy(f.Engine.FindByName("Ground"));

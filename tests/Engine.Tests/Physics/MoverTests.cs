@@ -53,8 +53,8 @@ public class MoverTests
         var hero = w.SceneObject.AddComponent<ContactRecorder>();
         f.Seconds(3f);
         Assert.True(w.Transform.Position.Z > 5f, "triggers do not block the mover");
-        Assert.Equal(new[] { "enter Hero", "exit Hero" }, zone.Log);
-        Assert.Equal(new[] { "enter Zone", "exit Zone" }, hero.Log);
+        Assert.Equal(new[] { "enter Hero", "exit Hero" }, zone.Seen);
+        Assert.Equal(new[] { "enter Zone", "exit Zone" }, hero.Seen);
     }
 
     [Fact]

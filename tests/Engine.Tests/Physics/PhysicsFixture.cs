@@ -43,12 +43,11 @@ internal sealed class PhysicsFixture
 internal sealed class ContactRecorder : Behaviour
 {
     public int TriggerEnters, TriggerExits, CollisionEnters, CollisionExits;
-    public readonly List<string> Log = new();
-    public Collision? LastCollision;
+    public readonly List<string> Seen = new();
     public Vector3 LastPoint, LastNormal;
 
-    protected override void OnTriggerEntered(Collider other) { TriggerEnters++; Log.Add("enter " + other.Name); }
-    protected override void OnTriggerExited(Collider other) { TriggerExits++; Log.Add("exit " + other.Name); }
-    protected override void OnCollisionEntered(Collision c) { CollisionEnters++; LastPoint = c.Point; LastNormal = c.Normal; Log.Add("hit " + c.Collider!.Name); }
+    protected override void OnTriggerEntered(Collider other) { TriggerEnters++; Seen.Add("enter " + other.Name); }
+    protected override void OnTriggerExited(Collider other) { TriggerExits++; Seen.Add("exit " + other.Name); }
+    protected override void OnCollisionEntered(Collision c) { CollisionEnters++; LastPoint = c.Point; LastNormal = c.Normal; Seen.Add("hit " + c.Collider!.Name); }
     protected override void OnCollisionExited(Collision c) { CollisionExits++; }
 }
