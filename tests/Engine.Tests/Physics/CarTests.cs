@@ -48,10 +48,14 @@ public class CarTests
         Assert.True(car.RearLeft.Rpm > 100f);
     }
 
-    [Fact]
-    public void Rpm_matches_speed_while_rolling_without_slip()
+    [Theory]
+    [InlineData(5f, 5, 1)]   // the default
+    [InlineData(50f, 1, 1)]  // no sub-steps at all
+    [InlineData(2f, 12, 15)] // many
+    public void Rpm_matches_speed_while_rolling_without_slip(float criticalSpeed, int below, int above)
     {
         var (f, car, body) = Setup();
+        car.RearLeft.ConfigureVehicleSubsteps(criticalSpeed, below, above);
         car.Throttle = 1f;
         f.Seconds(3f);
         car.Throttle = 0f;
