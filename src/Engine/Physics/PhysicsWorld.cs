@@ -602,7 +602,7 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
                 default:
                     bool enter = e.Kind == EventKind.CollisionEnter;
                     Vector3 point = (e.A.Transform.Position + e.B.Transform.Position) * 0.5f, normal = Vector3.Zero;
-                    if (e.Arbiter != null && _arbiterPairs.ContainsKey(e.Arbiter)) ReadContact(e.Arbiter, ref point, ref normal);
+                    if (e.Arbiter != null && _arbiterPairs.ContainsKey(e.Arbiter)) ReadContact(e.Arbiter, e.A.Body?.J, ref point, ref normal);
                     SendCollision(e.A, e.B, enter, point, normal, e.VelA - e.VelB);
                     SendCollision(e.B, e.A, enter, point, -normal, e.VelB - e.VelA);
                     break;
@@ -611,16 +611,20 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         _events.Clear();
     }
 
-    /// <summary>First contact point of the arbiter, and a normal towards its first collider's side.</summary>
-    static void ReadContact(Arbiter arb, ref Vector3 point, ref Vector3 normal)
+    /// <summary>First contact point of the arbiter, and its normal turned to point towards <paramref name="towards"/>.</summary>
+    static void ReadContact(Arbiter arb, JBody? towards, ref Vector3 point, ref Vector3 normal)
     {
         ref var d = ref arb.Handle.Data;
         if ((d.UsageMask & 1) == 0) return;
         point = (Vector3)(arb.Body1.Position + d.Contact0.RelativePosition1);
         var n = (Vector3)d.Contact0.Normal;
-        // Make the normal point from the second body towards the first.
-        var ab = (Vector3)(arb.Body1.Position - arb.Body2.Position);
-        if (Vector3.Dot(n, ab) < 0) n = -n;
+        if (towards != null)
+        {
+            var other = towards == arb.Body1 ? arb.Body2 : arb.Body1;
+            // Orient by which side of the contact point each body lies on.
+            float side = Vector3.Dot(n, (Vector3)towards.Position - point) - Vector3.Dot(n, (Vector3)other.Position - point);
+            if (side < 0) n = -n;
+        }
         normal = n;
     }
 

@@ -109,6 +109,23 @@ public class CarTests
     }
 
     [Fact]
+    public void A_pedestrian_capsule_stops_the_car_and_both_hear_the_hit()
+    {
+        var (f, car, body) = Setup();
+        var ped = new SceneObject("Pedestrian") { Layer = Layers.Pedestrian };
+        ped.Transform.Position = new Vector3(0, 0, 8);
+        ped.AddComponent(new CapsuleMover());
+        var pedRec = ped.AddComponent<ContactRecorder>();
+        f.Engine.Spawn(ped);
+        var carRec = car.SceneObject.AddComponent<ContactRecorder>();
+        car.Throttle = 1f;
+        f.Seconds(4f);
+        Assert.True(car.Transform.Position.Z + 2.1f < 8f - 0.3f, $"car front at {car.Transform.Position.Z + 2.1f} went through");
+        Assert.Contains("hit Pedestrian", carRec.Seen);
+        Assert.Contains(pedRec.Seen, s => s.StartsWith("hit "));
+    }
+
+    [Fact]
     public void Arrow_keys_drive_the_placeholder_car()
     {
         var f = new PhysicsFixture();

@@ -177,6 +177,22 @@ public class BodyTests
     }
 
     [Fact]
+    public void Gravity_can_be_switched_off_per_body()
+    {
+        var f = new PhysicsFixture();
+        var floating = f.DynamicBox("Balloon", new Vector3(0, 5, 0), Vector3.One).GetComponent<RigidBody>()!;
+        floating.UseGravity = false;
+        var falling = f.DynamicBox("Stone", new Vector3(3, 5, 0), Vector3.One).GetComponent<RigidBody>()!;
+        f.Seconds(1f);
+        Assert.Equal(5f, floating.Transform.Position.Y, 3);
+        Assert.InRange(falling.Transform.Position.Y, 5f - 0.5f * 9.81f - 0.3f, 5f - 0.5f * 9.81f + 0.3f);
+        falling.Drag = 5f;
+        float v0 = falling.Velocity.Length();
+        f.Seconds(1f);
+        Assert.True(falling.Velocity.Length() < v0, "drag slows a falling body towards its terminal speed");
+    }
+
+    [Fact]
     public void Kinematic_move_pushes_a_dynamic_box()
     {
         var f = new PhysicsFixture();
