@@ -42,6 +42,8 @@ public abstract class Collider : Component
     internal PhysicsBody? Body;
     internal RigidBody? LastRigidBody;
     internal int SyncedVersion = -1;
+    internal int SyncedLayer;
+    internal Vector3 SyncedScale;
     internal Vector3 LocalOffset;
     internal bool LocalOffsetKnown;
     internal readonly List<RigidBodyShape> Shapes = new();

@@ -348,6 +348,8 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
             var off = Vector3.Transform(ct.Position - bodyPos, inv);
             c.LocalOffset = off;
             c.LocalOffsetKnown = true;
+            c.SyncedLayer = c.SceneObject.Layer;
+            c.SyncedScale = ct.LossyScale;
             c.BuildShapes(c.Shapes, rot, off, ct.LossyScale);
             foreach (var s in c.Shapes)
             {
@@ -361,6 +363,7 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         b.UpdateMass();
         b.MarkMaterialDirty();
         b.UpdateMaterial();
+        if (b.IsDynamic) j.SetActivationState(true);
     }
 
     internal void AddJoint(Joint j) { if (!_joints.Contains(j)) _joints.Add(j); }
@@ -436,7 +439,10 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
     void SyncOne(PhysicsBody b)
     {
         var t = b.Owner.Transform;
-        if (b.HasChildColliders && b.ChildMoved()) RebuildShapes(b); // code moved a collider within its body
+        // Code moved a collider within its body, changed a layer (the broad phase must judge its pairs again)
+        // or rescaled an object: the shapes are built again.
+        if ((b.HasChildColliders && b.ChildMoved()) || b.LayersChanged() || (t.Version != b.Version && b.ScaleChanged()))
+            RebuildShapes(b);
         if (t.Version == b.Version) return;
         b.Version = t.Version;
         b.J.Position = t.Position;

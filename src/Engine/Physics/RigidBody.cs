@@ -233,6 +233,18 @@ internal sealed class PhysicsBody
         foreach (var c in Colliders) c.SyncedVersion = c.Transform.Version;
     }
 
+    public bool LayersChanged()
+    {
+        foreach (var c in Colliders) if (c.SceneObject.Layer != c.SyncedLayer) return true;
+        return false;
+    }
+
+    public bool ScaleChanged()
+    {
+        foreach (var c in Colliders) if (Vector3.DistanceSquared(c.Transform.LossyScale, c.SyncedScale) > 1e-10f) return true;
+        return false;
+    }
+
     /// <summary>A child collider's transform changed since the body last agreed with it, and not because the body moved.</summary>
     public bool ChildMoved()
     {

@@ -94,6 +94,25 @@ public class ContactTests
         Assert.True(ghost.Transform.Position.Y < -2f);
         Assert.InRange(solid.Transform.Position.Y, 0.4f, 0.6f);
         Assert.False(f.World.GetLayerCollision(Layers.Ragdoll, Layers.Ground));
+
+        // Switching layers at run time takes effect while the bodies already touch.
+        solid.Layer = Layers.Ragdoll;
+        f.Seconds(1f);
+        Assert.True(solid.Transform.Position.Y < -1f);
+    }
+
+    [Fact]
+    public void Rescaling_a_static_object_resizes_its_collider()
+    {
+        var f = new PhysicsFixture();
+        var wall = f.StaticBox("Wall", new Vector3(0, 0, 5), Vector3.One);
+        f.Host.Step();
+        Assert.True(f.World.RayCast(Vector3.Zero, Vector3.UnitZ, out var h, 10f));
+        Assert.Equal(4.5f, h.Distance, 2);
+        wall.Transform.LocalScale = new Vector3(1, 1, 4);
+        f.Host.Step();
+        Assert.True(f.World.RayCast(Vector3.Zero, Vector3.UnitZ, out h, 10f));
+        Assert.Equal(3f, h.Distance, 2);
     }
 }
 
