@@ -84,6 +84,12 @@ public class RagdollTests
         }
         Assert.True(bones[2].Transform.Position.Y < 0.5f, "the head came down: it fell");
         Assert.InRange(new Vector2(pelvis.X, pelvis.Z).Length(), 0f, 2f);
+        static float Between(Vector3 a, Vector3 b) => MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * 180f / MathF.PI;
+        // Joint limits hold: knees and elbows bend no further than their hinges allow, the head stays on its cone.
+        Assert.InRange(Between(bones[7].Transform.Up, bones[8].Transform.Up), 0f, 130f);
+        Assert.InRange(Between(bones[9].Transform.Up, bones[10].Transform.Up), 0f, 130f);
+        Assert.InRange(Between(bones[3].Transform.Right, bones[4].Transform.Right), 0f, 130f);
+        Assert.InRange(Between(bones[1].Transform.Up, bones[2].Transform.Up), 0f, 55f);
         var before = pelvis;
         f.Seconds(1f);
         Assert.True(Vector3.Distance(before, bones[0].Transform.Position) < 0.03f, "no drift once settled");
