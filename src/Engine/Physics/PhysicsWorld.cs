@@ -764,7 +764,8 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
     }
 
     /// <summary>The first collider a sphere meets moving from <paramref name="origin"/> along <paramref name="direction"/>.
-    /// A collider already touching the sphere at the start is hit at distance 0.</summary>
+    /// Colliders the sphere already overlaps where it starts are not reported (a character's ground probe starting
+    /// inside its own capsule sees the ground, not itself).</summary>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultQueryMask, TriggerQuery triggers = TriggerQuery.UseDefault)
     {
@@ -775,15 +776,26 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         _excluded.Clear();
         JVector o = origin, d = direction / len;
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
-        if (!_tree.SweepCastSphere(radius, o, d, max, _sweepPre, null, out var proxy, out _, out var pointB, out var normal, out float lambda))
-            return false;
-        if (proxy is not IColliderShape s) return false;
-        hit.Collider = s.Owner;
-        hit.Distance = lambda;
-        hit.Point = pointB;
-        var n = -(Vector3)normal;
-        hit.Normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -(Vector3)d;
-        return true;
+        for (int attempt = 0; attempt < 16; attempt++)
+        {
+            if (!_tree.SweepCastSphere(radius, o, d, max, _sweepPre, null, out var proxy, out _, out var pointB, out var normal, out float lambda))
+                break;
+            if (proxy is not IColliderShape s) break;
+            if (lambda <= 1e-6f)
+            {
+                _excluded.Add(s.Owner);
+                continue;
+            }
+            hit.Collider = s.Owner;
+            hit.Distance = lambda;
+            hit.Point = pointB;
+            var n = -(Vector3)normal;
+            hit.Normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -(Vector3)d;
+            _excluded.Clear();
+            return true;
+        }
+        _excluded.Clear();
+        return false;
     }
 
     /// <summary>Every collider touching a sphere; adds each once to <paramref name="results"/> and returns how many it added.</summary>

@@ -43,6 +43,10 @@ public class MoverTests
         Assert.True(f.World.RayCast(new Vector3(-3, 1, 0), Vector3.UnitX, out var hit, 10f));
         Assert.Equal("Hero", hit.SceneObject.Name);
         Assert.Equal(2.6f, hit.Distance, 1);
+        // The hero's ground probe starts inside its own capsule and must see the ground below it.
+        var pos = w.Transform.Position;
+        Assert.True(f.World.SphereCast(pos + Vector3.UnitY, w.Mover.Radius, -Vector3.UnitY, out var ground, w.Mover.Height / 2f));
+        Assert.Equal("Ground", ground.SceneObject.Name);
     }
 
     [Fact]

@@ -70,6 +70,8 @@ public class QueryTests
         { "down onto ground", new(0, 3, 0), 0.5f, -Vector3.UnitY, TriggerQuery.Ignore, "Ground", 2.5f },
         { "a wide sphere grazes the wall's edge", new(2.6f, 1, 0), 0.8f, Vector3.UnitZ, TriggerQuery.Ignore, "Wall", 4.2f },
         { "a thin sphere passes beside it", new(2.6f, 1, 0), 0.3f, Vector3.UnitZ, TriggerQuery.Ignore, null, 0f },
+        { "starting inside the ball ignores it and finds the ground", new(5, 1, 0), 0.3f, -Vector3.UnitY, TriggerQuery.Ignore, "Ground", 0.7f },
+        { "starting inside the wall sees nothing beyond", new(0, 2, 5), 0.3f, Vector3.UnitZ, TriggerQuery.Ignore, null, 0f },
     };
 
     [Theory, MemberData(nameof(SphereCases))]
