@@ -229,6 +229,24 @@ public class BodyTests
         Assert.True(box.Transform.Position.X > 2.5f);
     }
 
+    [Theory]
+    [InlineData(0.8f, true)]
+    [InlineData(0f, false)]
+    public void Bounciness_of_the_material_makes_a_ball_bounce(float bounciness, bool bounces)
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        var ball = new SceneObject("Ball");
+        ball.Transform.Position = new Vector3(0, 3, 0);
+        ball.AddComponent(new SphereCollider(0.25f) { SharedMaterial = new PhysicsMaterial("Rubber", 0.6f, bounciness) });
+        ball.AddComponent(new RigidBody());
+        f.Engine.Spawn(ball);
+        f.Host.StepUntil(() => ball.Transform.Position.Y < 0.3f, 200);
+        float peak = 0f;
+        for (int i = 0; i < 60; i++) { f.Host.Step(); peak = MathF.Max(peak, ball.Transform.Position.Y); }
+        Assert.Equal(bounces, peak > 1f);
+    }
+
     [Fact]
     public void Material_instances_keep_the_name_with_a_suffix()
     {
