@@ -723,9 +723,11 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
     internal bool RayCastIgnoring(PhysicsBody ignore, Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RayHit hit)
     {
         SetQuery(layerMask, TriggerQuery.Ignore, ignore);
+        _qSolid = true; // wheels do not ride on ghosts (a mover with collisions off)
         _excluded.Clear();
         bool r = RayCastCore(origin, direction, maxDistance, out hit);
         _qIgnoreBody = null;
+        _qSolid = false;
         return r;
     }
 
