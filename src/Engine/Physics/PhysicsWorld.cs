@@ -408,6 +408,14 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
             if (b.Wheels.Count > 0) Vehicles.Step(this, b, dt);
         }
 
+        for (int i = 0; i < _movable.Count; i++)
+        {
+            var b = _movable[i];
+            if (b.Component == null || !b.Component.Interpolate) continue;
+            b.PrevPosition = b.J.Position;
+            b.PrevRotation = b.J.Orientation;
+        }
+
         _world.Step(dt, false);
 
         for (int i = 0; i < _movable.Count; i++)
@@ -428,6 +436,42 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
 
         UpdateTriggers();
         DeliverEvents();
+    }
+
+    /// <summary>Shows interpolating bodies between their last two physics poses for rendering.</summary>
+    public override void EndFrame()
+    {
+        var eng = Engine;
+        if (eng == null) return;
+        float fixedDt = eng.Clock.FixedDelta;
+        float alpha = fixedDt > 0f ? Math.Clamp((float)(eng.AccumulatedPhysics / fixedDt), 0f, 1f) : 1f;
+        for (int i = 0; i < _movable.Count; i++)
+        {
+            var b = _movable[i];
+            if (b.Component == null || !b.Component.Interpolate || !b.J.IsActive) continue;
+            var t = b.Owner.Transform;
+            if (t.Version != b.Version) continue; // code moved it this frame: that wins
+            var p = Vector3.Lerp(b.PrevPosition, b.J.Position, alpha);
+            var q = Quaternion.Slerp(b.PrevRotation, b.J.Orientation, alpha);
+            t.SetPositionAndRotation(p, q);
+            b.Version = t.Version;
+            b.Interpolated = true;
+        }
+    }
+
+    /// <summary>Puts interpolated transforms back on their physics poses before the frame's steps.</summary>
+    public override void BeforeFrame()
+    {
+        for (int i = 0; i < _movable.Count; i++)
+        {
+            var b = _movable[i];
+            if (!b.Interpolated) continue;
+            b.Interpolated = false;
+            var t = b.Owner.Transform;
+            if (t.Version != b.Version) continue;
+            t.SetPositionAndRotation(b.J.Position, b.J.Orientation);
+            b.Version = t.Version;
+        }
     }
 
     void SyncTransformsToBodies()

@@ -64,6 +64,10 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>Rendered between physics steps: at the end of each frame the transform shows the pose between the
+    /// last two steps (it goes back to the physics pose before the next frame's steps, so game code sees physics).</summary>
+    public bool Interpolate { get; set; }
+
     /// <summary>Sweeps fast bodies (bullets, thrown props) so they do not pass through thin walls.</summary>
     public bool ContinuousCollision { get => _ccd; set { _ccd = value; if (Body != null) Body.J.EnableCcd = value; } }
 
@@ -222,6 +226,9 @@ internal sealed class PhysicsBody
     public bool IsDynamic => Component != null && !Component.IsKinematic;
 
     public bool HasChildColliders;
+    public Vector3 PrevPosition;
+    public Quaternion PrevRotation = Quaternion.Identity;
+    public bool Interpolated;
 
     public void MarkMaterialDirty() => _materialDirty = true;
 

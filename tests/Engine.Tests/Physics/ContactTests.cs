@@ -294,3 +294,43 @@ public class CompoundTests
         Assert.True(f.World.RayCast(new Vector3(-3, 5, 10), -Vector3.UnitY, out _, 10f));
     }
 }
+
+public class InterpolationTests
+{
+    static List<float> Track(bool interpolate)
+    {
+        var engine = new GameEngine();
+        var host = new HeadlessHost(engine, 1f / 60f); // frames faster than the 50 Hz physics
+        var o = new SceneObject("Puck");
+        o.AddComponent(new SphereCollider(0.2f));
+        var rb = o.AddComponent(new RigidBody { UseGravity = false, Drag = 0f, AngularDrag = 0f, Interpolate = interpolate });
+        engine.Spawn(o);
+        host.Step();
+        rb.Velocity = new Vector3(6, 0, 0);
+        host.Step(6);
+        var xs = new List<float>();
+        for (int i = 0; i < 30; i++) { host.Step(); xs.Add(o.Transform.Position.X); }
+        return xs;
+    }
+
+    [Fact]
+    public void Interpolated_bodies_render_smoothly_between_physics_steps()
+    {
+        var smooth = Track(true);
+        var raw = Track(false);
+        static (float min, float max) Steps(List<float> xs)
+        {
+            float mn = float.MaxValue, mx = 0f;
+            for (int i = 1; i < xs.Count; i++) { float d = xs[i] - xs[i - 1]; mn = MathF.Min(mn, d); mx = MathF.Max(mx, d); }
+            return (mn, mx);
+        }
+        var (rmin, rmax) = Steps(raw);
+        var (smin, smax) = Steps(smooth);
+        Assert.Equal(0f, rmin, 3);          // a frame with no physics step stands still
+        Assert.Equal(0.12f, rmax, 2);       // one step of 0.02 s at 6 m/s
+        Assert.InRange(smin, 0.09f, 0.11f); // every frame moves about 6/60 m
+        Assert.InRange(smax, 0.09f, 0.11f);
+        // The interpolated track trails the physics pose by less than one step.
+        Assert.InRange(raw[^1] - smooth[^1], 0f, 0.121f);
+    }
+}
