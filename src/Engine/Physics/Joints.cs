@@ -16,6 +16,9 @@ public abstract class Joint : Component
     /// <summary>The pivot, in this object's local space.</summary>
     public Vector3 Anchor { get; set; }
     public bool EnableCollision { get; set; }
+    /// <summary>Give of the angular limits (0 = rigid). A little give keeps a limb resting on the ground against
+    /// its limit from trembling.</summary>
+    public float LimitSoftness { get; set; } = 0.05f;
 
     internal readonly List<JConstraint> Constraints = new();
     internal bool IsBuilt;
@@ -83,11 +86,13 @@ public sealed class BallSocketJoint : Joint
         Constraints.Add(ball);
         var cone = world.CreateConstraint<ConeLimit>(a, b);
         cone.Initialize(axis, AngularLimit.FromDegree(0f, MathF.Max(0f, SwingLimit)));
+        cone.Softness = LimitSoftness;
         Constraints.Add(cone);
         if (TwistMax - TwistMin < 359f)
         {
             var twist = world.CreateConstraint<TwistAngle>(a, b);
             twist.Initialize(axis, axis, AngularLimit.FromDegree(TwistMin, TwistMax));
+            twist.Softness = LimitSoftness;
             Constraints.Add(twist);
         }
     }
@@ -111,6 +116,7 @@ public sealed class HingeJoint : Joint
         Constraints.Add(ball);
         var hinge = world.CreateConstraint<HingeAngle>(a, b);
         hinge.Initialize(axis, AngularLimit.FromDegree(MinAngle, MaxAngle));
+        hinge.LimitSoftness = LimitSoftness;
         Constraints.Add(hinge);
     }
 }

@@ -72,7 +72,9 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
     public PhysicsWorld()
     {
         _world = new World();
-        _world.SolveMode = SolveMode.Regular;
+        // Deterministic: a run does not depend on object hash codes or on what ran before in the process
+        // (measured: no slower than the regular mode on our step benchmark).
+        _world.SolveMode = SolveMode.Deterministic;
         _world.BroadPhaseFilter = new LayerFilter(this);
         _tree = _world.DynamicTree;
         Array.Fill(_layerCollides, ~0);
@@ -428,7 +430,8 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
                 b.J.Velocity = JVector.Zero;
                 b.J.AngularVelocity = JVector.Zero;
             }
-            else if (!b.J.IsActive) continue;
+            else if (!b.J.IsActive && b.Owner.Transform.Version == b.Version) continue;
+            // (A resting bone whose parent bone moved is put back where its body rests.)
             var t = b.Owner.Transform;
             t.SetPositionAndRotation(b.J.Position, b.J.Orientation);
         }

@@ -12,7 +12,7 @@ public class RagdollTests
         if (parent != null) o.Transform.SetParent(parent.Transform, false);
         o.Transform.Position = pos;
         o.AddComponent(col);
-        var rb = o.AddComponent(new RigidBody { Mass = mass, AngularDrag = 0.5f });
+        var rb = o.AddComponent(new RigidBody { Mass = mass, AngularDrag = 2f });
         all.Add(rb);
         return rb;
     }
@@ -27,7 +27,7 @@ public class RagdollTests
         var chest = Bone(pelvis.SceneObject, "Chest", at + new Vector3(0, 1.35f, 0), new BoxCollider(new Vector3(0.4f, 0.4f, 0.22f)), 12f, bones, f);
         var head = Bone(chest.SceneObject, "Head", at + new Vector3(0, 1.7f, 0), new SphereCollider(0.13f), 4f, bones, f);
         RigidBody Limb(RigidBody parent, string n, Vector3 p, float len, CapsuleAxis axis, float mass) =>
-            Bone(parent.SceneObject, n, at + p, new CapsuleCollider(0.06f, len, axis), mass, bones, f);
+            Bone(parent.SceneObject, n, at + p, new CapsuleCollider(axis == CapsuleAxis.Y ? 0.09f : 0.07f, len, axis), mass, bones, f);
         var lArm = Limb(chest, "UpperArm.L", new(-0.35f, 1.5f, 0), 0.3f, CapsuleAxis.X, 2f);
         var lFore = Limb(lArm, "Forearm.L", new(-0.65f, 1.5f, 0), 0.3f, CapsuleAxis.X, 1.5f);
         var rArm = Limb(chest, "UpperArm.R", new(0.35f, 1.5f, 0), 0.3f, CapsuleAxis.X, 2f);
@@ -43,22 +43,23 @@ public class RagdollTests
                 ConnectedBody = parent, Anchor = child.Transform.InverseTransformPoint(anchorWorld), Axis = axis,
                 SwingLimit = swing, TwistMin = tmin, TwistMax = tmax,
             });
-        void Hinge(RigidBody child, RigidBody parent, Vector3 anchorWorld, float min, float max) =>
+        void Hinge(RigidBody child, RigidBody parent, Vector3 anchorWorld, Vector3 axis, float min, float max) =>
             child.SceneObject.AddComponent(new HingeJoint
             {
-                ConnectedBody = parent, Anchor = child.Transform.InverseTransformPoint(anchorWorld), Axis = Vector3.UnitX,
+                ConnectedBody = parent, Anchor = child.Transform.InverseTransformPoint(anchorWorld), Axis = axis,
                 MinAngle = min, MaxAngle = max,
             });
         Ball(chest, pelvis, at + new Vector3(0, 1.12f, 0), Vector3.UnitY, 30f, -20f, 20f);
         Ball(head, chest, at + new Vector3(0, 1.57f, 0), Vector3.UnitY, 45f, -40f, 40f);
         Ball(lArm, chest, at + new Vector3(-0.2f, 1.5f, 0), -Vector3.UnitX, 80f, -20f, 60f);
         Ball(rArm, chest, at + new Vector3(0.2f, 1.5f, 0), Vector3.UnitX, 80f, -20f, 60f);
-        Hinge(lFore, lArm, at + new Vector3(-0.5f, 1.5f, 0), -120f, 0f);
-        Hinge(rFore, rArm, at + new Vector3(0.5f, 1.5f, 0), -120f, 0f);
+        // Elbows bend about the vertical axis of the T-pose, knees about the hips' side axis.
+        Hinge(lFore, lArm, at + new Vector3(-0.5f, 1.5f, 0), Vector3.UnitY, -120f, 0f);
+        Hinge(rFore, rArm, at + new Vector3(0.5f, 1.5f, 0), Vector3.UnitY, 0f, 120f);
         Ball(lThigh, pelvis, at + new Vector3(-0.1f, 0.9f, 0), -Vector3.UnitY, 60f, -80f, 80f);
         Ball(rThigh, pelvis, at + new Vector3(0.1f, 0.9f, 0), -Vector3.UnitY, 60f, -80f, 80f);
-        Hinge(lShin, lThigh, at + new Vector3(-0.1f, 0.49f, 0), 0f, 120f);
-        Hinge(rShin, rThigh, at + new Vector3(0.1f, 0.49f, 0), 0f, 120f);
+        Hinge(lShin, lThigh, at + new Vector3(-0.1f, 0.49f, 0), Vector3.UnitX, 0f, 120f);
+        Hinge(rShin, rThigh, at + new Vector3(0.1f, 0.49f, 0), Vector3.UnitX, 0f, 120f);
         f.Engine.Spawn(root);
         return bones;
     }
@@ -93,6 +94,33 @@ public class RagdollTests
         var before = pelvis;
         f.Seconds(1f);
         Assert.True(Vector3.Distance(before, bones[0].Transform.Position) < 0.03f, "no drift once settled");
+    }
+}
+
+public class RagdollSwitchTests
+{
+    [Fact]
+    public void A_frozen_rag_doll_carried_by_its_walker_falls_when_switched_on()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        var bones = RagdollTests.BuildRagdoll(f, new Vector3(0, 0.05f, 0));
+        var root = bones[0].Transform.Parent!.SceneObject;
+        // While alive: bones kinematic, bone colliders off; the walker carries the whole rig.
+        foreach (var b in bones) { b.IsKinematic = true; b.GetComponent<Collider>()!.Enabled = false; }
+        for (int i = 0; i < 50; i++) { root.Transform.Position += new Vector3(0.03f, 0, 0); f.Host.Step(); }
+        Assert.Equal(1.5f, bones[2].Transform.Position.X, 2);
+        Assert.Equal(1.75f, bones[2].Transform.Position.Y, 2); // the head rides along, standing
+        foreach (var b in bones) { b.GetComponent<Collider>()!.Enabled = true; b.IsKinematic = false; }
+        bones[1].AddForce(new Vector3(-20f, 0, 0), ForceMode.Impulse);
+        f.Seconds(3f);
+        var pelvis = bones[0].Transform.Position;
+        foreach (var b in bones)
+        {
+            Assert.True(b.Velocity.Length() < 0.15f, $"{b.Name} still moves at {b.Velocity.Length()} m/s");
+            Assert.True(Vector3.Distance(b.Transform.Position, pelvis) < 1.1f, $"{b.Name} came apart");
+        }
+        Assert.True(bones[2].Transform.Position.Y < 0.5f, "fell down");
     }
 }
 
