@@ -66,6 +66,7 @@ public static class Placeholder
         PlaceholderDesktop.AddTo(scene);
 
         PlaceholderCharacters.AddTo(scene);
+        PlaceholderPhysics.AddTo(scene);
     }
 }
 

@@ -1,0 +1,210 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+
+namespace Korvane.Engine;
+
+/// <summary>How finely a vehicle's tyres are solved: below <see cref="CriticalSpeed"/> (m/s) each physics step is
+/// cut into <see cref="StepsBelow"/> tyre steps, above it into <see cref="StepsAbove"/>.</summary>
+public sealed class VehicleSettings
+{
+    public float CriticalSpeed = 5f;
+    public int StepsBelow = 5;
+    public int StepsAbove = 1;
+}
+
+/// <summary>What a wheel stands on.</summary>
+public struct WheelHit
+{
+    public Vector3 Point;
+    public Vector3 Normal;
+    public Collider Collider;
+    /// <summary>Suspension force pushing the car up, newtons.</summary>
+    public float Force;
+    /// <summary>Slip along the tyre's rolling direction (m/s) and across it (m/s).</summary>
+    public float ForwardSlip, SidewaysSlip;
+}
+
+/// <summary>
+/// A car wheel on a child object of the car's rigid body. The object sits at the top of the suspension; the
+/// wheel hangs up to <see cref="SuspensionDistance"/> below it, held up by a spring and damper along a ray.
+/// Game code sets <see cref="MotorTorque"/>, <see cref="BrakeTorque"/> and <see cref="SteerAngle"/> every frame
+/// and reads <see cref="Rpm"/> and <see cref="GetWorldPose"/> to place the visible wheel.
+/// </summary>
+public sealed class Wheel : Component
+{
+    /// <summary>Metres.</summary>
+    public float Radius { get; set; } = 0.35f;
+    /// <summary>Kilograms (sets the wheel's inertia).</summary>
+    public float WheelMass { get; set; } = 20f;
+    /// <summary>Rest length of the suspension, metres.</summary>
+    public float SuspensionDistance { get; set; } = 0.3f;
+    /// <summary>Newtons per metre of compression.</summary>
+    public float Spring { get; set; } = 35000f;
+    /// <summary>Newton-seconds per metre.</summary>
+    public float Damper { get; set; } = 4500f;
+    /// <summary>Grip factors of the tyre (1 = dry asphalt) along and across its rolling direction.</summary>
+    public float ForwardGrip { get; set; } = 1f;
+    public float SidewaysGrip { get; set; } = 1f;
+    /// <summary>Newton-metres driving the wheel; set every frame.</summary>
+    public float MotorTorque { get; set; }
+    /// <summary>Newton-metres slowing the wheel; set every frame.</summary>
+    public float BrakeTorque { get; set; }
+    /// <summary>Degrees about the car's up axis, positive to the right.</summary>
+    public float SteerAngle { get; set; }
+    /// <summary>Layers the suspension ray stands on.</summary>
+    public int GroundMask { get; set; } = PhysicsWorld.DefaultQueryMask;
+
+    internal PhysicsBody? Body;
+    internal float Omega;      // rad/s about the axle, positive rolling forward
+    internal float SpinAngle;  // radians
+    internal float Compression;
+    internal bool Grounded;
+    internal WheelHit Hit;
+
+    /// <summary>Revolutions per minute, from the wheel's turning (positive rolling forward).</summary>
+    public float Rpm => Omega * 60f / (2f * MathF.PI);
+    public bool IsGrounded => Grounded;
+
+    public bool GetGroundHit(out WheelHit hit)
+    {
+        hit = Hit;
+        return Grounded;
+    }
+
+    /// <summary>The visible wheel's pose: on the suspension, turned by the steer angle and rolled by its spin.</summary>
+    public void GetWorldPose(out Vector3 position, out Quaternion rotation)
+    {
+        var carRot = Body != null ? (Quaternion)Body.J.Orientation : Transform.Rotation;
+        var up = Vector3.Transform(Vector3.UnitY, carRot);
+        position = Transform.Position - up * (Grounded ? SuspensionDistance - Compression : SuspensionDistance);
+        var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * MathF.PI / 180f);
+        var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, SpinAngle);
+        rotation = Quaternion.Normalize(carRot * steer * spin);
+    }
+
+    /// <summary>Sets the sub-stepping of the whole vehicle this wheel belongs to.</summary>
+    public void ConfigureVehicleSubsteps(float criticalSpeed, int stepsBelow, int stepsAbove)
+    {
+        var s = Body?.Vehicle ?? _pending ?? new VehicleSettings();
+        s.CriticalSpeed = criticalSpeed;
+        s.StepsBelow = Math.Max(1, stepsBelow);
+        s.StepsAbove = Math.Max(1, stepsAbove);
+        if (Body != null) Body.Vehicle = s;
+        else _pending = s;
+    }
+
+    VehicleSettings? _pending;
+    internal VehicleSettings? TakePending() { var p = _pending; _pending = null; return p; }
+
+    protected internal override void OnEffective() => Engine?.GetOrAddSystem<PhysicsWorld>().AddWheel(this);
+    protected internal override void OnIneffective() => Engine?.GetSystem<PhysicsWorld>()?.RemoveWheel(this);
+}
+
+/// <summary>The wheel solver: suspension rays, then tyre forces in sub-steps.</summary>
+internal static class Vehicles
+{
+    public static void Step(PhysicsWorld world, PhysicsBody car, float dt)
+    {
+        var j = car.J;
+        var wheels = car.Wheels;
+        var settings = car.Vehicle ??= new VehicleSettings();
+        foreach (var w in wheels) { var p = w.TakePending(); if (p != null) car.Vehicle = settings = p; }
+
+        bool input = false;
+        foreach (var w in wheels) if (w.MotorTorque != 0f || w.BrakeTorque != 0f) input = true;
+        if (!j.IsActive && !input)
+        {
+            foreach (var w in wheels) w.Omega = 0f;
+            return;
+        }
+
+        var rot = (Quaternion)j.Orientation;
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        int grounded = 0;
+        float mass = j.Mass;
+
+        // Suspension: one ray per wheel per step.
+        foreach (var w in wheels)
+        {
+            var top = w.Transform.Position;
+            float reach = w.SuspensionDistance + w.Radius;
+            if (world.RayCastIgnoring(car, top, -up, reach, w.GroundMask, out var hit))
+            {
+                float compression = Math.Clamp(reach - hit.Distance, 0f, w.SuspensionDistance);
+                float rate = (compression - w.Compression) / dt;
+                w.Compression = compression;
+                float force = MathF.Max(0f, w.Spring * compression + w.Damper * rate);
+                // Bottoming out: the tyre itself stops the body.
+                if (hit.Distance < w.Radius) force += w.Spring * 4f * (w.Radius - hit.Distance);
+                w.Grounded = true;
+                w.Hit = new WheelHit { Point = hit.Point, Normal = hit.Normal, Collider = hit.Collider, Force = force };
+                JVector impulse = up * (force * dt);
+                JVector at = hit.Point;
+                j.ApplyImpulse(impulse, at);
+                grounded++;
+            }
+            else
+            {
+                w.Grounded = false;
+                w.Compression = 0f;
+                w.Hit = default;
+            }
+        }
+
+        float speed = ((Vector3)j.Velocity).Length();
+        int steps = speed < settings.CriticalSpeed ? settings.StepsBelow : settings.StepsAbove;
+        steps = Math.Max(1, steps);
+        float h = dt / steps;
+        float meff = grounded > 0 ? mass / grounded : mass;
+        var fwdCar = Vector3.Transform(Vector3.UnitZ, rot);
+
+        for (int s = 0; s < steps; s++)
+        {
+            foreach (var w in wheels)
+            {
+                float inertia = MathF.Max(1e-3f, 0.5f * w.WheelMass * w.Radius * w.Radius);
+                w.Omega += w.MotorTorque * h / inertia;
+                if (w.BrakeTorque > 0f)
+                {
+                    float dw = w.BrakeTorque * h / inertia;
+                    w.Omega = MathF.Abs(w.Omega) <= dw ? 0f : w.Omega - MathF.Sign(w.Omega) * dw;
+                }
+                if (!w.Grounded) { w.Omega *= 1f - MathF.Min(1f, 0.5f * h); continue; }
+
+                var n = w.Hit.Normal;
+                var steer = Quaternion.CreateFromAxisAngle(up, w.SteerAngle * MathF.PI / 180f);
+                var fwd = Vector3.Transform(fwdCar, steer);
+                fwd -= n * Vector3.Dot(fwd, n);
+                if (fwd.LengthSquared() < 1e-8f) continue;
+                fwd = Vector3.Normalize(fwd);
+                var side = Vector3.Cross(n, fwd);
+                var point = w.Hit.Point;
+                var v = (Vector3)j.Velocity + Vector3.Cross(j.AngularVelocity, point - (Vector3)j.Position);
+                float vLong = Vector3.Dot(v, fwd);
+                float vLat = Vector3.Dot(v, side);
+                float mu = w.Hit.Collider != null ? w.Hit.Collider.EffectiveMaterial.Friction : 1f;
+                float maxJ = MathF.Max(0.1f, mu * 1.6f) * w.Hit.Force * h; // tyres grip better than the surface's default
+
+                // Along the tyre: the impulse that makes the tread match the ground, shared by wheel and car.
+                float slip = w.Omega * w.Radius - vLong;
+                float jl = slip / (w.Radius * w.Radius / inertia + 1f / meff);
+                float limitL = maxJ * w.ForwardGrip;
+                jl = Math.Clamp(jl, -limitL, limitL);
+                w.Omega -= jl * w.Radius / inertia;
+
+                // Across the tyre: cancel sliding, up to the grip left.
+                float jlat = -vLat * meff * 0.5f;
+                float limitS = maxJ * w.SidewaysGrip;
+                jlat = Math.Clamp(jlat, -limitS, limitS);
+
+                JVector imp = fwd * jl + side * jlat;
+                JVector at = point;
+                j.ApplyImpulse(imp, at);
+                w.Hit.ForwardSlip = slip;
+                w.Hit.SidewaysSlip = vLat;
+            }
+        }
+
+        foreach (var w in wheels) w.SpinAngle = (w.SpinAngle + w.Omega * dt) % (2f * MathF.PI);
+    }
+}
