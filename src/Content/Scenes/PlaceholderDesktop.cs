@@ -43,7 +43,7 @@ public static class PlaceholderDesktop
         for (int i = 0; i < 8; i++)
         {
             float a = i * MathF.PI / 4f;
-            var c = new SceneObject($"Crate {i}");
+            var c = new SceneObject($"Ring crate {i}");
             c.Transform.SetParent(ring.Transform, false);
             c.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 2.2f, 0f, MathF.Sin(a) * 2.2f);
             c.Transform.LocalScale = new Vector3(0.6f, 0.6f, 0.6f);
