@@ -53,7 +53,7 @@ public static class Placeholder
 
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.AddComponent(new Camera { IsMain = true, FieldOfView = 55f });
-        cam.AddComponent(new OrbitCamera { Center = new Vector3(0, 2, 0), Radius = 55f, Height = 28f });
+        cam.AddComponent(new OrbitCamera { Center = new Vector3(0, 1, 0), Radius = 14f, Height = 9f });
         scene.Add(cam);
 
         var label = new SceneObject("Title");
