@@ -190,7 +190,7 @@ public static class CharacterClips
     }
 
     /// <summary>Walking speed of the hero's clips, metres per second (the root motion the capsule receives).</summary>
-    public const float HeroWalkSpeed = 1.6f, HeroRunSpeed = 4.8f, HeroStrafeSpeed = 1.4f, HeroCrouchSpeed = 0.9f;
+    public const float HeroWalkSpeed = 1.6f, HeroRunSpeed = 5.5f, HeroStrafeSpeed = 1.4f, HeroCrouchSpeed = 0.9f;
 
     static HeroSet? _hero;
     static readonly object Gate = new();
@@ -209,7 +209,7 @@ public static class CharacterClips
             WalkBack = Cycle("WalkBack", 1.05f, 1.3f, WalkGait, true, true),
             StrafeLeft = Strafe("StrafeLeft", 0.9f, HeroStrafeSpeed, -1f, WalkGait, true),
             StrafeRight = Strafe("StrafeRight", 0.9f, HeroStrafeSpeed, 1f, WalkGait, true),
-            Run = Cycle("Run", 0.66f, HeroRunSpeed, RunGait, false, true),
+            Run = Cycle("Run", 0.62f, HeroRunSpeed, RunGait, false, true),
             RunBack = Cycle("RunBack", 0.7f, 3.4f, RunGait with { LegBias = 0, Lean = 4 }, true, true),
             RunLeft = Strafe("RunLeft", 0.6f, 3.8f, -1f, RunGait with { LegBias = -4, Lean = 6 }, true),
             RunRight = Strafe("RunRight", 0.6f, 3.8f, 1f, RunGait with { LegBias = -4, Lean = 6 }, true),

@@ -1,0 +1,276 @@
+using System.Numerics;
+using Korvane.Content.Audio;
+using Korvane.Content.Characters;
+using Korvane.Engine;
+using Korvane.Game;
+
+namespace Korvane.Content.Gameplay;
+
+/// <summary>What a built gameplay rig hands back to the scene builder and to tests.</summary>
+public sealed class GameplayRigParts
+{
+    public required SceneObject Input, GameManager, Hero, CameraRig, Hud, Sound;
+    public required PlayerBehaviour Player;
+    public required TPSCamera Camera;
+}
+
+/// <summary>
+/// Everything a gameplay scene needs around its world: the shared input on "Input", the game manager with its
+/// panels on "GameManager", the hero on "Player", the third-person camera rig, the HUD and the sound manager.
+/// </summary>
+public static class GameplayRig
+{
+    static readonly Color PanelColor = new(0.08f, 0.1f, 0.14f, 0.86f);
+    static readonly Color Accent = new(0.95f, 0.62f, 0.15f);
+    static readonly Color Blue = new(0.2f, 0.45f, 0.85f);
+
+    public static GameplayRigParts AddTo(Scene scene, Vector3 heroStart, float heroHeading, bool touch)
+    {
+        var sound = BuildSoundManager();
+        scene.Add(sound);
+
+        var hud = Ui.Canvas("HUD", sortOrder: 10);
+
+        // Input comes first so its aim ray is fresh when the hero reads it.
+        var input = new SceneObject("Input") { Tag = "Input" };
+        InputController controller;
+        if (touch)
+        {
+            var mobile = input.AddComponent(new MobileInputController());
+            input.AddComponent(new MobileInputControllerGN());
+            controller = mobile;
+            BuildTouchControls(hud, mobile);
+        }
+        else
+        {
+            controller = input.AddComponent(new DesktopInputController());
+            input.AddComponent(new DesktopInputControllerGN());
+        }
+        scene.Add(input);
+
+        var gm = new SceneObject("GameManager") { Tag = "GameManager" };
+        var manager = gm.AddComponent(new GameManager());
+        BuildPanels(hud, manager);
+        scene.Add(gm);
+
+        var hero = BuildHero(heroStart, heroHeading, hud, out var player);
+        scene.Add(hero);
+
+        var rig = BuildCameraRig(hero, heroHeading, player, out var camera);
+        scene.Add(rig);
+
+        if (!touch) BuildDesktopHints(hud);
+        if (controller is MobileInputController m) m.gameManager = manager;
+        scene.Add(hud);
+
+        return new GameplayRigParts
+        {
+            Input = input, GameManager = gm, Hero = hero, CameraRig = rig, Hud = hud, Sound = sound,
+            Player = player, Camera = camera,
+        };
+    }
+
+    static AudioClip? Clip(string name) => SoundBank.Get(name);
+
+    static SceneObject BuildSoundManager()
+    {
+        var o = new SceneObject("SoundManager");
+        var sm = o.AddComponent(new soundmanager_in_game());
+        void Add(string name, string clip, float volume, bool loop = false, float blend = 0f) =>
+            sm.sounds.Add(new sound { name = name, clip = Clip(clip), volume = volume, pitch = 1f, loop = loop, blend = blend });
+        Add("Music1", SoundBank.Music1, 0.35f, loop: true);
+        Add("Music2", SoundBank.Music2, 0.35f, loop: true);
+        Add("Music3", SoundBank.Music3, 0.35f, loop: true);
+        Add("Beep", SoundBank.Beep, 0.8f);
+        Add("Blast", SoundBank.Explosion, 1f);
+        Add("Cash", SoundBank.Cash, 0.9f);
+        Add("click", SoundBank.Click, 0.8f);
+        Add("grouptalking", SoundBank.CrowdTalk, 0.6f, loop: true);
+        Add("whistle", SoundBank.Whistle, 0.8f);
+
+        SceneObject Positional(string name, string clip)
+        {
+            var p = new SceneObject(name);
+            p.AddComponent(new AudioSource { Clip = Clip(clip), PlayOnEnable = true, SpatialBlend = 1f, Volume = 1f });
+            p.Transform.SetParent(o.Transform, false);
+            p.SetActive(false);
+            return p;
+        }
+        sm.Prop_Pole_sound_object = Positional("Prop_Pole_sound_object", SoundBank.Click);
+        sm.Prop_Trash_sound_object = Positional("Prop_Trash_sound_object", SoundBank.Click);
+        sm.Char_sound_scream_2 = Positional("Char_sound_scream_2", SoundBank.Scream);
+        sm.Char_sound_Scream_1 = Positional("Char_sound_Scream_1", SoundBank.Scream);
+        sm.char_Sound_die = Positional("char_Sound_die", SoundBank.Scream);
+        sm.Watchout_Sound = Positional("Watchout_Sound", SoundBank.Whistle);
+        var horn = new SceneObject("Car_horn_sound");
+        horn.AddComponent(new AudioSource { Clip = Clip(SoundBank.Horn), SpatialBlend = 1f });
+        horn.Transform.SetParent(o.Transform, false);
+        sm.Car_horn_sound = horn;
+        return o;
+    }
+
+    static SceneObject BuildHero(Vector3 at, float heading, SceneObject hud, out PlayerBehaviour player)
+    {
+        var hero = CharacterFactory.Hero(CharacterBuild.Male, withGun: false);
+        hero.Name = "Player";
+        hero.Tag = "Player";
+        hero.Layer = Layers.Player;
+        hero.Transform.Position = at;
+        hero.Transform.Rotation = Transform.FromEuler(0, heading, 0);
+        hero.AddComponent(new CapsuleMover { Radius = 0.32f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0), StepOffset = 0.35f });
+        var voice = hero.AddComponent(new AudioSource { SpatialBlend = 0f, Volume = 0.8f });
+        var body = hero.GetComponent<CharacterBody>()!;
+
+        var lookAt = new SceneObject("AimPoint");
+        lookAt.Transform.SetParent(hero.Transform, false);
+        lookAt.Transform.LocalPosition = new Vector3(0, 1.45f, 20f);
+
+        player = hero.AddComponent(new PlayerBehaviour());
+        player.sounds.Source = voice;
+        player.sounds.JumpSound = Clip(SoundBank.Footstep);
+        player.sounds.LandSound = Clip(SoundBank.Footstep);
+        player.sounds.ZoomInSound = Clip(SoundBank.Click);
+        player.sounds.ZoomOutSound = Clip(SoundBank.Click);
+        player.sounds.ChangeWeaponSound = Clip(SoundBank.Click);
+        player.IkSettings.LookAt = lookAt.Transform;
+        player.IkSettings.Spine = body.Bone(HumanBones.Chest);
+
+        // Health bar, top left.
+        var barBack = Ui.Image(hud, "HealthBar", new Vector2(150, -40), new Vector2(240, 22), new Color(0, 0, 0, 0.55f), new Vector2(0, 1));
+        barBack.PointerTarget = false;
+        var bar = Ui.Image(barBack.SceneObject, "Fill", Vector2.Zero, Vector2.Zero, new Color(0.3f, 0.85f, 0.35f));
+        bar.GetComponent<UiRect>()!.Fill(2, 2, 2, 2);
+        bar.Fill = FillKind.Horizontal;
+        bar.FillAmount = 1f;
+        bar.PointerTarget = false;
+        var hpLabel = Ui.Text(barBack.SceneObject, "Label", "HEALTH", new Vector2(-150, 0), new Vector2(80, 22), 14, Color.White,
+                              TextAnchor.MiddleRight);
+        hpLabel.PointerTarget = false;
+        var hp = hero.AddComponent(new PlayerHP { healthBarImage = bar });
+        hp.disappearingUI.Add(barBack.SceneObject);
+
+        var steps = hero.AddComponent(new FootstepSounds { audioSource = hero.AddComponent(new AudioSource { Volume = 0.5f }) });
+        steps.footsetpData = new FootsetpData
+        {
+            textureTypes = new[] { new TextureType { name = "City", footstepSounds = new[] { Clip(SoundBank.Footstep)! } } },
+        };
+        steps.footstepLayers = PhysicsWorld.DefaultQueryMask & ~(1 << Layers.Player);
+
+        var gn = hero.AddComponent(new PlayerBehaviourGN());
+        gn.disappearingUI.Add(barBack.SceneObject);
+        return hero;
+    }
+
+    static SceneObject BuildCameraRig(SceneObject hero, float heading, PlayerBehaviour player, out TPSCamera cam)
+    {
+        var root = new SceneObject("TPSCamera");
+        root.Transform.Position = hero.Transform.Position;
+        var pivot = new SceneObject("Pivot");
+        pivot.Transform.SetParent(root.Transform, false);
+        pivot.Transform.LocalPosition = new Vector3(0.45f, 1.6f, 0f);
+        pivot.Transform.Rotation = Transform.FromEuler(8f, heading, 0);
+        var container = new SceneObject("CameraContainer");
+        container.Transform.SetParent(pivot.Transform, false);
+        container.Transform.LocalPosition = new Vector3(0, 0.1f, -3.2f);
+        var camObj = new SceneObject("MainCamera") { Tag = "MainCamera" };
+        camObj.Transform.SetParent(container.Transform, false);
+        camObj.AddComponent(new Camera { FieldOfView = 60f, Near = 0.1f, Far = 900f, IsMain = true });
+        camObj.AddComponent(new AudioListener());
+        cam = root.AddComponent(new TPSCamera
+        {
+            target = hero.Transform, pivot = pivot.Transform, cameraContainer = container.Transform, cameraTransform = camObj.Transform,
+        });
+        cam.playerCameraSettings.wallLayers = (1 << Layers.Default) | (1 << Layers.Ground);
+        cam.vehicleCameraSettings.wallLayers = (1 << Layers.Default) | (1 << Layers.Ground);
+        return root;
+    }
+
+    static SceneObject MakePanel(SceneObject hud, string name, string title, Vector2 size)
+    {
+        var p = Ui.Image(hud, name, Vector2.Zero, size, PanelColor);
+        var t = Ui.Text(p.SceneObject, "Title", title, new Vector2(0, size.Y / 2 - 50), new Vector2(size.X, 60), 40, Color.White);
+        t.Bold = true;
+        return p.SceneObject;
+    }
+
+    static void BuildPanels(SceneObject hud, GameManager gm)
+    {
+        var pause = MakePanel(hud, "PausePanel", "PAUSED", new Vector2(420, 330));
+        Ui.Button(pause, "Resume", "Resume", new Vector2(0, 40), new Vector2(300, 60), Blue).Clicked += gm.ResumeGame;
+        Ui.Button(pause, "Replay", "Replay", new Vector2(0, -35), new Vector2(300, 60), Blue).Clicked += gm.Replay;
+        Ui.Button(pause, "Home", "Home", new Vector2(0, -110), new Vector2(300, 60), Blue).Clicked += gm.LoadHomeScreen;
+        gm._pauseObject = pause;
+
+        var over = MakePanel(hud, "GameOverPanel", "GAME OVER", new Vector2(420, 260));
+        Ui.Button(over, "Replay", "Replay", new Vector2(0, 0), new Vector2(300, 60), Accent).Clicked += gm.Replay;
+        Ui.Button(over, "Home", "Home", new Vector2(0, -75), new Vector2(300, 60), Blue).Clicked += gm.LoadHomeScreen;
+        gm._gameOverObject = over;
+
+        var loading = Ui.Image(hud, "LoadingPanel", Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.06f, 0.09f, 1f));
+        loading.GetComponent<UiRect>()!.Fill();
+        var lt = Ui.Text(loading.SceneObject, "Title", "LOADING", new Vector2(0, 60), new Vector2(600, 70), 44, Color.White);
+        lt.Bold = true;
+        gm._progressBar = Ui.Slider(loading.SceneObject, "Progress", new Vector2(0, -10), new Vector2(560, 18), 0, 100, 0,
+                                    new Color(0.2f, 0.22f, 0.26f), Accent, Accent);
+        gm._progressBar.Interactable = false;
+        gm._progressText = Ui.Text(loading.SceneObject, "Percent", "0%", new Vector2(0, -60), new Vector2(300, 50), 30, Color.White);
+        gm._downloadObject = loading.SceneObject;
+    }
+
+    static void BuildDesktopHints(SceneObject hud)
+    {
+        var t = Ui.Text(hud, "Hints", "WASD move · Shift run · Space jump · C crouch · Mouse look · Esc pause",
+                        new Vector2(0, 24), new Vector2(900, 30), 16, new Color(1, 1, 1, 0.85f), TextAnchor.MiddleCenter,
+                        new Vector2(0.5f, 0));
+        t.Shadow = true;
+        t.PointerTarget = false;
+    }
+
+    static void BuildTouchControls(SceneObject hud, MobileInputController m)
+    {
+        // Look area: the right half of the screen, under the buttons.
+        var look = Ui.Image(hud, "Touchpad", new Vector2(-320, 0), new Vector2(640, 720), new Color(1, 1, 1, 0.0f), new Vector2(1, 0.5f));
+        var pad = look.SceneObject.AddComponent(new Touchpad { _saveData = true });
+        // A pad whose own image catches the pointer keeps its sensitivity while scoped.
+        m._touchpads.Add(pad);
+        m._independentObjects.Add(look.SceneObject);
+
+        // Joystick, bottom left. Its pivot is the lower right corner, as the zone maths expects.
+        var back = Ui.Image(hud, "Joystick", new Vector2(330, 90), new Vector2(230, 230), new Color(1, 1, 1, 0.18f), new Vector2(0, 0));
+        var backRect = back.GetComponent<UiRect>()!;
+        backRect.Pivot = new Vector2(1, 0);
+        var knob = Ui.Image(back.SceneObject, "Knob", new Vector2(-115, 115), new Vector2(90, 90), new Color(1, 1, 1, 0.5f),
+                            new Vector2(1, 0));
+        var stick = back.SceneObject.AddComponent(new VirtualJoystick { _imgBackground = back, _imgJoystick = knob });
+        knob.PointerTarget = true;
+        m._joystick = stick;
+        m._playerOutCarObjects.Add(back.SceneObject);
+
+        PressRelease Btn(string name, string label, Vector2 pos, float size, Color c)
+        {
+            var b = Control(hud, name, label, pos, new Vector2(size, size), c, new Vector2(1, 0));
+            m._playerOutCarObjects.Add(b.SceneObject);
+            return b;
+        }
+        Btn("Jump", "JUMP", new Vector2(-90, 110), 110, new Color(0.2f, 0.6f, 0.9f, 0.75f)).Down = m.Jump;
+        Btn("Crouch", "CROUCH", new Vector2(-220, 70), 90, new Color(0.35f, 0.35f, 0.4f, 0.75f)).Down = m.Crouch;
+        var fire = Btn("Fire", "FIRE", new Vector2(-110, 250), 100, new Color(0.85f, 0.25f, 0.2f, 0.75f));
+        fire.Down = m.FirePressedTrue;
+        fire.Up = m.FirePressedFalse;
+        Btn("Use", "USE", new Vector2(-330, 60), 80, new Color(0.3f, 0.7f, 0.35f, 0.75f)).Down = m.Use;
+
+        var pause = Control(hud, "Pause", "II", new Vector2(-50, -50), new Vector2(64, 64), new Color(0, 0, 0, 0.5f), new Vector2(1, 1));
+        pause.Down = m.StopGamePressed;
+        m._independentObjects.Add(pause.SceneObject);
+    }
+
+    /// <summary>An on-screen control pad: an image with a label that reports press and release.</summary>
+    static PressRelease Control(SceneObject parent, string name, string label, Vector2 pos, Vector2 size, Color color, Vector2 anchor)
+    {
+        var img = Ui.Image(parent, name, pos, size, color, anchor);
+        var t = Ui.Text(img.SceneObject, "Label", label, Vector2.Zero, Vector2.Zero, MathF.Min(size.Y * 0.3f, 24f), Color.White);
+        t.GetComponent<UiRect>()!.Fill();
+        t.Bold = true;
+        return img.SceneObject.AddComponent(new PressRelease());
+    }
+}

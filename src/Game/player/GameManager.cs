@@ -1,0 +1,147 @@
+using System.Collections;
+using System.Globalization;
+using Korvane.Engine;
+
+namespace Korvane.Game;
+
+/// <summary>
+/// Owns the run of one gameplay scene: pause and resume on the pause input, finishing, the pause, game-over
+/// and loading panels, and reloading the scene or going home with a progress display.
+/// </summary>
+public partial class GameManager : Behaviour
+{
+    public SceneObject? _pauseObject, _gameOverObject, _downloadObject;
+    public UiText? _progressText;
+    public UiSlider? _progressBar;
+    bool _isGameStopped;
+    bool _isGameFinished;
+    public SceneObject? confettiParticle;
+    InputController? _inputController;
+    SceneLoadOperation? _ao;
+
+    public bool IsGameStopped => _isGameStopped;
+    public bool IsGameFinished => _isGameFinished;
+
+    public event Action? OnGameStoppedEvent;
+    public event Action? OnGameResumedEvent;
+    public event Action? OnGameFinishedEvent;
+
+    protected override void OnFirstFrame()
+    {
+        if (SceneObject.Tag != "GameManager") Log.Error("GameManager: GameManager has to be tagged as GameManager.");
+        _inputController = FindWithTag("Input")?.GetComponent<InputController>();
+        if (_inputController == null) Log.Error("GameManager: No InputController found in the scene.");
+        _pauseObject?.SetActive(false);
+        _downloadObject?.SetActive(false);
+        _gameOverObject?.SetActive(false);
+    }
+
+    protected override void OnFrame()
+    {
+        if (_inputController == null || !_inputController.IsGameStoppedPressed) return;
+        if (_isGameStopped) ResumeGame();
+        else StopGame();
+    }
+
+    public void StopGame()
+    {
+        Time.Scale = 0f;
+        _isGameStopped = true;
+        _pauseObject?.SetActive(true);
+        OnGameStoppedEvent?.Invoke();
+    }
+
+    public void ResumeGame()
+    {
+        Time.Scale = 1f;
+        _isGameStopped = false;
+        _pauseObject?.SetActive(false);
+        soundmanager_in_game.mee?.play("click");
+        OnGameResumedEvent?.Invoke();
+    }
+
+    public void FinishGame()
+    {
+        if (_inputController != null)
+        {
+            // The desktop controller refuses these writes with an error line; the rest of the steps still run.
+            _inputController.IsRun = false;
+            _inputController.IsFirePressed = false;
+        }
+        HideMissionDisplays();
+        soundmanager_in_game.mee?.Stop("Beep");
+        CallLater(nameof(delayGameOver), 2f);
+        OnGameFinishedEvent?.Invoke();
+    }
+
+    /// <summary>The mission timer and coin display of the mission manager (arrives with the missions).</summary>
+    partial void HideMissionDisplays();
+    /// <summary>Game over of the mission manager (arrives with the missions).</summary>
+    partial void MissionGameOver();
+
+    public void delayGameOver()
+    {
+        _isGameFinished = true;
+        _gameOverObject?.SetActive(true);
+        MissionGameOver();
+    }
+
+    public void Replay()
+    {
+        Time.Scale = 1f;
+        ShowLoading();
+        StartRoutine(LoadScene(Engine!.ActiveScene.BuildIndex, wholePercent: false));
+        soundmanager_in_game.mee?.play("click");
+    }
+
+    public void LoadHomeScreen()
+    {
+        Time.Scale = 1f;
+        ShowLoading();
+        soundmanager_in_game.mee?.play("click");
+        StartRoutine(LoadScene(1, wholePercent: true));
+    }
+
+    public void UnlockAllGuns()
+    {
+        soundmanager_in_game.mee?.play("click");
+        BuyAllGuns();
+    }
+
+    /// <summary>The all-guns purchase (arrives with the store).</summary>
+    partial void BuyAllGuns();
+
+    void ShowLoading()
+    {
+        _downloadObject?.SetActive(true);
+        _pauseObject?.SetActive(false);
+        _gameOverObject?.SetActive(false);
+    }
+
+    IEnumerator LoadScene(int buildIndex, bool wholePercent)
+    {
+        if (_progressBar != null) _progressBar.Value = 0f;
+        yield return new WaitUnscaledSeconds(0.1f);
+        _ao = Engine!.LoadSceneInBackground(buildIndex);
+        if (_ao == null) yield break;
+        _ao.AllowSceneActivation = false;
+        while (!_ao.IsDone)
+        {
+            float percent = _ao.Progress * 100f;
+            if (wholePercent) percent = MathF.Floor(percent);
+            SetProgress(percent);
+            if (_ao.Progress >= 0.9f)
+            {
+                SetProgress(100f);
+                _ao.AllowSceneActivation = true;
+            }
+            yield return null;
+        }
+    }
+
+    void SetProgress(float percent)
+    {
+        if (_progressBar != null) _progressBar.Value = percent;
+        if (_progressText != null) _progressText.Text = string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
+    }
+}

@@ -1,0 +1,143 @@
+using Korvane.Engine;
+
+namespace Korvane.Game;
+
+/// <summary>Connects the hero to the game manager: HUD hidden while stopped, death finishes the game.</summary>
+public class PlayerBehaviourGN : Behaviour
+{
+    public List<SceneObject> disappearingUI = new();
+    GameManager? _gameManager;
+    PlayerBehaviour? _player;
+
+    protected override void OnFirstFrame()
+    {
+        _gameManager = FindWithTag("GameManager")?.GetComponent<GameManager>();
+        if (_gameManager == null)
+        {
+            Log.Error("PlayerBehaviourGN: has not found GameManager in the scene.");
+            return;
+        }
+        _gameManager.OnGameStoppedEvent += Hide;
+        _gameManager.OnGameResumedEvent += Show;
+        _player = SceneObject.GetComponent<PlayerBehaviour>();
+        if (_player != null) _player.OnDiedEvent += _gameManager.FinishGame;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_gameManager == null) return;
+        _gameManager.OnGameStoppedEvent -= Hide;
+        _gameManager.OnGameResumedEvent -= Show;
+        if (_player != null) _player.OnDiedEvent -= _gameManager.FinishGame;
+    }
+
+    void Hide() { foreach (var o in disappearingUI) o.SetActive(false); }
+    void Show() { foreach (var o in disappearingUI) o.SetActive(true); }
+}
+
+/// <summary>Stops the keyboard and mouse controller while the game is stopped or finished.</summary>
+public class DesktopInputControllerGN : Behaviour
+{
+    DesktopInputController? _desktopInputController;
+    GameManager? _gameManager;
+
+    protected override void OnFirstFrame()
+    {
+        _desktopInputController = SceneObject.GetComponent<DesktopInputController>();
+        _gameManager = FindWithTag("GameManager")?.GetComponent<GameManager>();
+        if (_gameManager == null)
+        {
+            Log.Error("DesktopInputControllerGN: has not found GameManager in the scene.");
+            return;
+        }
+        _gameManager.OnGameStoppedEvent += Stop;
+        _gameManager.OnGameResumedEvent += Resume;
+        _gameManager.OnGameFinishedEvent += Stop;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_gameManager == null) return;
+        _gameManager.OnGameStoppedEvent -= Stop;
+        _gameManager.OnGameResumedEvent -= Resume;
+        _gameManager.OnGameFinishedEvent -= Stop;
+    }
+
+    void Stop()
+    {
+        if (_desktopInputController == null) return;
+        _desktopInputController.IsVariablesUpdating = false;
+        if (_desktopInputController.IsLockCursor) _desktopInputController.UnlockCursor();
+    }
+
+    void Resume()
+    {
+        if (_desktopInputController == null) return;
+        _desktopInputController.IsVariablesUpdating = true;
+        if (_desktopInputController.IsLockCursor) _desktopInputController.LockCursor();
+    }
+}
+
+/// <summary>Hides the touch controls while the game is stopped or finished and brings back the right ones.</summary>
+public class MobileInputControllerGN : Behaviour
+{
+    MobileInputController? _mobileInputController;
+    PlayerBehaviour? _playerBehaviour;
+    GameManager? _gameManager;
+
+    protected override void OnFirstFrame()
+    {
+        _gameManager = FindWithTag("GameManager")?.GetComponent<GameManager>();
+        if (_gameManager == null)
+        {
+            Log.Error("MobileInputControllerGN: has not found GameManager in the scene.");
+            return;
+        }
+        _mobileInputController = FindWithTag("Input")?.GetComponent<MobileInputController>();
+        _playerBehaviour = FindWithTag("Player")?.GetComponent<PlayerBehaviour>();
+        _gameManager.OnGameStoppedEvent += HideAll;
+        _gameManager.OnGameResumedEvent += Resume;
+        _gameManager.OnGameFinishedEvent += HideAll;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_gameManager == null) return;
+        _gameManager.OnGameStoppedEvent -= HideAll;
+        _gameManager.OnGameResumedEvent -= Resume;
+        _gameManager.OnGameFinishedEvent -= HideAll;
+    }
+
+    static void SetAll(IReadOnlyList<SceneObject> objects, bool on)
+    {
+        for (int i = 0; i < objects.Count; i++) objects[i].SetActive(on);
+    }
+
+    void HideAll()
+    {
+        var m = _mobileInputController;
+        if (m == null) return;
+        SetAll(m.IndependentObjects, false);
+        SetAll(m.PlayerOutCarObjects, false);
+        SetAll(m.PlayerInCarObjects, false);
+    }
+
+    void Resume()
+    {
+        var m = _mobileInputController;
+        if (m == null) return;
+        SetAll(m.IndependentObjects, true);
+        if (_playerBehaviour != null && _playerBehaviour.IsDrivingVehicle)
+        {
+            SetAll(m.PlayerOutCarObjects, false);
+            SetAll(m.PlayerInCarObjects, true);
+        }
+        else
+        {
+            SetAll(m.PlayerInCarObjects, false);
+            SetAll(m.PlayerOutCarObjects, true);
+            var w = _playerBehaviour?.CurrentWeaponBehaviour;
+            m.ScopeButton?.SetActive(w != null && w.ScopeSettings.IsScopeAvailable);
+        }
+    }
+}

@@ -1,0 +1,247 @@
+using System.Globalization;
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Korvane.Game;
+
+public partial class PlayerBehaviour
+{
+    /// <summary>Fills the slot array to the slot count and takes the gun chosen in the gun shop.</summary>
+    void SetUpWeaponSlots()
+    {
+        var ws = weaponSettings;
+        if (ws.CurrentWeapon != null)
+            foreach (var w in ws.AllWeapons) w?.SceneObject.SetActive(false);
+        if (ws.AllWeapons.Length < ws.maxWeaponCount)
+        {
+            var slots = new PlayerWeapon?[ws.maxWeaponCount];
+            Array.Copy(ws.AllWeapons, slots, ws.AllWeapons.Length);
+            ws.AllWeapons = slots;
+        }
+        else ws.maxWeaponCount = ws.AllWeapons.Length;
+        SetCurrentWeapon(GunSelections.Gunindex);
+    }
+
+    partial void WeaponActions()
+    {
+        var input = _inputController;
+        if (input == null) return;
+        var w = CurrentWeaponBehaviour;
+
+        // 8. Shoot.
+        if (input.IsFirePressed && w != null && !IsThrowingGrenade && w.CanShoot && w.BulletsInMag > 0) Shoot();
+
+        // 9. Reload (requested, or automatic for a gun that came in empty).
+        bool auto = false;
+        if (w != null && w.canReloadAutomatically && w.autoReloadNow)
+        {
+            auto = true;
+            w.autoReloadNow = false;
+        }
+        if ((auto || input.IsReloadPressed) && w != null && !IsReloading && !IsThrowingGrenade && w.CanReload
+            && w.BulletsInMag != w.MagCapacity && w.BulletsAmount > 0)
+            Reload();
+
+        // 10. Scope toggle.
+        if (input.IsScopeActivatedPressed && w != null && w.ScopeSettings.IsScopeAvailable && !IsReloading && !IsThrowingGrenade)
+        {
+            if (IsScoping) ScopeOff();
+            else ScopeOn();
+        }
+
+        // 11. Drop.
+        if (input.IsDropWeaponPressed && !IsUnarmedMode) DropWeapon(CurrentWeaponIndex);
+
+        // 12. Change.
+        if (input.IsChangeWeaponPressed && !IsChangingWeapon && !IsReloading && !IsThrowingGrenade)
+            SetCurrentWeapon(input.WeaponIndex);
+
+        // 13. Grenade.
+        if (weaponSettings.GrenadeTemplate != null)
+        {
+            if (input.IsGrenadeThrowingStart && !IsThrowingGrenade && !IsReloading) StartThrowingGrenade();
+            if (input.IsGrenadeThrow && IsThrowingGrenade) ThrowGrenade();
+        }
+        if (_currentGrenade != null)
+        {
+            if (_currentGrenade.IsDestroyed) _currentGrenade = null;
+            else _currentGrenade.Transform.LocalScale = new Vector3(2.5f);
+        }
+    }
+
+    public void Shoot()
+    {
+        var w = CurrentWeaponBehaviour;
+        if (w == null || _inputController == null) return;
+        var target = _inputController.PositionWhereToFire;
+        if (target == Vector3.Zero && IkSettings.LookAt != null) target = IkSettings.LookAt.Position;
+        w.Fire(target);
+        UpdateBulletsCountText();
+        OnGunFireEvent?.Invoke();
+    }
+
+    public void Reload()
+    {
+        var w = CurrentWeaponBehaviour;
+        IsReloading = true;
+        _animator?.SetTrigger(animationsParameters.reloadTrigger);
+        w?.Reload();
+        if (IsScoping) ScopeOff();
+    }
+
+    public void ScopeOn()
+    {
+        OnScopeActivatedEvent?.Invoke();
+        IsScoping = true;
+        CurrentWeaponBehaviour?.ScopeActive();
+        sounds.PlaySound(sounds.ZoomInSound, Log);
+    }
+
+    public void ScopeOff()
+    {
+        OnScopeDeactivatedEvent?.Invoke();
+        IsScoping = false;
+        CurrentWeaponBehaviour?.ScopeDisactivate();
+        sounds.PlaySound(sounds.ZoomOutSound, Log);
+    }
+
+    public void SetCurrentWeapon(int weaponIndex)
+    {
+        var slots = weaponSettings.AllWeapons;
+        if (weaponIndex >= 0 && weaponIndex < slots.Length && slots[weaponIndex] != null)
+        {
+            if (weaponIndex == CurrentWeaponIndex) HideCurrentWeapon();
+            else SetCurrentWeaponUtiliy(weaponIndex);
+        }
+        else if (!_hideFirstTime)
+        {
+            _hideFirstTime = true;
+            HideCurrentWeapon();
+        }
+    }
+
+    public void HideCurrentWeapon()
+    {
+        OnHideWeaponEvent?.Invoke();
+        ChangeWeaponUtility(true);
+    }
+
+    public void SetCurrentWeaponUtiliy(int weaponIndex)
+    {
+        OnShowWeaponEvent?.Invoke();
+        ChangeWeaponUtility(false);
+        CurrentWeaponIndex = weaponIndex;
+    }
+
+    public void ChangeWeaponUtility(bool hideWeapon)
+    {
+        if (IsScoping) ScopeOff();
+        sounds.PlaySound(sounds.ChangeWeaponSound, Log);
+        _animator?.SetTrigger(animationsParameters.changeWeaponTrigger);
+        IsUnarmedMode = hideWeapon;
+        _animator?.SetInteger(animationsParameters.weaponInt, hideWeapon ? -1 : 0);
+    }
+
+    public bool CanPickUpWeapon()
+    {
+        foreach (var w in weaponSettings.AllWeapons) if (w == null) return true;
+        return false;
+    }
+
+    public void PickUpWeapon(PlayerWeapon newWeapon)
+    {
+        var slots = weaponSettings.AllWeapons;
+        int slot = Array.IndexOf(slots, null);
+        if (slot >= 0) slots[slot] = newWeapon;
+        OnWeaponPickedUpEvent?.Invoke(newWeapon);
+        SetCurrentWeapon(slot >= 0 ? slot : 0);
+    }
+
+    public void DropWeapon(int dropWeaponIndex)
+    {
+        var slots = weaponSettings.AllWeapons;
+        if (dropWeaponIndex < 0 || dropWeaponIndex >= slots.Length) return;
+        var gun = slots[dropWeaponIndex];
+        var pickUp = gun?.SceneObject.GetComponent<WeaponPickUp>();
+        if (gun == null || pickUp == null) return;
+        if (IsScoping) ScopeOff();
+        sounds.PlaySound(sounds.ChangeWeaponSound, Log);
+        IsUnarmedMode = true;
+        _animator?.SetInteger(animationsParameters.weaponInt, -1);
+        pickUp.DropWeapon();
+        OnWeaponDroppedEvent?.Invoke(gun);
+        slots[dropWeaponIndex] = null;
+        weaponSettings.CurrentWeapon = null;
+        CurrentWeaponIndex = -1;
+        CurrentWeaponBehaviour = null;
+    }
+
+    public void StartThrowingGrenade()
+    {
+        if (IsScoping) ScopeOff();
+        _animator?.SetTrigger(animationsParameters.standGrenadeTrigger);
+        IsThrowingGrenade = true;
+        var ws = weaponSettings;
+        if (ws.GrenadeTemplate == null) return;
+        var at = ws.GrenadePosition?.Position ?? Transform.Position;
+        var grenade = Engine!.Instantiate(ws.GrenadeTemplate, at, Quaternion.Identity, ws.GrenadeArmParent);
+        var body = grenade.GetComponent<RigidBody>();
+        if (body != null) body.IsKinematic = true;
+        _currentGrenade = grenade;
+    }
+
+    public void ThrowGrenade() => _animator?.SetTrigger(animationsParameters.standThrowGrenadeTrigger);
+
+    public void UpdateBulletsCountText()
+    {
+        var text = weaponSettings.BulletCountText?.GetComponent<UiText>();
+        if (text == null) return;
+        var w = CurrentWeaponBehaviour;
+        text.Text = w == null ? "0/0" : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", w.BulletsAmount, w.BulletsInMag);
+    }
+
+    // Animation-event hooks of the weapon clips.
+    public void FinishedReloading()
+    {
+        CurrentWeaponBehaviour?.ReloadFinished();
+        IsReloading = false;
+        UpdateBulletsCountText();
+    }
+
+    public void StartChangingWeapon() => IsChangingWeapon = true;
+    public void FinishChangingWeapon() => IsChangingWeapon = false;
+
+    public void UnequipEvent()
+    {
+        CurrentWeaponBehaviour?.SceneObject.SetActive(false);
+        if (IsUnarmedMode)
+        {
+            CurrentWeaponIndex = -1;
+            CurrentWeaponBehaviour = null;
+            weaponSettings.CurrentWeapon = null;
+        }
+        else
+        {
+            var slots = weaponSettings.AllWeapons;
+            var gun = CurrentWeaponIndex >= 0 && CurrentWeaponIndex < slots.Length ? slots[CurrentWeaponIndex] : null;
+            weaponSettings.CurrentWeapon = gun;
+            CurrentWeaponBehaviour = gun;
+            gun?.SceneObject.SetActive(true);
+        }
+        UpdateBulletsCountText();
+    }
+
+    public void GrenadeStartFlying()
+    {
+        var g = _currentGrenade;
+        if (g == null || g.IsDestroyed) return;
+        g.Transform.SetParent(null);
+        var body = g.GetComponent<RigidBody>();
+        if (body == null) return;
+        body.IsKinematic = false;
+        var cam = Engine?.GetSystem<RenderWorld>()?.MainCamera;
+        body.AddForce((cam?.Transform.Forward ?? Transform.Forward) * 2000f);
+    }
+
+    public void GrenadeThrown() => IsThrowingGrenade = false;
+}

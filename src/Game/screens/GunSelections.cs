@@ -1,0 +1,9 @@
+using Korvane.Engine;
+
+namespace Korvane.Game;
+
+/// <summary>The gun shop. The selected gun outlives the shop's scene: the hero equips it in the city.</summary>
+public partial class GunSelections : Behaviour
+{
+    public static int Gunindex;
+}

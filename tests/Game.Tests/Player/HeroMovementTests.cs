@@ -1,0 +1,37 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Game;
+using Xunit;
+
+namespace Korvane.Game.Tests.Player;
+
+[Collection("SaveLoad")]
+public class HeroMovementTests
+{
+    static float HorizontalSpeed(HeroWorld w, float seconds)
+    {
+        var p0 = w.Player.Transform.Position;
+        w.Seconds(seconds);
+        var d = w.Player.Transform.Position - p0;
+        d.Y = 0;
+        return d.Length() / seconds;
+    }
+
+    [Fact]
+    public void Hero_stands_on_the_ground_and_walks_and_runs_at_the_clip_speeds()
+    {
+        using var w = new HeroWorld();
+        Assert.True(w.Player.IsGrounded);
+        Assert.InRange(w.Player.Transform.Position.Y, -0.05f, 0.1f);
+        Assert.Equal(0, w.Engine.Log.ErrorCount);
+
+        w.Keys.Set(Key.W, true);
+        w.Seconds(0.5f);
+        Assert.InRange(HorizontalSpeed(w, 2f), 1.3f, 1.9f);
+
+        w.Keys.Set(Key.LeftShift, true);
+        w.Seconds(0.7f);
+        Assert.True(w.Player.IsRunning);
+        Assert.InRange(HorizontalSpeed(w, 2f), 4.8f, 6.2f);
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Korvane.Content;
+using Korvane.Content.Gameplay;
+using Korvane.Engine;
+using Korvane.Game;
+
+namespace Korvane.Game.Tests.Player;
+
+/// <summary>A flat lot with an optional wall, and the full gameplay rig on it, stepped at 60 frames a second.</summary>
+public sealed class HeroWorld : IDisposable
+{
+    public GameEngine Engine { get; } = new();
+    public HeadlessHost Host { get; }
+    public GameplayRigParts Rig { get; private set; } = null!;
+    public PlayerBehaviour Player => Rig.Player;
+    public InputController Input => Rig.Input.GetComponent<InputController>()!;
+    public GameManager Manager => Rig.GameManager.GetComponent<GameManager>()!;
+    public Keyboard Keys => Engine.Input.Keyboard;
+
+    public HeroWorld(bool touch = false, Action<Scene>? extra = null, Vector3? start = null, int settleFrames = 30)
+    {
+        Host = new HeadlessHost(Engine);
+        SaveLoad.ResetToDefaults();
+        GunSelections.Gunindex = 0;
+        KorvaneContent.Register(Engine);
+        Engine.Scenes.Register("Lot", scene =>
+        {
+            var ground = new SceneObject("Ground") { IsStatic = true, Tag = "Road" };
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            ground.AddComponent(new BoxCollider(new Vector3(200, 1, 200)));
+            scene.Add(ground);
+            extra?.Invoke(scene);
+            Rig = GameplayRig.AddTo(scene, start ?? Vector3.Zero, 0f, touch);
+        });
+        Engine.LoadScene("Lot");
+        Host.Step(settleFrames); // settle on the ground
+    }
+
+    public void Step(int frames = 1) => Host.Step(frames);
+    public void Seconds(float s) => Host.StepSeconds(s);
+
+    public void Press(Key key) { Keys.Set(key, true); Step(); Keys.Set(key, false); }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        SaveLoad.ResetToDefaults();
+    }
+}
