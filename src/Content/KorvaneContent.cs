@@ -13,5 +13,6 @@ public static class KorvaneContent
     public static void Register(GameEngine engine)
     {
         engine.Scenes.Register(PlaceholderScene, Scenes.Placeholder.Build);
+        engine.Scenes.Register(City.KorvaneCityScene.SceneName, City.KorvaneCityScene.Build);
     }
 }

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Korvane.Content.City;
+
+/// <summary>Low-poly pieces of the city: ground quads, building shells with window bands and roof clutter, props.</summary>
+public static class CityMeshes
+{
+    // ---- flat pieces ----
+
+    /// <summary>An upward quad over a ground rectangle.</summary>
+    public static void Ground(MeshBuilder b, GroundRect r, float y, Color c)
+    {
+        b.CurrentColor = c;
+        b.FlatQuad(new(r.MinX, y, r.MinZ), new(r.MinX, y, r.MaxZ), new(r.MaxX, y, r.MaxZ), new(r.MaxX, y, r.MinZ), new Vector2(r.Width, r.Depth));
+    }
+
+    /// <summary>A vertical quad facing along a ground normal, centred on a base point.</summary>
+    public static void Wall(MeshBuilder b, Vector3 baseCenter, Vector3 normal, float width, float y0, float y1, Color c)
+    {
+        b.CurrentColor = c;
+        var e = new Vector3(normal.Z, 0, -normal.X) * (width * 0.5f);
+        var p0 = baseCenter - e;
+        var p1 = baseCenter + e;
+        b.FlatQuad(p1 with { Y = y0 }, p1 with { Y = y1 }, p0 with { Y = y1 }, p0 with { Y = y0 }, new Vector2(width, y1 - y0));
+    }
+
+    public static void Box(MeshBuilder b, Vector3 center, Vector3 size, Color c)
+    {
+        b.CurrentColor = c;
+        b.AddBox(size, center);
+    }
+
+    // ---- buildings ----
+
+    /// <summary>Vertices a building will add at most (for batch splitting).</summary>
+    public static int EstimateVertices(BuildingSpec s) =>
+        24 * 12 + 4 * 4 * (s.Floors + 1) * (int)MathF.Ceiling(MathF.Max(s.Footprint.Width, s.Footprint.Depth) / 2.4f) + 200;
+
+    /// <summary>
+    /// The shell of a building: body, ledge over the shop floor, glass bands or rows of windows per floor,
+    /// parapet, roof and a few boxes on it.
+    /// </summary>
+    public static void Building(MeshBuilder painted, MeshBuilder glass, BuildingSpec s, EngineRandom rng)
+    {
+        var f = s.Footprint;
+        var colour = CityPalette.Facade(s.ColorIndex);
+        var trim = colour * 0.82f;
+        float bodyTop = s.BaseY + s.Height - CityGenerator.BuildingParapet;
+        float w = f.Width, d = f.Depth;
+        var c = f.Center;
+        Box(painted, new Vector3(c.X, (s.BaseY + bodyTop) * 0.5f, c.Y), new Vector3(w, bodyTop - s.BaseY, d), colour);
+
+        // Parapet and roof.
+        const float pt = 0.3f;
+        float py = bodyTop + CityGenerator.BuildingParapet * 0.5f, ph = CityGenerator.BuildingParapet;
+        Box(painted, new Vector3(c.X, py, f.MinZ + pt * 0.5f), new Vector3(w, ph, pt), trim);
+        Box(painted, new Vector3(c.X, py, f.MaxZ - pt * 0.5f), new Vector3(w, ph, pt), trim);
+        Box(painted, new Vector3(f.MinX + pt * 0.5f, py, c.Y), new Vector3(pt, ph, d - 2 * pt), trim);
+        Box(painted, new Vector3(f.MaxX - pt * 0.5f, py, c.Y), new Vector3(pt, ph, d - 2 * pt), trim);
+        Ground(painted, f.Inset(pt), bodyTop + 0.01f, CityPalette.Roof);
+
+        // A ledge over the shop floor of buildings with shops.
+        bool shops = s.Floors >= 3;
+        if (shops) Box(painted, new Vector3(c.X, s.BaseY + 3.2f, c.Y), new Vector3(w + 0.3f, 0.22f, d + 0.3f), trim);
+
+        int style = rng.Range(0, 3);
+        float fh = (bodyTop - s.BaseY) / s.Floors;
+        Span<(Vector3 n, float width, float offset)> faces = stackalloc (Vector3, float, float)[4]
+        {
+            (Vector3.UnitZ, w, f.MaxZ), (-Vector3.UnitZ, w, f.MinZ), (Vector3.UnitX, d, f.MaxX), (-Vector3.UnitX, d, f.MinX),
+        };
+        var tint = CityPalette.GlassTint;
+        for (int fi = 0; fi < 4; fi++)
+        {
+            var (n, width, offset) = faces[fi];
+            var centre = n.X != 0 ? new Vector3(offset + n.X * 0.03f, 0, c.Y) : new Vector3(c.X, 0, offset + n.Z * 0.03f);
+            var along = new Vector3(n.Z, 0, -n.X);
+            for (int fl = 0; fl < s.Floors; fl++)
+            {
+                float y0 = s.BaseY + fl * fh;
+                var g = Color.Lerp(tint, CityPalette.LineWhite, rng.Range(0f, 0.18f));
+                if (fl == 0 && shops)
+                {
+                    Wall(glass, centre, n, width - 1.6f, y0 + 0.35f, y0 + 2.7f, CityPalette.ShopGlass);
+                    continue;
+                }
+                if (style == 0)
+                {
+                    Wall(glass, centre, n, width - 1.4f, y0 + fh * 0.3f, y0 + fh * 0.78f, g);
+                    continue;
+                }
+                float pitch = style == 1 ? 2.4f : 3.2f;
+                float win = style == 1 ? 1.3f : 2.2f;
+                int count = Math.Max(1, (int)((width - 1.2f) / pitch));
+                float start = -(count - 1) * pitch * 0.5f;
+                for (int k = 0; k < count; k++)
+                    Wall(glass, centre + along * (start + k * pitch), n, win, y0 + fh * 0.28f, y0 + fh * 0.8f, g);
+            }
+        }
+
+        // Roof clutter: plant boxes, a stair house, sometimes a water tank or a mast.
+        int boxes = rng.Range(1, 4);
+        for (int k = 0; k < boxes; k++)
+        {
+            var size = new Vector3(rng.Range(1.2f, 2.4f), rng.Range(0.8f, 1.4f), rng.Range(1f, 2f));
+            if (size.X > w - 2 || size.Z > d - 2) continue;
+            float x = rng.Range(f.MinX + 1 + size.X * 0.5f, f.MaxX - 1 - size.X * 0.5f);
+            float z = rng.Range(f.MinZ + 1 + size.Z * 0.5f, f.MaxZ - 1 - size.Z * 0.5f);
+            Box(painted, new Vector3(x, bodyTop + size.Y * 0.5f, z), size, CityPalette.RoofDetail);
+        }
+        if (w > 8 && d > 8)
+        {
+            float x = rng.Range(f.MinX + 2.5f, f.MaxX - 2.5f), z = rng.Range(f.MinZ + 2.5f, f.MaxZ - 2.5f);
+            Box(painted, new Vector3(x, bodyTop + 1.3f, z), new Vector3(3f, 2.6f, 3f), trim);
+            if (rng.Value < 0.35f)
+            {
+                painted.CurrentColor = CityPalette.Metal;
+                painted.AddCylinder(1.1f, 1.1f, 2f, 8, new Vector3(c.X, bodyTop + 1.2f, c.Y + (z > c.Y ? -2.5f : 2.5f)));
+            }
+        }
+        if (s.Floors >= 12) Box(painted, new Vector3(c.X, bodyTop + 3f, c.Y), new Vector3(0.15f, 6f, 0.15f), CityPalette.Metal);
+    }
+
+    // ---- props ----
+
+    /// <summary>Which shared material a prop part uses.</summary>
+    public enum Slot { Painted, Lamp }
+
+    static readonly Dictionary<PropKind, (Mesh mesh, Slot slot)[]> _props = new();
+    static readonly object _lock = new();
+
+    /// <summary>The parts of a prop in its own frame: foot at the origin, facing +Z.</summary>
+    public static (Mesh mesh, Slot slot)[] Prop(PropKind kind)
+    {
+        lock (_lock)
+        {
+            if (!_props.TryGetValue(kind, out var parts)) _props[kind] = parts = BuildProp(kind);
+            return parts;
+        }
+    }
+
+    static (Mesh, Slot)[] BuildProp(PropKind kind)
+    {
+        var b = new MeshBuilder();
+        switch (kind)
+        {
+            case PropKind.StreetLight:
+            {
+                Box(b, new Vector3(0, 0.25f, 0), new Vector3(0.3f, 0.5f, 0.3f), CityPalette.Metal);
+                b.CurrentColor = CityPalette.Metal;
+                b.AddCylinder(0.1f, 0.07f, 7f, 6, new Vector3(0, 3.5f, 0));
+                Box(b, new Vector3(0, 7f, 0.8f), new Vector3(0.08f, 0.08f, 1.6f), CityPalette.Metal);
+                Box(b, new Vector3(0, 7.05f, 1.55f), new Vector3(0.36f, 0.12f, 0.64f), CityPalette.Metal);
+                var lamp = new MeshBuilder();
+                Box(lamp, new Vector3(0, 6.96f, 1.55f), new Vector3(0.3f, 0.06f, 0.56f), Color.White);
+                return new[] { (b.Build("Street light"), Slot.Painted), (lamp.Build("Street lamp"), Slot.Lamp) };
+            }
+            case PropKind.Cone:
+                Box(b, new Vector3(0, 0.02f, 0), new Vector3(0.45f, 0.04f, 0.45f), CityPalette.ConeOrange);
+                b.CurrentColor = CityPalette.ConeOrange;
+                b.AddCylinder(0.19f, 0.03f, 0.7f, 8, new Vector3(0, 0.39f, 0));
+                b.CurrentColor = CityPalette.LineWhite;
+                b.AddCylinder(0.125f, 0.1f, 0.12f, 8, new Vector3(0, 0.4f, 0));
+                break;
+            case PropKind.Bench:
+                Box(b, new Vector3(0, 0.45f, 0.03f), new Vector3(1.8f, 0.07f, 0.45f), CityPalette.Wood);
+                Box(b, new Vector3(0, 0.78f, -0.22f), new Vector3(1.8f, 0.36f, 0.06f), CityPalette.Wood);
+                Box(b, new Vector3(-0.78f, 0.3f, -0.05f), new Vector3(0.07f, 0.6f, 0.5f), CityPalette.Metal);
+                Box(b, new Vector3(0.78f, 0.3f, -0.05f), new Vector3(0.07f, 0.6f, 0.5f), CityPalette.Metal);
+                break;
+            case PropKind.TrashCan:
+                b.CurrentColor = CityPalette.BinGreen;
+                b.AddCylinder(0.24f, 0.26f, 0.88f, 8, new Vector3(0, 0.44f, 0));
+                b.CurrentColor = CityPalette.Metal;
+                b.AddCylinder(0.28f, 0.26f, 0.07f, 8, new Vector3(0, 0.915f, 0));
+                break;
+            case PropKind.Tree:
+                b.CurrentColor = CityPalette.Bark;
+                b.AddCylinder(0.2f, 0.14f, 3f, 6, new Vector3(0, 1.5f, 0));
+                b.CurrentColor = CityPalette.Leaves;
+                b.AddSphere(1.7f, 7, 5, new Vector3(0, 3.7f, 0));
+                b.CurrentColor = CityPalette.Leaves * 1.12f;
+                b.AddSphere(1.15f, 7, 4, new Vector3(0.3f, 4.9f, -0.2f));
+                break;
+            case PropKind.Bollard:
+                b.CurrentColor = CityPalette.Metal;
+                b.AddCylinder(0.16f, 0.13f, 0.8f, 8, new Vector3(0, 0.4f, 0));
+                break;
+        }
+        return new[] { (b.Build(kind.ToString()), Slot.Painted) };
+    }
+
+    /// <summary>Where a prop's parts go: scale, then turn about Y, then move.</summary>
+    public static Matrix4x4 PropMatrix(PropPlacement p) =>
+        Matrix4x4.CreateScale(p.Scale) * Matrix4x4.CreateFromQuaternion(Transform.FromEuler(0, p.Yaw, 0)) * Matrix4x4.CreateTranslation(p.Position);
+
+    /// <summary>Trees get a little colour of their own.</summary>
+    public static Color PropTint(PropPlacement p)
+    {
+        if (p.Kind != PropKind.Tree) return Color.White;
+        float k = 0.85f + 0.3f * (MathF.Abs(MathF.Sin(p.Position.X * 0.37f + p.Position.Z * 0.11f)));
+        return new Color(k * 0.95f, k, k * 0.9f);
+    }
+}
