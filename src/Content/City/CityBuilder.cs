@@ -130,19 +130,29 @@ public static class CityBuilder
             var o = b.Outer;
             var g = chunks.At(o.CenterAt(0), pal.Ground, 2000);
             bool promenade = b.Row == -2;
-            CityMeshes.Ground(g, o.Inset(kw), kh, promenade ? CityPalette.Paving : CityPalette.Sidewalk);
+            // The sidewalk ring round the lot; surfaces never overlap, so nothing flickers at a distance.
+            if (promenade) CityMeshes.Ground(g, o.Inset(kw), kh, CityPalette.Paving);
+            else
+            {
+                var ring = o.Inset(kw);
+                var lotR = b.Lot;
+                CityMeshes.Ground(g, new GroundRect(ring.MinX, ring.MinZ, ring.MaxX, lotR.MinZ), kh, CityPalette.Sidewalk);
+                CityMeshes.Ground(g, new GroundRect(ring.MinX, lotR.MaxZ, ring.MaxX, ring.MaxZ), kh, CityPalette.Sidewalk);
+                CityMeshes.Ground(g, new GroundRect(ring.MinX, lotR.MinZ, lotR.MinX, lotR.MaxZ), kh, CityPalette.Sidewalk);
+                CityMeshes.Ground(g, new GroundRect(lotR.MaxX, lotR.MinZ, ring.MaxX, lotR.MaxZ), kh, CityPalette.Sidewalk);
+            }
             // Paving joints every two metres along the sidewalk ring.
             if (!promenade)
             {
                 for (float x = o.MinX + 2f; x < o.MaxX - 0.5f; x += 2f)
                 {
-                    CityMeshes.Ground(g, new GroundRect(x - 0.04f, o.MinZ + kw, x + 0.04f, b.Lot.MinZ), kh + 0.005f, CityPalette.SidewalkJoint);
-                    CityMeshes.Ground(g, new GroundRect(x - 0.04f, b.Lot.MaxZ, x + 0.04f, o.MaxZ - kw), kh + 0.005f, CityPalette.SidewalkJoint);
+                    CityMeshes.Ground(g, new GroundRect(x - 0.04f, o.MinZ + kw, x + 0.04f, b.Lot.MinZ), kh + 0.012f, CityPalette.SidewalkJoint);
+                    CityMeshes.Ground(g, new GroundRect(x - 0.04f, b.Lot.MaxZ, x + 0.04f, o.MaxZ - kw), kh + 0.012f, CityPalette.SidewalkJoint);
                 }
                 for (float z = o.MinZ + 2f; z < o.MaxZ - 0.5f; z += 2f)
                 {
-                    CityMeshes.Ground(g, new GroundRect(o.MinX + kw, z - 0.04f, b.Lot.MinX, z + 0.04f), kh + 0.005f, CityPalette.SidewalkJoint);
-                    CityMeshes.Ground(g, new GroundRect(b.Lot.MaxX, z - 0.04f, o.MaxX - kw, z + 0.04f), kh + 0.005f, CityPalette.SidewalkJoint);
+                    CityMeshes.Ground(g, new GroundRect(o.MinX + kw, z - 0.04f, b.Lot.MinX, z + 0.04f), kh + 0.012f, CityPalette.SidewalkJoint);
+                    CityMeshes.Ground(g, new GroundRect(b.Lot.MaxX, z - 0.04f, o.MaxX - kw, z + 0.04f), kh + 0.012f, CityPalette.SidewalkJoint);
                 }
             }
             // Kerb stones.
@@ -153,12 +163,18 @@ public static class CityBuilder
             CityMeshes.Box(p, new Vector3(o.MinX + kw * 0.5f, ky, o.Center.Y), new Vector3(kw, kt, o.Depth - 2 * kw), CityPalette.Kerb);
             CityMeshes.Box(p, new Vector3(o.MaxX - kw * 0.5f, ky, o.Center.Y), new Vector3(kw, kt, o.Depth - 2 * kw), CityPalette.Kerb);
 
-            float ly = kh + 0.01f;
+            float ly = kh;
             switch (b.Kind)
             {
                 case BlockKind.Buildings:
                 case BlockKind.Edge when !promenade:
-                    CityMeshes.Ground(g, b.Lot, ly, CityPalette.Plot);
+                    var reserved = layout.Landmarks.Find(l => l.Block == b.Index);
+                    if (reserved == null) CityMeshes.Ground(g, b.Lot, ly, CityPalette.Plot);
+                    else
+                    {
+                        CityMeshes.Ground(g, new GroundRect(b.Lot.MinX, reserved.Lot.MaxZ, b.Lot.MaxX, b.Lot.MaxZ), ly, CityPalette.Plot);
+                        CityMeshes.Ground(g, reserved.Lot, ly, CityPalette.Stone);
+                    }
                     break;
                 case BlockKind.Park:
                     BuildPark(b, g, p, ly);
@@ -169,18 +185,17 @@ public static class CityBuilder
                     {
                         if (sp.Kind != SpawnKind.Parking || !b.Lot.Contains(sp.Position.X, sp.Position.Z)) continue;
                         float hx = CityGenerator.BayWidth * 0.5f, hz = CityGenerator.BayLength * 0.5f;
-                        CityMeshes.Ground(g, new GroundRect(sp.Position.X - hx - 0.06f, sp.Position.Z - hz, sp.Position.X - hx + 0.06f, sp.Position.Z + hz), ly + 0.01f, CityPalette.LineWhite);
-                        CityMeshes.Ground(g, new GroundRect(sp.Position.X + hx - 0.06f, sp.Position.Z - hz, sp.Position.X + hx + 0.06f, sp.Position.Z + hz), ly + 0.01f, CityPalette.LineWhite);
+                        CityMeshes.Ground(g, new GroundRect(sp.Position.X - hx - 0.06f, sp.Position.Z - hz, sp.Position.X - hx + 0.06f, sp.Position.Z + hz), ly + 0.02f, CityPalette.LineWhite);
+                        CityMeshes.Ground(g, new GroundRect(sp.Position.X + hx - 0.06f, sp.Position.Z - hz, sp.Position.X + hx + 0.06f, sp.Position.Z + hz), ly + 0.02f, CityPalette.LineWhite);
                     }
                     break;
             }
         }
-        // Landmark plots: darker paving with a painted border, waiting for their buildings.
+        // Landmark plots (paved darker above): a painted border, waiting for their buildings.
         foreach (var l in layout.Landmarks)
         {
             if (l.Name == "Garage") continue;
             var g = chunks.At(l.Lot.CenterAt(0), pal.Ground);
-            CityMeshes.Ground(g, l.Lot, kh + 0.015f, CityPalette.Stone);
             var r = l.Lot;
             CityMeshes.Ground(g, new GroundRect(r.MinX, r.MinZ, r.MaxX, r.MinZ + 0.3f), kh + 0.02f, CityPalette.LineYellow);
             CityMeshes.Ground(g, new GroundRect(r.MinX, r.MaxZ - 0.3f, r.MaxX, r.MaxZ), kh + 0.02f, CityPalette.LineYellow);
@@ -198,12 +213,16 @@ public static class CityBuilder
         var lot = b.Lot;
         var c = lot.Center;
         float hw = CityGenerator.ParkPathWidth * 0.5f;
-        CityMeshes.Ground(g, lot, y, CityPalette.Grass);
-        CityMeshes.Ground(g, new GroundRect(lot.MinX, c.Y - hw, lot.MaxX, c.Y + hw), y + 0.01f, CityPalette.Path);
-        CityMeshes.Ground(g, new GroundRect(c.X - hw, lot.MinZ, c.X + hw, lot.MaxZ), y + 0.01f, CityPalette.Path);
+        // Four lawns round a cross of paths.
+        CityMeshes.Ground(g, new GroundRect(lot.MinX, lot.MinZ, c.X - hw, c.Y - hw), y, CityPalette.Grass);
+        CityMeshes.Ground(g, new GroundRect(c.X + hw, lot.MinZ, lot.MaxX, c.Y - hw), y, CityPalette.Grass);
+        CityMeshes.Ground(g, new GroundRect(lot.MinX, c.Y + hw, c.X - hw, lot.MaxZ), y, CityPalette.Grass);
+        CityMeshes.Ground(g, new GroundRect(c.X + hw, c.Y + hw, lot.MaxX, lot.MaxZ), y, CityPalette.Grass);
+        CityMeshes.Ground(g, new GroundRect(lot.MinX, c.Y - hw, lot.MaxX, c.Y + hw), y, CityPalette.Path);
+        CityMeshes.Ground(g, new GroundRect(c.X - hw, lot.MinZ, c.X + hw, c.Y - hw), y, CityPalette.Path);
+        CityMeshes.Ground(g, new GroundRect(c.X - hw, c.Y + hw, c.X + hw, lot.MaxZ), y, CityPalette.Path);
         float r = CityGenerator.FountainRadius;
         var fc = new Vector3(c.X, y, c.Y);
-        CityMeshes.Ground(g, new GroundRect(c.X - r - 1.5f, c.Y - r - 1.5f, c.X + r + 1.5f, c.Y + r + 1.5f), y + 0.012f, CityPalette.Path);
         p.CurrentColor = CityPalette.Stone;
         p.AddCylinder(r, r, 0.7f, 14, fc + new Vector3(0, 0.35f, 0));
         p.CurrentColor = CityPalette.WaterShallow;

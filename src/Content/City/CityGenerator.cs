@@ -16,6 +16,7 @@ public static class CityGenerator
         ("PoliceStation", 1, 1), ("LevelSelection", 3, 2), ("Club", 4, 4), ("GunShop", 1, 4), ("ClothesShop", 3, 5),
     };
 
+    /// <summary>Where the park and the car park go in the shipped grid; smaller grids pull them inside.</summary>
     public const int ParkColumn = 2, ParkRow = 3;
     public const int CarParkColumn = 4, CarParkRow = 1;
 
@@ -60,11 +61,13 @@ public static class CityGenerator
                 AddRoad(layout, crossingIds[i, j], crossingIds[i, j + 1], h);
 
         // ---- blocks ----
+        var parkAt = (Math.Min(ParkColumn, nx - 1), Math.Min(ParkRow, nz - 1));
+        var carParkAt = (Math.Min(CarParkColumn, nx - 1), Math.Min(CarParkRow, nz - 1));
+        if (carParkAt == parkAt) carParkAt = (0, 0);
         for (int j = 0; j < nz; j++)
             for (int i = 0; i < nx; i++)
             {
-                var kind = (i, j) == (ParkColumn, ParkRow) ? BlockKind.Park
-                    : (i, j) == (CarParkColumn, CarParkRow) ? BlockKind.CarPark : BlockKind.Buildings;
+                var kind = (i, j) == parkAt ? BlockKind.Park : (i, j) == carParkAt ? BlockKind.CarPark : BlockKind.Buildings;
                 AddBlock(layout, i, j, kind, new GroundRect(X(i) + h, Z(j) + h, X(i + 1) - h, Z(j + 1) - h));
             }
         AddBlock(layout, -1, nz, BlockKind.Edge, new GroundRect(west, Z(nz) + h, east, north));
