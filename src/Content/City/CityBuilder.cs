@@ -202,6 +202,27 @@ public static class CityBuilder
             CityMeshes.Ground(g, new GroundRect(r.MinX, r.MinZ, r.MinX + 0.3f, r.MaxZ), kh + 0.02f, CityPalette.LineYellow);
             CityMeshes.Ground(g, new GroundRect(r.MaxX - 0.3f, r.MinZ, r.MaxX, r.MaxZ), kh + 0.02f, CityPalette.LineYellow);
         }
+        // Piers on posts, and the boats by them.
+        foreach (var deck in layout.Piers)
+        {
+            var pp = chunks.At(deck.CenterAt(0), pal.Painted, 2000);
+            CityMeshes.Box(pp, deck.CenterAt(kh - 0.2f), new Vector3(deck.Width, 0.4f, deck.Depth), CityPalette.Timber);
+            for (float z = deck.MaxZ - 3f; z > deck.MinZ; z -= 5f)
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    pp.CurrentColor = CityPalette.Timber * 0.8f;
+                    pp.AddCylinder(0.18f, 0.18f, 6f, 6, new Vector3(deck.Center.X + side * (deck.Width * 0.5f - 0.3f), kh - 3.2f, z));
+                }
+        }
+        foreach (var (pos, size, _) in layout.Boats)
+        {
+            var bp = chunks.At(pos, pal.Painted, 200);
+            CityMeshes.Box(bp, pos, size, CityPalette.Hull);
+            CityMeshes.Box(bp, pos + new Vector3(0, size.Y * 0.5f - 0.35f, 0), size + new Vector3(0.04f, -size.Y + 0.2f, 0.04f), CityPalette.HullStripe);
+            CityMeshes.Box(bp, pos + new Vector3(0, size.Y * 0.5f + 0.6f, -size.Z * 0.12f), new Vector3(size.X * 0.7f, 1.2f, size.Z * 0.35f), CityPalette.Hull * 0.92f);
+            var gb = chunks.At(pos, pal.Glass, 24);
+            CityMeshes.Box(gb, pos + new Vector3(0, size.Y * 0.5f + 0.75f, -size.Z * 0.12f), new Vector3(size.X * 0.72f, 0.45f, size.Z * 0.36f), CityPalette.ShopGlass);
+        }
         // The quay wall's face down to the sea bed.
         var pr = layout.Promenade;
         var q = chunks.At(pr.CenterAt(0), pal.Painted, 100);

@@ -109,6 +109,7 @@ public static class CityGenerator
                 layout.SpawnPoints.Add(new SpawnPoint($"Police {k}", SpawnKind.Police, new Vector3(l.Lot.MinX + 6 + k * 4f, s.KerbHeight, l.Lot.MinZ + 5), 180f));
 
         AddStreetFurniture(layout, rng);
+        AddTrafficLights(layout);
         AddPromenade(layout, rng);
         AddRoadworks(layout, rng);
         AddBoundary(layout);
@@ -196,7 +197,11 @@ public static class CityGenerator
             if (b.Kind == BlockKind.Edge) maxFloors = Math.Min(maxFloors, 8);
             int floors = rng.Range(s.MinFloors, Math.Max(s.MinFloors, maxFloors) + 1);
             float height = floors * s.FloorHeight + BuildingParapet;
-            layout.Buildings.Add(new BuildingSpec(layout.Buildings.Count, b.Index, f, s.KerbHeight, height, floors, rng.Range(0, CityPalette.FacadeCount)));
+            var spec = new BuildingSpec(layout.Buildings.Count, b.Index, f, s.KerbHeight, height, floors, rng.Range(0, CityPalette.FacadeCount));
+            // Big tall ones often step back into a tower over a podium of shops and offices.
+            if (floors >= 9 && f.Width >= 15f && f.Depth >= 15f && rng.Value < 0.6f)
+                spec = spec with { Tower = f.Inset(rng.Range(2.5f, 4f)), PodiumFloors = rng.Range(2, 5) };
+            layout.Buildings.Add(spec);
         }
     }
 
@@ -339,13 +344,45 @@ public static class CityGenerator
         }
     }
 
+    /// <summary>Signals on the near right corner of every approach to the inner crossroads.</summary>
+    static void AddTrafficLights(CityLayout layout)
+    {
+        var s = layout.Settings;
+        float off = s.RoadWidth * 0.5f + s.KerbWidth + 0.6f;
+        foreach (var x in layout.Intersections)
+        {
+            if (x.Column == 0 || x.Row == 0 || x.Column == s.BlocksX || x.Row == s.BlocksZ) continue;
+            // Corner (east or west, south or north) and the heading of the traffic it faces.
+            foreach (var (sx, sz, heading) in new[] { (1, -1, Vector3.UnitZ), (-1, -1, Vector3.UnitX), (-1, 1, -Vector3.UnitZ), (1, 1, -Vector3.UnitX) })
+                layout.Props.Add(new PropPlacement(PropKind.TrafficLight, x.Center + new Vector3(sx * off, s.KerbHeight, sz * off), Yaw(heading), 1f));
+        }
+    }
+
     static void AddPromenade(CityLayout layout, EngineRandom rng)
     {
         var s = layout.Settings;
         var p = layout.Promenade;
         float y = s.KerbHeight;
+        // Two piers with a boat or two moored along them.
+        foreach (float px in new[] { p.Center.X - 95f, p.Center.X + 105f })
+        {
+            var deck = new GroundRect(px - 3f, p.MinZ - 34f, px + 3f, p.MinZ);
+            layout.Piers.Add(deck);
+            layout.StaticBoxes.Add(new StaticBox($"Pier {layout.Piers.Count - 1}", StaticKind.Pier, deck.CenterAt(y - 0.2f), new Vector3(deck.Width, 0.4f, deck.Depth), 0, "Road", Layers.Ground));
+            for (int k = 0; k < 2; k++)
+            {
+                if (k == 1 && rng.Value < 0.4f) continue;
+                var size = new Vector3(rng.Range(2.6f, 3.4f), 1.6f, rng.Range(8f, 11f));
+                float side = k == 0 ? -1 : 1;
+                var pos = new Vector3(px + side * (3f + 0.4f + size.X * 0.5f), layout.SeaLevel - 0.5f + size.Y * 0.5f, p.MinZ - rng.Range(10f, 24f));
+                layout.Boats.Add((pos, size, 0f));
+                layout.StaticBoxes.Add(new StaticBox($"Boat {layout.Boats.Count - 1}", StaticKind.Boat, pos, size, 0, SceneObject.Untagged, Layers.Default));
+            }
+        }
+        bool AtPier(float x) => layout.Piers.Exists(d => x > d.MinX - 1.5f && x < d.MaxX + 1.5f);
         for (float x = p.MinX + 6f; x <= p.MaxX - 6f; x += s.LightSpacing)
         {
+            if (AtPier(x)) continue;
             layout.Props.Add(new PropPlacement(PropKind.StreetLight, new Vector3(x, y, p.MinZ + 1.6f), 0f, 1f));
             if (rng.Value < 0.6f)
             {
@@ -356,7 +393,7 @@ public static class CityGenerator
         }
         // Bollards along the quay edge: the sea stays reachable between them.
         for (float x = p.MinX + 2f; x <= p.MaxX - 2f; x += 3f)
-            layout.Props.Add(new PropPlacement(PropKind.Bollard, new Vector3(x, y, p.MinZ + 0.6f), 0f, 1f));
+            if (!AtPier(x)) layout.Props.Add(new PropPlacement(PropKind.Bollard, new Vector3(x, y, p.MinZ + 0.6f), 0f, 1f));
         // The quay wall below the promenade's edge.
         layout.StaticBoxes.Add(new StaticBox("Quay wall", StaticKind.QuayWall, new Vector3(p.Center.X, (y - 6f) * 0.5f, p.MinZ + 1f), new Vector3(p.Width, y + 6f, 2f), 0, "Building", Layers.Default));
     }
@@ -626,6 +663,7 @@ public static class CityGenerator
         PropKind.TrashCan => (new Vector3(0.55f, 0.95f, 0.55f), SceneObject.Untagged, StaticKind.TrashCan),
         PropKind.Tree => (new Vector3(0.5f, 3.4f, 0.5f), "Trees", StaticKind.Tree),
         PropKind.Bollard => (new Vector3(0.35f, 0.8f, 0.35f), "poles", StaticKind.Bollard),
+        PropKind.TrafficLight => (new Vector3(0.34f, 6f, 0.34f), "poles", StaticKind.Pole),
         _ => (Vector3.One, SceneObject.Untagged, StaticKind.Ground),
     };
 
@@ -643,7 +681,10 @@ public static class CityGenerator
         foreach (var b in layout.Buildings)
         {
             var f = b.Footprint;
-            layout.StaticBoxes.Add(new StaticBox($"Building {b.Index}", StaticKind.Building, f.CenterAt(b.BaseY + b.Height * 0.5f), new Vector3(f.Width, b.Height, f.Depth), 0, "Building", Layers.Default));
+            float ph = b.PodiumHeight;
+            layout.StaticBoxes.Add(new StaticBox($"Building {b.Index}", StaticKind.Building, f.CenterAt(b.BaseY + ph * 0.5f), new Vector3(f.Width, ph, f.Depth), 0, "Building", Layers.Default));
+            if (b.Tower is { } t)
+                layout.StaticBoxes.Add(new StaticBox($"Building {b.Index} tower", StaticKind.Building, t.CenterAt(b.BaseY + b.Height * 0.5f), new Vector3(t.Width, b.Height, t.Depth), 0, "Building", Layers.Default));
         }
     }
 

@@ -28,8 +28,16 @@ public enum BlockKind { Buildings, Park, CarPark, Edge }
 /// <summary>One city block: the raised area between kerbs, its sidewalk ring and the lot inside it.</summary>
 public sealed record CityBlock(int Index, int Column, int Row, BlockKind Kind, GroundRect Outer, GroundRect Lot);
 
-/// <summary>A building standing on a lot. Height is above the sidewalk top.</summary>
-public sealed record BuildingSpec(int Index, int Block, GroundRect Footprint, float BaseY, float Height, int Floors, int ColorIndex);
+/// <summary>
+/// A building standing on a lot. Height (above its base, parapet included) is that of its highest part; a
+/// building with a tower has a podium of PodiumFloors over the whole footprint and the tower above it.
+/// </summary>
+public sealed record BuildingSpec(int Index, int Block, GroundRect Footprint, float BaseY, float Height, int Floors, int ColorIndex)
+{
+    public GroundRect? Tower { get; init; }
+    public int PodiumFloors { get; init; }
+    public float PodiumHeight => Tower == null ? Height : PodiumFloors * (Height - CityGenerator.BuildingParapet) / Floors + CityGenerator.BuildingParapet;
+}
 
 /// <summary>A lot kept free for a special building (club, police, shops); Door is on the sidewalk in front of it.</summary>
 public sealed record Landmark(string Name, int Block, GroundRect Lot, Vector3 Door, float DoorYaw);
@@ -161,7 +169,7 @@ public enum SpawnKind { HeroStart, Parking, Police }
 
 public sealed record SpawnPoint(string Name, SpawnKind Kind, Vector3 Position, float Yaw);
 
-public enum StaticKind { Road, Sidewalk, Kerb, Ground, Building, Pole, Cone, Tree, Bench, TrashCan, Bollard, QuayWall, Boundary, Fountain }
+public enum StaticKind { Road, Sidewalk, Kerb, Ground, Building, Pole, Cone, Tree, Bench, TrashCan, Bollard, QuayWall, Boundary, Fountain, Pier, Boat }
 
 /// <summary>
 /// A static collision box: centre, full size, yaw about the vertical axis (degrees), tag and layer.
@@ -186,7 +194,7 @@ public sealed record StaticBox(string ObjectName, StaticKind Kind, Vector3 Cente
     public float Bottom => Center.Y - Size.Y * 0.5f;
 }
 
-public enum PropKind { StreetLight, Cone, Bench, TrashCan, Tree, Bollard }
+public enum PropKind { StreetLight, Cone, Bench, TrashCan, Tree, Bollard, TrafficLight }
 
 public sealed record PropPlacement(PropKind Kind, Vector3 Position, float Yaw, float Scale);
 
@@ -215,6 +223,10 @@ public sealed class CityLayout
     public List<StaticBox> StaticBoxes { get; } = new();
     /// <summary>The promenade along the sea, between the south road's kerb and the quay edge.</summary>
     public required GroundRect Promenade { get; init; }
+    /// <summary>Wooden piers reaching out from the promenade over the sea (decks at sidewalk height).</summary>
+    public List<GroundRect> Piers { get; } = new();
+    /// <summary>Boats moored along the piers: hull outline and yaw.</summary>
+    public List<(Vector3 position, Vector3 size, float yaw)> Boats { get; } = new();
     /// <summary>Line of the quay edge (z), the sea surface height and the volume below it that catches whoever falls in.</summary>
     public required float QuayEdgeZ { get; init; }
     public required float SeaLevel { get; init; }

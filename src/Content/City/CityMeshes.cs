@@ -35,21 +35,34 @@ public static class CityMeshes
 
     /// <summary>Vertices a building will add at most (for batch splitting).</summary>
     public static int EstimateVertices(BuildingSpec s) =>
-        24 * 12 + 4 * 4 * (s.Floors + 1) * (int)MathF.Ceiling(MathF.Max(s.Footprint.Width, s.Footprint.Depth) / 2.4f) + 200;
+        24 * 24 + 4 * 4 * (s.Floors + 1) * (int)MathF.Ceiling(MathF.Max(s.Footprint.Width, s.Footprint.Depth) / 2.4f) + 200;
 
     /// <summary>
-    /// The shell of a building: body, ledge over the shop floor, glass bands or rows of windows per floor,
-    /// parapet, roof and a few boxes on it.
+    /// A building: its podium (or whole body) and, above that, its tower. Each part is a shell with window
+    /// bands or rows of windows per floor, a parapet, a roof and a few boxes on it.
     /// </summary>
     public static void Building(MeshBuilder painted, MeshBuilder glass, BuildingSpec s, EngineRandom rng)
     {
-        var f = s.Footprint;
         var colour = CityPalette.Facade(s.ColorIndex);
+        float fh = (s.Height - CityGenerator.BuildingParapet) / s.Floors;
+        int style = rng.Range(0, 3);
+        if (s.Tower is not { } tower)
+        {
+            Shell(painted, glass, s.Footprint, s.BaseY, s.Floors, fh, colour, shops: s.Floors >= 3, style, rng, clutter: true);
+            return;
+        }
+        Shell(painted, glass, s.Footprint, s.BaseY, s.PodiumFloors, fh, colour, shops: true, style, rng, clutter: false);
+        var towerColour = rng.Value < 0.5f ? colour : CityPalette.Facade(s.ColorIndex + 3);
+        Shell(painted, glass, tower, s.BaseY + s.PodiumFloors * fh, s.Floors - s.PodiumFloors, fh, towerColour, shops: false, (style + 1) % 3, rng, clutter: true);
+    }
+
+    static void Shell(MeshBuilder painted, MeshBuilder glass, GroundRect f, float baseY, int floors, float fh, Color colour, bool shops, int style, EngineRandom rng, bool clutter)
+    {
         var trim = colour * 0.82f;
-        float bodyTop = s.BaseY + s.Height - CityGenerator.BuildingParapet;
+        float bodyTop = baseY + floors * fh;
         float w = f.Width, d = f.Depth;
         var c = f.Center;
-        Box(painted, new Vector3(c.X, (s.BaseY + bodyTop) * 0.5f, c.Y), new Vector3(w, bodyTop - s.BaseY, d), colour);
+        Box(painted, new Vector3(c.X, (baseY + bodyTop) * 0.5f, c.Y), new Vector3(w, bodyTop - baseY, d), colour);
 
         // Parapet and roof.
         const float pt = 0.3f;
@@ -58,31 +71,27 @@ public static class CityMeshes
         Box(painted, new Vector3(c.X, py, f.MaxZ - pt * 0.5f), new Vector3(w, ph, pt), trim);
         Box(painted, new Vector3(f.MinX + pt * 0.5f, py, c.Y), new Vector3(pt, ph, d - 2 * pt), trim);
         Box(painted, new Vector3(f.MaxX - pt * 0.5f, py, c.Y), new Vector3(pt, ph, d - 2 * pt), trim);
-        Ground(painted, f.Inset(pt), bodyTop + 0.01f, CityPalette.Roof);
+        Ground(painted, f.Inset(pt), bodyTop + 0.02f, CityPalette.Roof);
 
-        // A ledge over the shop floor of buildings with shops.
-        bool shops = s.Floors >= 3;
-        if (shops) Box(painted, new Vector3(c.X, s.BaseY + 3.2f, c.Y), new Vector3(w + 0.3f, 0.22f, d + 0.3f), trim);
+        // A ledge over the shop floor.
+        if (shops) Box(painted, new Vector3(c.X, baseY + fh, c.Y), new Vector3(w + 0.3f, 0.22f, d + 0.3f), trim);
 
-        int style = rng.Range(0, 3);
-        float fh = (bodyTop - s.BaseY) / s.Floors;
-        Span<(Vector3 n, float width, float offset)> faces = stackalloc (Vector3, float, float)[4]
+        var faces = new (Vector3 n, float width, float offset)[]
         {
             (Vector3.UnitZ, w, f.MaxZ), (-Vector3.UnitZ, w, f.MinZ), (Vector3.UnitX, d, f.MaxX), (-Vector3.UnitX, d, f.MinX),
         };
         var tint = CityPalette.GlassTint;
-        for (int fi = 0; fi < 4; fi++)
+        foreach (var (n, width, offset) in faces)
         {
-            var (n, width, offset) = faces[fi];
             var centre = n.X != 0 ? new Vector3(offset + n.X * 0.03f, 0, c.Y) : new Vector3(c.X, 0, offset + n.Z * 0.03f);
             var along = new Vector3(n.Z, 0, -n.X);
-            for (int fl = 0; fl < s.Floors; fl++)
+            for (int fl = 0; fl < floors; fl++)
             {
-                float y0 = s.BaseY + fl * fh;
+                float y0 = baseY + fl * fh;
                 var g = Color.Lerp(tint, CityPalette.LineWhite, rng.Range(0f, 0.18f));
                 if (fl == 0 && shops)
                 {
-                    Wall(glass, centre, n, width - 1.6f, y0 + 0.35f, y0 + 2.7f, CityPalette.ShopGlass);
+                    Wall(glass, centre, n, width - 1.6f, y0 + 0.35f, y0 + fh - 0.5f, CityPalette.ShopGlass);
                     continue;
                 }
                 if (style == 0)
@@ -98,6 +107,7 @@ public static class CityMeshes
                     Wall(glass, centre + along * (start + k * pitch), n, win, y0 + fh * 0.28f, y0 + fh * 0.8f, g);
             }
         }
+        if (!clutter) return;
 
         // Roof clutter: plant boxes, a stair house, sometimes a water tank or a mast.
         int boxes = rng.Range(1, 4);
@@ -119,7 +129,7 @@ public static class CityMeshes
                 painted.AddCylinder(1.1f, 1.1f, 2f, 8, new Vector3(c.X, bodyTop + 1.2f, c.Y + (z > c.Y ? -2.5f : 2.5f)));
             }
         }
-        if (s.Floors >= 12) Box(painted, new Vector3(c.X, bodyTop + 3f, c.Y), new Vector3(0.15f, 6f, 0.15f), CityPalette.Metal);
+        if (floors >= 10) Box(painted, new Vector3(c.X, bodyTop + 3f, c.Y), new Vector3(0.15f, 6f, 0.15f), CityPalette.Metal);
     }
 
     // ---- props ----
@@ -183,6 +193,22 @@ public static class CityMeshes
                 b.CurrentColor = CityPalette.Leaves * 1.12f;
                 b.AddSphere(1.15f, 7, 4, new Vector3(0.3f, 4.9f, -0.2f));
                 break;
+            case PropKind.TrafficLight:
+            {
+                // Faces the traffic it serves (which drives along +Z); the arm reaches left over its lane.
+                Box(b, new Vector3(0, 0.2f, 0), new Vector3(0.34f, 0.4f, 0.34f), CityPalette.Metal);
+                b.CurrentColor = CityPalette.Metal;
+                b.AddCylinder(0.11f, 0.09f, 6f, 6, new Vector3(0, 3f, 0));
+                Box(b, new Vector3(-2.3f, 5.8f, 0), new Vector3(4.6f, 0.12f, 0.12f), CityPalette.Metal);
+                Box(b, new Vector3(-3f, 5.25f, 0), new Vector3(0.36f, 1f, 0.3f), CityPalette.SignalBox);
+                Box(b, new Vector3(0, 2.6f, -0.22f), new Vector3(0.28f, 0.5f, 0.22f), CityPalette.SignalBox);
+                var lamps = new MeshBuilder();
+                var colours = new[] { new Color(1f, 0.15f, 0.1f), new Color(1f, 0.7f, 0.1f), new Color(0.2f, 1f, 0.4f) };
+                for (int k = 0; k < 3; k++)
+                    Wall(lamps, new Vector3(-3f, 0, -0.16f), -Vector3.UnitZ, 0.2f, 5.53f - k * 0.3f, 5.73f - k * 0.3f, colours[k]);
+                Wall(lamps, new Vector3(0, 0, -0.34f), -Vector3.UnitZ, 0.18f, 2.45f, 2.75f, colours[0]);
+                return new[] { (b.Build("Traffic light"), Slot.Painted), (lamps.Build("Traffic lamps"), Slot.Lamp) };
+            }
             case PropKind.Bollard:
                 b.CurrentColor = CityPalette.Metal;
                 b.AddCylinder(0.16f, 0.13f, 0.8f, 8, new Vector3(0, 0.4f, 0));

@@ -35,6 +35,10 @@ public sealed class CityPalette
     public static readonly Color GlassTint = new(0.32f, 0.44f, 0.56f);
     public static readonly Color ShopGlass = new(0.2f, 0.27f, 0.33f);
     public static readonly Color Metal = new(0.3f, 0.32f, 0.35f);
+    public static readonly Color SignalBox = new(0.14f, 0.15f, 0.16f);
+    public static readonly Color Timber = new(0.5f, 0.38f, 0.27f);
+    public static readonly Color Hull = new(0.92f, 0.92f, 0.94f);
+    public static readonly Color HullStripe = new(0.2f, 0.32f, 0.55f);
     public static readonly Color Bark = new(0.42f, 0.3f, 0.2f);
     public static readonly Color Leaves = new(0.3f, 0.55f, 0.25f);
     public static readonly Color ConeOrange = new(0.98f, 0.45f, 0.08f);

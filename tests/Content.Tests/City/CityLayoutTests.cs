@@ -101,6 +101,7 @@ public class CityLayoutTests
         Assert.True(L.Buildings.Select(b => b.Floors).Distinct().Count() >= 8);
         Assert.True(L.Buildings.Select(b => b.ColorIndex).Distinct().Count() >= 6);
         Assert.True(L.Buildings.Max(b => b.Footprint.Width * b.Footprint.Depth) > 3 * L.Buildings.Min(b => b.Footprint.Width * b.Footprint.Depth));
+        Assert.Contains(L.Buildings, b => b.Tower != null);
     }
 
     [Fact]
@@ -114,7 +115,17 @@ public class CityLayoutTests
             Assert.Equal("Building", box.Tag);
             Assert.True(box.Footprint.Contains(b.Footprint) && b.Footprint.Contains(box.Footprint));
             Assert.Equal(b.BaseY, box.Bottom, 3);
-            Assert.Equal(b.BaseY + b.Height, box.Top, 3);
+            Assert.Equal(b.BaseY + b.PodiumHeight, box.Top, 3);
+            if (b.Tower is { } t)
+            {
+                // The tower's own box rises from the ground through the podium to the full height.
+                var tb = Assert.Single(boxes, x => x.ObjectName == $"Building {b.Index} tower");
+                Assert.True(tb.Footprint.Contains(t) && t.Contains(tb.Footprint) && b.Footprint.Contains(t));
+                Assert.Equal(b.BaseY, tb.Bottom, 3);
+                Assert.Equal(b.BaseY + b.Height, tb.Top, 3);
+                Assert.True(b.PodiumHeight < b.Height - 3f);
+            }
+            else Assert.Equal(b.Height, b.PodiumHeight, 3);
         }
         float kh = L.Settings.KerbHeight;
         foreach (var blk in L.Blocks)
@@ -171,6 +182,19 @@ public class CityLayoutTests
                     Assert.Equal(L.Settings.KerbHeight, p.Position.Y, 3);
                     break;
             }
+        }
+        // Four signals at each inner crossroads, each hanging over the lane that drives up to it.
+        int inner = L.Intersections.Count(x => x.Column > 0 && x.Row > 0 && x.Column < L.Settings.BlocksX && x.Row < L.Settings.BlocksZ);
+        var signals = L.Props.Where(p => p.Kind == PropKind.TrafficLight).ToList();
+        Assert.Equal(inner * 4, signals.Count);
+        foreach (var sig in signals)
+        {
+            var heading = Vector3.Transform(Vector3.UnitZ, Transform.FromEuler(0, sig.Yaw, 0));
+            var head = sig.Position + Vector3.Transform(new Vector3(-3f, 0, 0), Transform.FromEuler(0, sig.Yaw, 0));
+            int n = L.LaneGraph.Nearest(head with { Y = 0 });
+            var lanePoint = L.LaneGraph.Position(n);
+            Assert.True(Vector3.Distance(lanePoint with { Y = 0 }, head with { Y = 0 }) < 2.5f, $"signal at {sig.Position} hangs off its lane");
+            Assert.True(Vector3.Dot(L.LaneGraph.Position(L.LaneGraph.Next(n)[0]) - lanePoint, heading) > 0, $"signal at {sig.Position} faces away from its traffic");
         }
         Assert.Contains(L.Props, p => p.Kind == PropKind.Bench);
         Assert.Contains(L.Props, p => p.Kind == PropKind.TrashCan);
@@ -251,6 +275,17 @@ public class CityLayoutTests
         Assert.True(L.SeaLevel < 0f);
         Assert.True(L.SeaVolume.Max.Z <= quay && L.SeaVolume.Max.Y > L.SeaLevel);
         Assert.Equal(quay, L.Promenade.MinZ);
+        // Piers reach out from the quay above the water that catches fallers; boats lie in the sea by them.
+        Assert.NotEmpty(L.Piers);
+        foreach (var pier in L.Piers)
+        {
+            Assert.Equal(quay, pier.MaxZ, 3);
+            Assert.True(L.Promenade.Contains(pier.Center.X, quay + 0.1f));
+            Assert.Contains(L.StaticBoxes, b => b.Kind == StaticKind.Pier && b.Footprint.Contains(pier) && MathF.Abs(b.Top - L.Settings.KerbHeight) < 1e-3f);
+            Assert.True(L.SeaVolume.Max.Y < L.Settings.KerbHeight - 1f);
+            Assert.DoesNotContain(L.Props, p => p.Kind == PropKind.Bollard && p.Position.X > pier.MinX && p.Position.X < pier.MaxX);
+        }
+        Assert.All(L.Boats, b => Assert.True(b.position.Z + b.size.Z * 0.5f < quay && b.position.Y - b.size.Y * 0.5f < L.SeaLevel));
     }
 
     [Fact]

@@ -87,7 +87,7 @@ public class KorvaneSceneTests
             Assert.True(Transform.Angle(boxes[i].Rotation, o.Transform.Rotation) < 0.01f);
         }
         int buildingBoxes = boxes.Count(b => b.Tag == "Building" && b.Kind == StaticKind.Building);
-        Assert.Equal(map.Layout.Buildings.Count, buildingBoxes);
+        Assert.Equal(map.Layout.Buildings.Count + map.Layout.Buildings.Count(b => b.Tower != null), buildingBoxes);
     }
 
     [Fact]
