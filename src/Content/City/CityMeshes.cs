@@ -62,7 +62,12 @@ public static class CityMeshes
         float bodyTop = baseY + floors * fh;
         float w = f.Width, d = f.Depth;
         var c = f.Center;
-        Box(painted, new Vector3(c.X, (baseY + bodyTop) * 0.5f, c.Y), new Vector3(w, bodyTop - baseY, d), colour);
+        // Four walls and a roof: the underside is never seen, and the roof takes its own colour without a second layer.
+        Wall(painted, new Vector3(c.X, 0, f.MaxZ), Vector3.UnitZ, w, baseY, bodyTop, colour);
+        Wall(painted, new Vector3(c.X, 0, f.MinZ), -Vector3.UnitZ, w, baseY, bodyTop, colour);
+        Wall(painted, new Vector3(f.MaxX, 0, c.Y), Vector3.UnitX, d, baseY, bodyTop, colour * 0.96f);
+        Wall(painted, new Vector3(f.MinX, 0, c.Y), -Vector3.UnitX, d, baseY, bodyTop, colour * 0.96f);
+        Ground(painted, f, bodyTop, CityPalette.Roof);
 
         // Parapet and roof.
         const float pt = 0.3f;
@@ -71,7 +76,6 @@ public static class CityMeshes
         Box(painted, new Vector3(c.X, py, f.MaxZ - pt * 0.5f), new Vector3(w, ph, pt), trim);
         Box(painted, new Vector3(f.MinX + pt * 0.5f, py, c.Y), new Vector3(pt, ph, d - 2 * pt), trim);
         Box(painted, new Vector3(f.MaxX - pt * 0.5f, py, c.Y), new Vector3(pt, ph, d - 2 * pt), trim);
-        Ground(painted, f.Inset(pt), bodyTop + 0.02f, CityPalette.Roof);
 
         // A ledge over the shop floor.
         if (shops) Box(painted, new Vector3(c.X, baseY + fh, c.Y), new Vector3(w + 0.3f, 0.22f, d + 0.3f), trim);
@@ -83,7 +87,7 @@ public static class CityMeshes
         var tint = CityPalette.GlassTint;
         foreach (var (n, width, offset) in faces)
         {
-            var centre = n.X != 0 ? new Vector3(offset + n.X * 0.03f, 0, c.Y) : new Vector3(c.X, 0, offset + n.Z * 0.03f);
+            var centre = n.X != 0 ? new Vector3(offset + n.X * 0.05f, 0, c.Y) : new Vector3(c.X, 0, offset + n.Z * 0.05f);
             var along = new Vector3(n.Z, 0, -n.X);
             for (int fl = 0; fl < floors; fl++)
             {
