@@ -26,10 +26,16 @@ public sealed class ChunkedGeometry
     }
 
     /// <summary>The builder for geometry around a point; pass how many vertices are about to go in.</summary>
+    /// <summary>The chunk a point falls in.</summary>
+    public (int x, int z) KeyOf(Vector3 p) =>
+        ((int)MathF.Floor((p.X - _originX) / _chunkSize), (int)MathF.Floor((p.Z - _originZ) / _chunkSize));
+
+    public Vector3 CenterOf((int x, int z) key) =>
+        new(_originX + (key.x + 0.5f) * _chunkSize, 0, _originZ + (key.z + 0.5f) * _chunkSize);
+
     public MeshBuilder At(Vector3 p, Material m, int expectedVertices = 256)
     {
-        int cx = (int)MathF.Floor((p.X - _originX) / _chunkSize);
-        int cz = (int)MathF.Floor((p.Z - _originZ) / _chunkSize);
+        var (cx, cz) = KeyOf(p);
         var key = (cx, cz, m);
         if (!_chunks.TryGetValue(key, out var list))
         {
@@ -46,7 +52,7 @@ public sealed class ChunkedGeometry
     }
 
     /// <summary>Every non-empty batch with a name, in the order chunks were first used.</summary>
-    public IEnumerable<(string name, Mesh mesh, Material material)> Build(string prefix)
+    public IEnumerable<(string name, (int x, int z) chunk, Mesh mesh, Material material)> Build(string prefix)
     {
         foreach (var key in _order)
         {
@@ -55,7 +61,7 @@ public sealed class ChunkedGeometry
             {
                 if (list[i].VertexCount == 0) continue;
                 string name = $"{prefix} {key.x},{key.z} {key.m.Name}{(i > 0 ? " " + i : "")}";
-                yield return (name, list[i].Build(name), key.m);
+                yield return (name, (key.x, key.z), list[i].Build(name), key.m);
             }
         }
     }

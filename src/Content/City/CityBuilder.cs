@@ -7,8 +7,20 @@ namespace Korvane.Content.City;
 public sealed class CityMap : Component
 {
     public CityLayout Layout { get; }
-    /// <summary>The scene object built for each static collision box, in the order of <see cref="CityLayout.StaticBoxes"/>.</summary>
+    /// <summary>
+    /// The scene object each static collision box's collider belongs on, in the order of
+    /// <see cref="CityLayout.StaticBoxes"/>. Several ground boxes share their ground batch; use
+    /// <see cref="LocalPose"/> for the collider's pose on its object.
+    /// </summary>
     public IReadOnlyList<SceneObject> BoxObjects { get; }
+
+    /// <summary>Centre and rotation of box i in its object's own frame.</summary>
+    public (Vector3 center, Quaternion rotation) LocalPose(int i)
+    {
+        var box = Layout.StaticBoxes[i];
+        var t = BoxObjects[i].Transform;
+        return (t.InverseTransformPoint(box.Center), Quaternion.Normalize(Quaternion.Inverse(t.Rotation) * box.Rotation));
+    }
 
     public CityMap(CityLayout layout, IReadOnlyList<SceneObject> boxObjects)
     {
@@ -50,14 +62,30 @@ public static class CityBuilder
         }
 
         var render = new SceneObject("Render", root) { IsStatic = true };
-        foreach (var (name, mesh, material) in chunks.Build("Chunk"))
+        var groundBatches = new Dictionary<(int, int), SceneObject>();
+        foreach (var (name, key, mesh, material) in chunks.Build("Chunk"))
         {
-            var o = new SceneObject(name, render) { IsStatic = true, Layer = material == palette.Ground ? Layers.Ground : Layers.Default };
-            o.AddComponent(new MeshRenderer(mesh, material) { CastsShadow = material != palette.Ground });
+            bool ground = material == palette.Ground;
+            var o = new SceneObject(name, render) { IsStatic = true, Layer = ground ? Layers.Ground : Layers.Default, Tag = ground ? "Road" : SceneObject.Untagged };
+            o.AddComponent(new MeshRenderer(mesh, material) { CastsShadow = !ground });
+            if (ground) groundBatches.TryAdd(key, o);
         }
         BuildSea(layout, render, palette);
 
-        var boxes = BuildStaticObjects(layout, root);
+        var boxes = BuildStaticObjects(layout, root, box =>
+        {
+            if (box.Layer != Layers.Ground) return null;
+            if (groundBatches.TryGetValue(chunks.KeyOf(box.Center), out var o)) return o;
+            // A box whose centre falls in a chunk with no ground drawn: the nearest batch will do.
+            SceneObject? best = null;
+            float bd = float.MaxValue;
+            foreach (var (k, g) in groundBatches)
+            {
+                float d = Vector3.DistanceSquared(chunks.CenterOf(k), box.Center);
+                if (d < bd) { bd = d; best = g; }
+            }
+            return best;
+        });
         var map = root.AddComponent(new CityMap(layout, boxes));
         scene.Add(root);
         return map;
@@ -156,7 +184,7 @@ public static class CityBuilder
                 }
             }
             // Kerb stones.
-            var p = chunks.At(o.CenterAt(0), pal.Painted, 200);
+            var p = chunks.At(o.CenterAt(0), pal.Ground, 200);
             float ky = (kh + 0.004f) * 0.5f, kt = kh + 0.004f;
             CityMeshes.Box(p, new Vector3(o.Center.X, ky, o.MinZ + kw * 0.5f), new Vector3(o.Width, kt, kw), CityPalette.Kerb);
             CityMeshes.Box(p, new Vector3(o.Center.X, ky, o.MaxZ - kw * 0.5f), new Vector3(o.Width, kt, kw), CityPalette.Kerb);
@@ -177,7 +205,7 @@ public static class CityBuilder
                     }
                     break;
                 case BlockKind.Park:
-                    BuildPark(b, g, p, ly);
+                    BuildPark(b, g, chunks.At(o.CenterAt(0), pal.Painted, 2000), ly);
                     break;
                 case BlockKind.CarPark:
                     CityMeshes.Ground(g, b.Lot, ly, CityPalette.Asphalt);
@@ -206,7 +234,7 @@ public static class CityBuilder
         foreach (var deck in layout.Piers)
         {
             var pp = chunks.At(deck.CenterAt(0), pal.Painted, 2000);
-            CityMeshes.Box(pp, deck.CenterAt(kh - 0.2f), new Vector3(deck.Width, 0.4f, deck.Depth), CityPalette.Timber);
+            CityMeshes.Box(chunks.At(deck.CenterAt(0), pal.Ground, 24), deck.CenterAt(kh - 0.2f), new Vector3(deck.Width, 0.4f, deck.Depth), CityPalette.Timber);
             for (float z = deck.MaxZ - 3f; z > deck.MinZ; z -= 5f)
                 for (int side = -1; side <= 1; side += 2)
                 {
@@ -271,16 +299,21 @@ public static class CityBuilder
 
     // ---- collision holders ----
 
-    static List<SceneObject> BuildStaticObjects(CityLayout layout, SceneObject root)
+    static List<SceneObject> BuildStaticObjects(CityLayout layout, SceneObject root, Func<StaticBox, SceneObject?> sharedHolder)
     {
         var groups = new Dictionary<StaticKind, SceneObject>();
         var list = new List<SceneObject>(layout.StaticBoxes.Count);
         var statics = new SceneObject("Static", root) { IsStatic = true };
         foreach (var box in layout.StaticBoxes)
         {
+            if (sharedHolder(box) is { } shared)
+            {
+                list.Add(shared);
+                continue;
+            }
             if (!groups.TryGetValue(box.Kind, out var group))
                 groups[box.Kind] = group = new SceneObject(box.Kind.ToString(), statics) { IsStatic = true };
-            var o = new SceneObject(box.ObjectName, group) { IsStatic = true, Tag = box.Tag, Layer = box.Layer };
+            var o = new SceneObject(box.Name, group) { IsStatic = true, Tag = box.Tag, Layer = box.Layer };
             o.Transform.SetPositionAndRotation(box.Center, box.Rotation);
             list.Add(o);
         }

@@ -172,10 +172,11 @@ public sealed record SpawnPoint(string Name, SpawnKind Kind, Vector3 Position, f
 public enum StaticKind { Road, Sidewalk, Kerb, Ground, Building, Pole, Cone, Tree, Bench, TrashCan, Bollard, QuayWall, Boundary, Fountain, Pier, Boat }
 
 /// <summary>
-/// A static collision box: centre, full size, yaw about the vertical axis (degrees), tag and layer.
-/// ObjectName names the scene object built for it, which a collider can be added to.
+/// A static collision box in world space: centre, full size, yaw about the vertical axis (degrees), tag and layer.
+/// Walkable ground (layer Ground) belongs on the ground batch drawn over it, so a ray down from a walker finds a
+/// renderer on the object it hits; everything else gets an empty object of its own, named after the box.
 /// </summary>
-public sealed record StaticBox(string ObjectName, StaticKind Kind, Vector3 Center, Vector3 Size, float Yaw, string Tag, int Layer)
+public sealed record StaticBox(string Name, StaticKind Kind, Vector3 Center, Vector3 Size, float Yaw, string Tag, int Layer)
 {
     public Quaternion Rotation => Transform.FromEuler(0, Yaw, 0);
 

@@ -108,10 +108,10 @@ public class CityLayoutTests
     public void Collision_boxes_cover_buildings_kerbs_roads_and_props()
     {
         var boxes = L.StaticBoxes;
-        Assert.Equal(boxes.Count, boxes.Select(b => b.ObjectName).Distinct().Count());
+        Assert.Equal(boxes.Count, boxes.Select(b => b.Name).Distinct().Count());
         foreach (var b in L.Buildings)
         {
-            var box = Assert.Single(boxes, x => x.ObjectName == $"Building {b.Index}");
+            var box = Assert.Single(boxes, x => x.Name == $"Building {b.Index}");
             Assert.Equal("Building", box.Tag);
             Assert.True(box.Footprint.Contains(b.Footprint) && b.Footprint.Contains(box.Footprint));
             Assert.Equal(b.BaseY, box.Bottom, 3);
@@ -119,7 +119,7 @@ public class CityLayoutTests
             if (b.Tower is { } t)
             {
                 // The tower's own box rises from the ground through the podium to the full height.
-                var tb = Assert.Single(boxes, x => x.ObjectName == $"Building {b.Index} tower");
+                var tb = Assert.Single(boxes, x => x.Name == $"Building {b.Index} tower");
                 Assert.True(tb.Footprint.Contains(t) && t.Contains(tb.Footprint) && b.Footprint.Contains(t));
                 Assert.Equal(b.BaseY, tb.Bottom, 3);
                 Assert.Equal(b.BaseY + b.Height, tb.Top, 3);
@@ -153,7 +153,7 @@ public class CityLayoutTests
         {
             int props = L.Props.Count(p => p.Kind == kind);
             Assert.True(props > 0, $"no {kind}");
-            Assert.Equal(props, boxes.Count(x => x.ObjectName.StartsWith(kind + " ", StringComparison.Ordinal) && x.Tag == tag));
+            Assert.Equal(props, boxes.Count(x => x.Name.StartsWith(kind + " ", StringComparison.Ordinal) && x.Tag == tag));
         }
         Assert.Contains(boxes, x => x.Kind == StaticKind.QuayWall);
         Assert.Equal(3, boxes.Count(x => x.Kind == StaticKind.Boundary));
@@ -294,7 +294,7 @@ public class CityLayoutTests
         static string Fingerprint(CityLayout l) => string.Join(";",
             l.Buildings.Select(b => $"{b.Footprint}:{b.Floors}:{b.ColorIndex}")
                 .Concat(l.Props.Select(p => $"{p.Kind}{p.Position}{p.Yaw}"))
-                .Concat(l.StaticBoxes.Select(b => $"{b.ObjectName}{b.Center}{b.Size}")));
+                .Concat(l.StaticBoxes.Select(b => $"{b.Name}{b.Center}{b.Size}")));
         var a = CityGenerator.Generate(new CitySettings());
         var b = CityGenerator.Generate(new CitySettings());
         var c = CityGenerator.Generate(new CitySettings { Seed = 99 });

@@ -80,12 +80,23 @@ public class KorvaneSceneTests
         {
             var o = map.BoxObjects[i];
             Assert.True(o.IsLive && o.IsStatic);
-            Assert.Equal(boxes[i].ObjectName, o.Name);
             Assert.Equal(boxes[i].Tag, o.Tag);
             Assert.Equal(boxes[i].Layer, o.Layer);
-            Assert.True(Vector3.Distance(boxes[i].Center, o.Transform.Position) < 1e-3f);
-            Assert.True(Transform.Angle(boxes[i].Rotation, o.Transform.Rotation) < 0.01f);
+            if (boxes[i].Layer == Layers.Ground)
+                // Feet that ray-cast the ground must find a renderer on the object they hit.
+                Assert.NotNull(o.GetComponent<MeshRenderer>());
+            else
+            {
+                Assert.Equal(boxes[i].Name, o.Name);
+                Assert.Null(o.GetComponent<MeshRenderer>());
+            }
+            // Placed through its object, the box lands where the layout says.
+            var (c, q) = map.LocalPose(i);
+            Assert.True(Vector3.Distance(boxes[i].Center, o.Transform.TransformPoint(c)) < 1e-3f);
+            Assert.True(Transform.Angle(boxes[i].Rotation, o.Transform.Rotation * q) < 0.05f);
         }
+        // Only the ground shares objects.
+        Assert.Equal(boxes.Count(b => b.Layer != Layers.Ground), map.BoxObjects.Where((o, i) => boxes[i].Layer != Layers.Ground).Distinct().Count());
         int buildingBoxes = boxes.Count(b => b.Tag == "Building" && b.Kind == StaticKind.Building);
         Assert.Equal(map.Layout.Buildings.Count + map.Layout.Buildings.Count(b => b.Tower != null), buildingBoxes);
     }
