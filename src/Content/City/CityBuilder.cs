@@ -295,6 +295,29 @@ public static class CityBuilder
         CityMeshes.Ground(land, new GroundRect(e.MinX, e.MaxZ, e.MaxX, e.MaxZ + 900f), -0.05f, CityPalette.Land);
         var lo = new SceneObject("Hinterland", parent) { IsStatic = true, Layer = Layers.Ground };
         lo.AddComponent(new MeshRenderer(land.Build("Hinterland"), pal.Ground) { CastsShadow = false });
+
+        // Out-of-reach blocks beyond the district's walls, paled towards the fog, so the city seems to go on.
+        var rng = new EngineRandom(layout.Settings.Seed ^ 0x51e7);
+        var sky = new MeshBuilder();
+        var fog = new Color(0.76f, 0.84f, 0.92f);
+        void Row(Vector3 from, Vector3 to, Vector3 outward)
+        {
+            var dir = Vector3.Normalize(to - from);
+            float len = Vector3.Distance(from, to);
+            for (float depth = 45f; depth < 300f; depth += rng.Range(30f, 55f))
+                for (float t = rng.Range(0f, 20f); t < len; t += rng.Range(24f, 46f))
+                {
+                    var size = new Vector3(rng.Range(14f, 34f), rng.Range(10f, 30f + depth * 0.15f), rng.Range(14f, 30f));
+                    var p = from + dir * t + outward * (depth + rng.Range(-8f, 8f));
+                    var c = Color.Lerp(CityPalette.Facade(rng.Range(0, CityPalette.FacadeCount)), fog, 0.35f + depth / 600f);
+                    CityMeshes.Box(sky, p + Vector3.UnitY * (size.Y * 0.5f - 0.05f), size, c);
+                }
+        }
+        Row(new Vector3(e.MinX - 250f, 0, e.MaxZ), new Vector3(e.MaxX + 250f, 0, e.MaxZ), Vector3.UnitZ);
+        Row(new Vector3(e.MinX, 0, layout.QuayEdgeZ + 30f), new Vector3(e.MinX, 0, e.MaxZ), -Vector3.UnitX);
+        Row(new Vector3(e.MaxX, 0, layout.QuayEdgeZ + 30f), new Vector3(e.MaxX, 0, e.MaxZ), Vector3.UnitX);
+        var so = new SceneObject("Skyline", parent) { IsStatic = true };
+        so.AddComponent(new MeshRenderer(sky.Build("Skyline"), pal.Painted) { CastsShadow = false });
     }
 
     // ---- collision holders ----

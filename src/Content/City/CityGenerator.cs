@@ -118,6 +118,8 @@ public static class CityGenerator
         var park = layout.Blocks.First(b => b.Kind == BlockKind.Park);
         layout.SpawnPoints.Insert(0, new SpawnPoint("Hero", SpawnKind.HeroStart, new Vector3(park.Outer.Center.X + 3f, s.KerbHeight, park.Outer.MinZ + s.SidewalkWidth * 0.5f), 0f));
 
+        AddGangAreas(layout);
+
         // ---- ways through it ----
         BuildLaneGraph(layout);
         BuildSidewalks(layout);
@@ -422,6 +424,19 @@ public static class CityGenerator
         if (cp != null)
             for (int k = 0; k < 3; k++)
                 layout.Props.Add(new PropPlacement(PropKind.Cone, new Vector3(cp.Lot.Center.X - 3f + k * 3f, layout.Settings.KerbHeight, cp.Lot.MinZ + 0.5f), 0f, 1f));
+    }
+
+    static void AddGangAreas(CityLayout layout)
+    {
+        var s = layout.Settings;
+        float y = s.KerbHeight + 2f;
+        var size = new Vector3(6f, 2f, 6f);
+        var pier = layout.Piers.Count > 0 ? layout.Piers[0] : (GroundRect?)null;
+        if (pier is { } d) layout.GangAreas.Add(("GangArea_Docks_0", new Bounds(new Vector3(d.Center.X + 10f, y, layout.Promenade.Center.Y), size)));
+        var north = layout.Blocks.Find(b => b.Kind == BlockKind.Edge && b.Row == s.BlocksZ);
+        if (north != null) layout.GangAreas.Add(("GangArea_Northside_1", new Bounds(new Vector3(north.Outer.Center.X + 60f, y, north.Outer.MinZ + s.SidewalkWidth * 0.5f), new Vector3(8f, 2f, s.SidewalkWidth * 0.5f))));
+        var garage = layout.FindLandmark("Garage");
+        if (garage != null) layout.GangAreas.Add(("GangArea_Yard_2", new Bounds(new Vector3(garage.Lot.MaxX - 3f, y, garage.Lot.Center.Y), new Vector3(2.5f, 2f, 3f))));
     }
 
     static void AddBoundary(CityLayout layout)

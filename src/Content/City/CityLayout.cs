@@ -224,6 +224,8 @@ public sealed class CityLayout
     public List<StaticBox> StaticBoxes { get; } = new();
     /// <summary>The promenade along the sea, between the south road's kerb and the quay edge.</summary>
     public required GroundRect Promenade { get; init; }
+    /// <summary>Where gangs hang about: the trigger volume's object name carries the area's name after the first "_".</summary>
+    public List<(string name, Bounds volume)> GangAreas { get; } = new();
     /// <summary>Wooden piers reaching out from the promenade over the sea (decks at sidewalk height).</summary>
     public List<GroundRect> Piers { get; } = new();
     /// <summary>Boats moored along the piers: hull outline and yaw.</summary>

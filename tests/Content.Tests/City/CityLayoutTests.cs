@@ -268,6 +268,16 @@ public class CityLayoutTests
             Assert.True(l.Door.Z < l.Lot.MinZ && l.Door.Z > l.Lot.MinZ - L.Settings.SidewalkWidth);
         }
 
+        // Gang areas stand on walkable ground, clear of traffic and buildings, named the way their trigger reads them.
+        Assert.NotEmpty(L.GangAreas);
+        foreach (var (name, vol) in L.GangAreas)
+        {
+            Assert.Matches("^GangArea_[A-Za-z]+_", name);
+            Assert.False(OnTarmac(L, vol.Center));
+            Assert.DoesNotContain(L.Buildings, b => b.Footprint.Overlaps(new GroundRect(vol.Min.X, vol.Min.Z, vol.Max.X, vol.Max.Z)));
+            Assert.True(vol.Min.Y <= L.Settings.KerbHeight + 0.01f);
+        }
+
         // The sea lies beyond the quay, south of everything built, and below the promenade.
         float quay = L.QuayEdgeZ;
         Assert.All(L.Buildings, b => Assert.True(b.Footprint.MinZ > quay));
