@@ -332,11 +332,11 @@ public static class CityGenerator
                     layout.Props.Add(new PropPlacement(PropKind.StreetLight, p, Yaw(outward), 1f));
                     if (trees && k < n) layout.Props.Add(new PropPlacement(PropKind.Tree, p + dir * (step * 0.5f), rng.Range(0f, 360f), rng.Range(0.7f, 0.9f)));
                 }
-                // A bench and a bin near each end of a side, against the lot.
+                // Now and then a bench and a bin near one end of a side, against the lot.
                 if (b.Kind == BlockKind.CarPark) continue;
                 for (int k = 0; k < 2; k++)
                 {
-                    if (rng.Value < 0.35f) continue;
+                    if (rng.Value < 0.7f) continue;
                     float along = k == 0 ? rng.Range(8f, 12f) : len - rng.Range(8f, 12f);
                     var p = a + dir * along - outward * wallSide + Vector3.UnitY * y;
                     layout.Props.Add(new PropPlacement(PropKind.Bench, p, Yaw(outward), 1f));

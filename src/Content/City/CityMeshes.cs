@@ -31,6 +31,33 @@ public static class CityMeshes
         b.AddBox(size, center);
     }
 
+    /// <summary>A box standing on something: its underside is never seen, so it has none.</summary>
+    public static void Block(MeshBuilder b, Vector3 center, Vector3 size, Color c)
+    {
+        var h = size * 0.5f;
+        float y0 = center.Y - h.Y, y1 = center.Y + h.Y;
+        Wall(b, new Vector3(center.X, 0, center.Z + h.Z), Vector3.UnitZ, size.X, y0, y1, c);
+        Wall(b, new Vector3(center.X, 0, center.Z - h.Z), -Vector3.UnitZ, size.X, y0, y1, c);
+        Wall(b, new Vector3(center.X + h.X, 0, center.Z), Vector3.UnitX, size.Z, y0, y1, c);
+        Wall(b, new Vector3(center.X - h.X, 0, center.Z), -Vector3.UnitX, size.Z, y0, y1, c);
+        Ground(b, new GroundRect(center.X - h.X, center.Z - h.Z, center.X + h.X, center.Z + h.Z), y1, c);
+    }
+
+    /// <summary>A flat-sided upright prism (or frustum) from its foot; a lid only when asked.</summary>
+    public static void Prism(MeshBuilder b, Vector3 foot, float bottomRadius, float topRadius, float height, int segments, Color c, bool lid = true)
+    {
+        b.CurrentColor = c;
+        var top = foot + Vector3.UnitY * height;
+        for (int k = 0; k < segments; k++)
+        {
+            float a0 = MathF.Tau * k / segments, a1 = MathF.Tau * (k + 1) / segments;
+            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
+            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
+            b.FlatQuad(foot + d1 * bottomRadius, top + d1 * topRadius, top + d0 * topRadius, foot + d0 * bottomRadius);
+            if (lid && topRadius > 0.01f) b.FlatTriangle(top, top + d0 * topRadius, top + d1 * topRadius);
+        }
+    }
+
     // ---- buildings ----
 
     /// <summary>Vertices a building will add at most (for batch splitting).</summary>
@@ -72,10 +99,10 @@ public static class CityMeshes
         // Parapet and roof.
         const float pt = 0.3f;
         float py = bodyTop + CityGenerator.BuildingParapet * 0.5f, ph = CityGenerator.BuildingParapet;
-        Box(painted, new Vector3(c.X, py, f.MinZ + pt * 0.5f), new Vector3(w, ph, pt), trim);
-        Box(painted, new Vector3(c.X, py, f.MaxZ - pt * 0.5f), new Vector3(w, ph, pt), trim);
-        Box(painted, new Vector3(f.MinX + pt * 0.5f, py, c.Y), new Vector3(pt, ph, d - 2 * pt), trim);
-        Box(painted, new Vector3(f.MaxX - pt * 0.5f, py, c.Y), new Vector3(pt, ph, d - 2 * pt), trim);
+        Block(painted, new Vector3(c.X, py, f.MinZ + pt * 0.5f), new Vector3(w, ph, pt), trim);
+        Block(painted, new Vector3(c.X, py, f.MaxZ - pt * 0.5f), new Vector3(w, ph, pt), trim);
+        Block(painted, new Vector3(f.MinX + pt * 0.5f, py, c.Y), new Vector3(pt, ph, d - 2 * pt), trim);
+        Block(painted, new Vector3(f.MaxX - pt * 0.5f, py, c.Y), new Vector3(pt, ph, d - 2 * pt), trim);
 
         // A ledge over the shop floor.
         if (shops) Box(painted, new Vector3(c.X, baseY + fh, c.Y), new Vector3(w + 0.3f, 0.22f, d + 0.3f), trim);
@@ -121,19 +148,16 @@ public static class CityMeshes
             if (size.X > w - 2 || size.Z > d - 2) continue;
             float x = rng.Range(f.MinX + 1 + size.X * 0.5f, f.MaxX - 1 - size.X * 0.5f);
             float z = rng.Range(f.MinZ + 1 + size.Z * 0.5f, f.MaxZ - 1 - size.Z * 0.5f);
-            Box(painted, new Vector3(x, bodyTop + size.Y * 0.5f, z), size, CityPalette.RoofDetail);
+            Block(painted, new Vector3(x, bodyTop + size.Y * 0.5f, z), size, CityPalette.RoofDetail);
         }
         if (w > 8 && d > 8)
         {
             float x = rng.Range(f.MinX + 2.5f, f.MaxX - 2.5f), z = rng.Range(f.MinZ + 2.5f, f.MaxZ - 2.5f);
-            Box(painted, new Vector3(x, bodyTop + 1.3f, z), new Vector3(3f, 2.6f, 3f), trim);
+            Block(painted, new Vector3(x, bodyTop + 1.3f, z), new Vector3(3f, 2.6f, 3f), trim);
             if (rng.Value < 0.35f)
-            {
-                painted.CurrentColor = CityPalette.Metal;
-                painted.AddCylinder(1.1f, 1.1f, 2f, 8, new Vector3(c.X, bodyTop + 1.2f, c.Y + (z > c.Y ? -2.5f : 2.5f)));
-            }
+                Prism(painted, new Vector3(c.X, bodyTop + 0.2f, c.Y + (z > c.Y ? -2.5f : 2.5f)), 1.1f, 1.1f, 2f, 8, CityPalette.Metal);
         }
-        if (floors >= 10) Box(painted, new Vector3(c.X, bodyTop + 3f, c.Y), new Vector3(0.15f, 6f, 0.15f), CityPalette.Metal);
+        if (floors >= 10) Block(painted, new Vector3(c.X, bodyTop + 3f, c.Y), new Vector3(0.15f, 6f, 0.15f), CityPalette.Metal);
     }
 
     // ---- props ----
@@ -161,48 +185,21 @@ public static class CityMeshes
         {
             case PropKind.StreetLight:
             {
-                Box(b, new Vector3(0, 0.25f, 0), new Vector3(0.3f, 0.5f, 0.3f), CityPalette.Metal);
-                b.CurrentColor = CityPalette.Metal;
-                b.AddCylinder(0.1f, 0.07f, 7f, 6, new Vector3(0, 3.5f, 0));
+                Block(b, new Vector3(0, 0.25f, 0), new Vector3(0.3f, 0.5f, 0.3f), CityPalette.Metal);
+                Prism(b, new Vector3(0, 0.5f, 0), 0.09f, 0.07f, 6.6f, 5, CityPalette.Metal, lid: false);
                 Box(b, new Vector3(0, 7f, 0.8f), new Vector3(0.08f, 0.08f, 1.6f), CityPalette.Metal);
                 Box(b, new Vector3(0, 7.05f, 1.55f), new Vector3(0.36f, 0.12f, 0.64f), CityPalette.Metal);
                 var lamp = new MeshBuilder();
-                Box(lamp, new Vector3(0, 6.96f, 1.55f), new Vector3(0.3f, 0.06f, 0.56f), Color.White);
+                // The glowing underside of the head, facing down.
+                lamp.CurrentColor = Color.White;
+                lamp.FlatQuad(new(-0.15f, 6.985f, 1.27f), new(0.15f, 6.985f, 1.27f), new(0.15f, 6.985f, 1.83f), new(-0.15f, 6.985f, 1.83f));
                 return new[] { (b.Build("Street light"), Slot.Painted), (lamp.Build("Street lamp"), Slot.Lamp) };
             }
-            case PropKind.Cone:
-                Box(b, new Vector3(0, 0.02f, 0), new Vector3(0.45f, 0.04f, 0.45f), CityPalette.ConeOrange);
-                b.CurrentColor = CityPalette.ConeOrange;
-                b.AddCylinder(0.19f, 0.03f, 0.7f, 8, new Vector3(0, 0.39f, 0));
-                b.CurrentColor = CityPalette.LineWhite;
-                b.AddCylinder(0.125f, 0.1f, 0.12f, 8, new Vector3(0, 0.4f, 0));
-                break;
-            case PropKind.Bench:
-                Box(b, new Vector3(0, 0.45f, 0.03f), new Vector3(1.8f, 0.07f, 0.45f), CityPalette.Wood);
-                Box(b, new Vector3(0, 0.78f, -0.22f), new Vector3(1.8f, 0.36f, 0.06f), CityPalette.Wood);
-                Box(b, new Vector3(-0.78f, 0.3f, -0.05f), new Vector3(0.07f, 0.6f, 0.5f), CityPalette.Metal);
-                Box(b, new Vector3(0.78f, 0.3f, -0.05f), new Vector3(0.07f, 0.6f, 0.5f), CityPalette.Metal);
-                break;
-            case PropKind.TrashCan:
-                b.CurrentColor = CityPalette.BinGreen;
-                b.AddCylinder(0.24f, 0.26f, 0.88f, 8, new Vector3(0, 0.44f, 0));
-                b.CurrentColor = CityPalette.Metal;
-                b.AddCylinder(0.28f, 0.26f, 0.07f, 8, new Vector3(0, 0.915f, 0));
-                break;
-            case PropKind.Tree:
-                b.CurrentColor = CityPalette.Bark;
-                b.AddCylinder(0.2f, 0.14f, 3f, 6, new Vector3(0, 1.5f, 0));
-                b.CurrentColor = CityPalette.Leaves;
-                b.AddSphere(1.7f, 7, 5, new Vector3(0, 3.7f, 0));
-                b.CurrentColor = CityPalette.Leaves * 1.12f;
-                b.AddSphere(1.15f, 7, 4, new Vector3(0.3f, 4.9f, -0.2f));
-                break;
             case PropKind.TrafficLight:
             {
                 // Faces the traffic it serves (which drives along +Z); the arm reaches left over its lane.
-                Box(b, new Vector3(0, 0.2f, 0), new Vector3(0.34f, 0.4f, 0.34f), CityPalette.Metal);
-                b.CurrentColor = CityPalette.Metal;
-                b.AddCylinder(0.11f, 0.09f, 6f, 6, new Vector3(0, 3f, 0));
+                Block(b, new Vector3(0, 0.2f, 0), new Vector3(0.34f, 0.4f, 0.34f), CityPalette.Metal);
+                Prism(b, new Vector3(0, 0.4f, 0), 0.11f, 0.09f, 5.5f, 5, CityPalette.Metal, lid: false);
                 Box(b, new Vector3(-2.3f, 5.8f, 0), new Vector3(4.6f, 0.12f, 0.12f), CityPalette.Metal);
                 Box(b, new Vector3(-3f, 5.25f, 0), new Vector3(0.36f, 1f, 0.3f), CityPalette.SignalBox);
                 Box(b, new Vector3(0, 2.6f, -0.22f), new Vector3(0.28f, 0.5f, 0.22f), CityPalette.SignalBox);
@@ -213,9 +210,30 @@ public static class CityMeshes
                 Wall(lamps, new Vector3(0, 0, -0.34f), -Vector3.UnitZ, 0.18f, 2.45f, 2.75f, colours[0]);
                 return new[] { (b.Build("Traffic light"), Slot.Painted), (lamps.Build("Traffic lamps"), Slot.Lamp) };
             }
+            case PropKind.Cone:
+                Block(b, new Vector3(0, 0.02f, 0), new Vector3(0.45f, 0.04f, 0.45f), CityPalette.ConeOrange);
+                Prism(b, new Vector3(0, 0.04f, 0), 0.19f, 0.03f, 0.7f, 6, CityPalette.ConeOrange, lid: false);
+                Prism(b, new Vector3(0, 0.34f, 0), 0.125f, 0.1f, 0.12f, 6, CityPalette.LineWhite, lid: false);
+                break;
+            case PropKind.Bench:
+                Block(b, new Vector3(0, 0.45f, 0.03f), new Vector3(1.8f, 0.07f, 0.45f), CityPalette.Wood);
+                Block(b, new Vector3(0, 0.78f, -0.22f), new Vector3(1.8f, 0.36f, 0.06f), CityPalette.Wood);
+                Block(b, new Vector3(-0.78f, 0.3f, -0.05f), new Vector3(0.07f, 0.6f, 0.5f), CityPalette.Metal);
+                Block(b, new Vector3(0.78f, 0.3f, -0.05f), new Vector3(0.07f, 0.6f, 0.5f), CityPalette.Metal);
+                break;
+            case PropKind.TrashCan:
+                Prism(b, Vector3.Zero, 0.24f, 0.26f, 0.88f, 6, CityPalette.BinGreen, lid: false);
+                Prism(b, new Vector3(0, 0.88f, 0), 0.28f, 0.26f, 0.07f, 6, CityPalette.Metal);
+                break;
+            case PropKind.Tree:
+                Prism(b, Vector3.Zero, 0.2f, 0.14f, 3f, 5, CityPalette.Bark, lid: false);
+                b.CurrentColor = CityPalette.Leaves;
+                b.AddSphere(1.7f, 6, 4, new Vector3(0, 3.7f, 0));
+                b.CurrentColor = CityPalette.Leaves * 1.12f;
+                b.AddSphere(1.15f, 5, 3, new Vector3(0.3f, 4.9f, -0.2f));
+                break;
             case PropKind.Bollard:
-                b.CurrentColor = CityPalette.Metal;
-                b.AddCylinder(0.16f, 0.13f, 0.8f, 8, new Vector3(0, 0.4f, 0));
+                Prism(b, Vector3.Zero, 0.16f, 0.13f, 0.8f, 6, CityPalette.Metal);
                 break;
         }
         return new[] { (b.Build(kind.ToString()), Slot.Painted) };

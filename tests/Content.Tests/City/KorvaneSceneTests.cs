@@ -60,6 +60,7 @@ public class KorvaneSceneTests
         Assert.All(renderers, r => Assert.Equal(r.Mesh!.Vertices.Length, r.Mesh.Colors!.Length));
         long triangles = renderers.Sum(r => (long)r.Mesh!.TriangleCount);
         Assert.InRange(triangles, 50_000, 1_500_000);
+        _out.WriteLine($"{renderers.Count} batches, {triangles} triangles, {renderers.Sum(r => (long)r.Mesh!.Vertices.Length)} vertices, largest batch {renderers.Max(r => r.Mesh!.Vertices.Length)} vertices");
         // Every building's shell is drawn: its collision box's top centre lies inside some batch's bounds.
         var map = engine.FindComponent<CityMap>()!;
         foreach (var b in map.Layout.Buildings)
@@ -114,6 +115,7 @@ public class KorvaneSceneTests
     [Fact]
     public void Frames_after_the_load_allocate_nothing_and_build_stays_sane()
     {
+        Load(); // the first build in a process pays for compiling the builders
         var (engine, host, buildMs) = Load();
         host.Step(30);
         long before = GC.GetAllocatedBytesForCurrentThread();
