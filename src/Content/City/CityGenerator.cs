@@ -7,6 +7,8 @@ namespace Korvane.Content.City;
 /// Lays out the district as data: a grid of blocks between four-lane roads, built-up strips beyond the ring
 /// roads on the landward sides and a promenade with a quay along the sea to the south. Pure and repeatable:
 /// the same settings give the same layout, and nothing here touches an engine.
+/// Axes: x east, z north, y up; the district is centred on the origin, the road surface is y = 0 and
+/// sidewalks, lots and promenade are one kerb height above it.
 /// </summary>
 public static class CityGenerator
 {
@@ -591,12 +593,7 @@ public static class CityGenerator
         }
     }
 
-    public static CityBlock? BlockAt(CityLayout layout, float x, float z)
-    {
-        foreach (var b in layout.Blocks)
-            if (b.Outer.Contains(x, z)) return b;
-        return null;
-    }
+    public static CityBlock? BlockAt(CityLayout layout, float x, float z) => layout.BlockAt(x, z);
 
     /// <summary>One closed route round every row and every column of blocks, so each road carries traffic.</summary>
     static void BuildRoutes(CityLayout layout, int[,] crossingIds)

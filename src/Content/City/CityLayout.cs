@@ -39,7 +39,10 @@ public sealed record BuildingSpec(int Index, int Block, GroundRect Footprint, fl
     public float PodiumHeight => Tower == null ? Height : PodiumFloors * (Height - CityGenerator.BuildingParapet) / Floors + CityGenerator.BuildingParapet;
 }
 
-/// <summary>A lot kept free for a special building (club, police, shops); Door is on the sidewalk in front of it.</summary>
+/// <summary>
+/// A lot kept free for a special building (club, police, shops, the mission hall) or, for "Garage", the car park.
+/// Door is on the sidewalk in front of it; DoorYaw is the way the door faces, out to the street.
+/// </summary>
 public sealed record Landmark(string Name, int Block, GroundRect Lot, Vector3 Door, float DoorYaw);
 
 /// <summary>A road crossing. Its square of tarmac is Area.</summary>
@@ -237,4 +240,19 @@ public sealed class CityLayout
 
     public SpawnPoint HeroStart => SpawnPoints.Find(s => s.Kind == SpawnKind.HeroStart)!;
     public Landmark? FindLandmark(string name) => Landmarks.Find(l => l.Name == name);
+
+    /// <summary>On the tarmac of a road or a crossroads.</summary>
+    public bool IsOnRoad(float x, float z)
+    {
+        foreach (var r in Roads) if (r.Area.Contains(x, z)) return true;
+        foreach (var i in Intersections) if (i.Area.Contains(x, z)) return true;
+        return false;
+    }
+
+    /// <summary>The block (or promenade) whose kerbs enclose a point, or null on the road or outside.</summary>
+    public CityBlock? BlockAt(float x, float z)
+    {
+        foreach (var b in Blocks) if (b.Outer.Contains(x, z)) return b;
+        return null;
+    }
 }

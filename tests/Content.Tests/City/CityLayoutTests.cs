@@ -13,7 +13,12 @@ public class CityLayoutTests
 
     static IEnumerable<GroundRect> Tarmac(CityLayout l) => l.Roads.Select(r => r.Area).Concat(l.Intersections.Select(x => x.Area));
 
-    static bool OnTarmac(CityLayout l, Vector3 p) => Tarmac(l).Any(r => r.Contains(p.X, p.Z));
+    static bool OnTarmac(CityLayout l, Vector3 p)
+    {
+        bool onTarmac = Tarmac(l).Any(r => r.Contains(p.X, p.Z));
+        Assert.Equal(onTarmac, l.IsOnRoad(p.X, p.Z));
+        return onTarmac;
+    }
 
     [Fact]
     public void Grid_has_at_least_six_by_six_blocks_between_roads()
