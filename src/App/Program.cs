@@ -37,6 +37,7 @@ public static class Program
             Console.Error.WriteLine($"korvane: can't use data folder '{engine.DataFolder}': {ex.Message}");
             return 2;
         }
+        EngineServices.InstallDefaults(engine);
 
         var launch = new LaunchSettings { Touch = options.Touch, Headless = options.Headless };
         engine.Services.Set(launch);

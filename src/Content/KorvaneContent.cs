@@ -14,5 +14,7 @@ public static class KorvaneContent
     {
         engine.Scenes.Register(PlaceholderScene, Scenes.Placeholder.Build);
         engine.Scenes.Register(City.KorvaneCityScene.SceneName, City.KorvaneCityScene.Build);
+        Audio.SoundBank.Register(engine.Resources);
+        Effects.KorvaneEffects.Register(engine.Resources);
     }
 }

@@ -59,6 +59,11 @@ public static class Placeholder
         var label = new SceneObject("Title");
         label.AddComponent(new TitleLabel());
         scene.Add(label);
+        PlaceholderUi.AddTo(scene);
+        PlaceholderStore.AddTo(scene);
+
+        PlaceholderEffects.AddTo(scene);
+        PlaceholderDesktop.AddTo(scene);
     }
 }
 

@@ -1,0 +1,443 @@
+using System.Numerics;
+using Korvane.Engine;
+using Raylib_cs;
+using EMaterial = Korvane.Engine.Material;
+using EMesh = Korvane.Engine.Mesh;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Korvane.Desktop;
+
+/// <summary>
+/// Draws the render model through the main camera: sky, merged static geometry, dynamic renderers, transparent
+/// ones back to front, then billboards. Owns the GPU copies through the caches it is given.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    const int RlProjection = 0x1701, RlModelView = 0x1700;
+
+    readonly MeshCache _meshes;
+    readonly TextureCache _textures;
+    readonly ShaderLibrary _shaders;
+    readonly BillboardRenderer _billboards;
+    readonly SkyRenderer _sky = new();
+    readonly Logger _log;
+    RlMaterial _mat;
+    RlMaterial _depthMat;
+    RlMaterial _instMat;
+    EMaterial? _lastInstMaterial;
+
+    /// <summary>Opaque dynamic renderers sharing a mesh and a material, drawn in one call when there are enough.</summary>
+    sealed class InstanceGroup
+    {
+        public required EMesh Mesh;
+        public required EMaterial Material;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+    }
+
+    /// <summary>Fewer copies than this are cheaper drawn one by one.</summary>
+    public const int MinInstances = 4;
+    readonly Dictionary<(EMesh, EMaterial), InstanceGroup> _groups = new();
+    readonly List<InstanceGroup> _activeGroups = new();
+    readonly ShadowMap _shadow = new();
+    /// <summary>Sun shadows; off where the GL can't make a depth map.</summary>
+    public bool Shadows { get; set; } = true;
+    Texture2D _white;
+    EMaterial? _lastMaterial;
+    readonly EMaterial _fallback = new("Default", new Korvane.Engine.Color(0.8f, 0.8f, 0.8f));
+    readonly System.Numerics.Plane[] _planes = new System.Numerics.Plane[6];
+
+    // static batches and what they were built from
+    int _staticVersion = -1;
+    readonly List<StaticBatch> _batches = new();
+    readonly List<(MeshRenderer r, EMesh mesh, EMaterial mat, int version)> _staticSources = new();
+    readonly List<StaticItem> _items = new();
+    float[] _batchKeys = Array.Empty<float>();
+    int[] _batchOrder = Array.Empty<int>();
+
+    // transparent dynamic renderers, sorted each frame
+    MeshRenderer[] _trans = new MeshRenderer[64];
+    float[] _transKeys = new float[64];
+
+    public int DrawCalls { get; private set; }
+    public int BatchCount => _batches.Count;
+
+    public SceneRenderer(MeshCache meshes, TextureCache textures, ShaderLibrary shaders, Logger log)
+    {
+        _meshes = meshes;
+        _textures = textures;
+        _shaders = shaders;
+        _log = log;
+        _billboards = new BillboardRenderer(textures);
+        _mat = Raylib.LoadMaterialDefault();
+        if (shaders.LitOk) _mat.Shader = shaders.Lit.Shader;
+        _instMat = Raylib.LoadMaterialDefault();
+        if (shaders.LitInstanced.Ok) _instMat.Shader = shaders.LitInstanced.Shader;
+        _depthMat = Raylib.LoadMaterialDefault();
+        if (shaders.DepthOk) _depthMat.Shader = shaders.Depth;
+        if (shaders.LitOk && shaders.DepthOk) _shadow.Load(log);
+        if (_shadow.Ok)
+        {
+            _mat.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadow.DepthTexture;
+            _instMat.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadow.DepthTexture;
+        }
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    public void Render(RenderWorld world, RenderSettings settings, int width, int height)
+    {
+        DrawCalls = 0;
+        _lastMaterial = null;
+        _lastInstMaterial = null;
+        var cam = world.MainCamera;
+        if (cam == null)
+        {
+            Raylib.ClearBackground(Convert.ToRaylib(settings.SkyHorizon));
+            return;
+        }
+        var ct = cam.Transform;
+        Raylib.ClearBackground(Convert.ToRaylib(cam.Clear == ClearKind.SolidColor ? cam.Background : settings.SkyHorizon));
+        var sun = world.Sun;
+        var sunDir = sun != null ? Vector3.Normalize(sun.Transform.Forward) : -Vector3.UnitY;
+        var sunColor = sun != null ? ShaderLibrary.Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
+        float aspect = height > 0 ? (float)width / height : 16f / 9f;
+
+        if (StaticChanged(world)) RebuildStatic(world);
+        bool shadows = Shadows && _shadow.Ok && sun != null;
+        if (shadows) DrawShadowMap(world, ct.Position, ct.Forward, sunDir, width, height);
+
+        if (cam.Clear == ClearKind.Sky) _sky.Draw(cam, settings, sunDir, sunColor, width, height, aspect);
+
+        var view = GlMatrices.View(cam.View);
+        var proj = GlMatrices.Projection(cam.FieldOfView, aspect, cam.Near, cam.Far);
+        Begin3D(view, proj);
+
+        PickPointLights(world, ct.Position);
+        SetFrameUniforms(_shaders.Lit, settings, sunDir, sunColor, ct.Position, shadows);
+        SetFrameUniforms(_shaders.LitInstanced, settings, sunDir, sunColor, ct.Position, shadows);
+
+        world.GetFrustum(cam, _planes);
+        var camPos = ct.Position;
+        float maxD = world.DrawDistance;
+
+        // opaque static batches, near ones first so the depth test spares shading hidden pixels
+        int nb = 0;
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if (b.Material.Transparent || !BatchVisible(b, camPos, maxD)) continue;
+            var lb = b.Mesh.LocalBounds;
+            _batchKeys[nb] = MathF.Max(0f, Vector3.Distance(lb.Center, camPos) - lb.Extents.Length());
+            _batchOrder[nb++] = i;
+        }
+        Array.Sort(_batchKeys, _batchOrder, 0, nb);
+        for (int k = 0; k < nb; k++)
+        {
+            var b = _batches[_batchOrder[k]];
+            DrawOne(b.Mesh, b.Material, Matrix4x4.Identity);
+        }
+
+        // dynamic renderers: opaque now, transparent collected
+        int nt = 0;
+        var rs = world.Renderers;
+        for (int i = 0; i < rs.Count; i++)
+        {
+            var r = rs[i];
+            if (r.IsStatic || !r.IsVisible || r.Mesh == null) continue;
+            var m = r.Material ?? _fallback;
+            if (m.Transparent)
+            {
+                if (nt == _trans.Length)
+                {
+                    Array.Resize(ref _trans, nt * 2);
+                    Array.Resize(ref _transKeys, nt * 2);
+                }
+                _trans[nt] = r;
+                _transKeys[nt] = -Vector3.DistanceSquared(r.Transform.Position, camPos);
+                nt++;
+                continue;
+            }
+            var w = r.Transform.LocalToWorld;
+            if (w.GetDeterminant() < 0f) { DrawRenderer(r, m); continue; }
+            AddInstance(r.Mesh, m, GlMatrices.ForRaylib(w));
+        }
+        DrawInstanceGroups();
+
+        // transparent: static batches, then dynamic far to near
+        bool anyStaticTransparent = false;
+        for (int i = 0; i < _batches.Count; i++) anyStaticTransparent |= _batches[i].Material.Transparent;
+        if (nt > 0 || anyStaticTransparent)
+        {
+            Rlgl.DisableDepthMask();
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+            for (int i = 0; i < _batches.Count; i++)
+            {
+                var b = _batches[i];
+                if (b.Material.Transparent && BatchVisible(b, camPos, maxD)) DrawOne(b.Mesh, b.Material, Matrix4x4.Identity);
+            }
+            Array.Sort(_transKeys, _trans, 0, nt);
+            for (int i = 0; i < nt; i++)
+            {
+                DrawRenderer(_trans[i], _trans[i].Material ?? _fallback);
+                _trans[i] = null!;
+            }
+            Raylib.EndBlendMode();
+            Rlgl.EnableDepthMask();
+        }
+
+        _billboards.Draw(world.Billboards, camPos, ct.Right, ct.Up, ct.Forward);
+        End3D();
+    }
+
+    public const int MaxPointLights = 4;
+    readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
+    readonly Vector4[] _pointColor = new Vector4[MaxPointLights];
+    readonly float[] _pointDist = new float[MaxPointLights];
+    int _pointCount;
+
+    /// <summary>The point lights nearest the camera whose reach comes within the draw distance.</summary>
+    void PickPointLights(RenderWorld world, Vector3 camPos)
+    {
+        _pointCount = 0;
+        var lights = world.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Kind != LightKind.Point || l.Intensity <= 0f || l.Range <= 0f) continue;
+            var p = l.Transform.Position;
+            float d = Vector3.Distance(p, camPos) - l.Range;
+            if (d > world.DrawDistance) continue;
+            int k = _pointCount < MaxPointLights ? _pointCount++ : MaxPointLights;
+            if (k == MaxPointLights)
+            {
+                if (d >= _pointDist[MaxPointLights - 1]) continue;
+                k = MaxPointLights - 1;
+            }
+            // insertion by distance
+            while (k > 0 && _pointDist[k - 1] > d)
+            {
+                _pointDist[k] = _pointDist[k - 1];
+                _pointPos[k] = _pointPos[k - 1];
+                _pointColor[k] = _pointColor[k - 1];
+                k--;
+            }
+            _pointDist[k] = d;
+            _pointPos[k] = new Vector4(p, l.Range);
+            _pointColor[k] = new Vector4(ShaderLibrary.Rgb(l.Color) * l.Intensity, 1f);
+        }
+    }
+
+    void SetFrameUniforms(LitProgram p, RenderSettings settings, Vector3 sunDir, Vector3 sunColor, Vector3 viewPos, bool shadows)
+    {
+        if (!p.Ok) return;
+        var s = p.Shader;
+        ShaderLibrary.Set(s, p.SunDir, sunDir);
+        ShaderLibrary.Set(s, p.SunColor, sunColor);
+        ShaderLibrary.Set(s, p.Ambient, ShaderLibrary.Rgb(settings.Ambient));
+        ShaderLibrary.Set(s, p.ViewPos, viewPos);
+        var fc = settings.FogColor;
+        ShaderLibrary.Set(s, p.FogColor, new Vector4(fc.R, fc.G, fc.B, settings.Fog ? 1f : 0f));
+        ShaderLibrary.Set(s, p.FogRange, settings.FogStart, settings.FogEnd);
+        float texel = 1f / ShadowMap.Size;
+        // x: on, y: texel, z: depth bias, w: normal offset in metres (about a texel)
+        ShaderLibrary.Set(s, p.ShadowParams, new Vector4(shadows ? 1f : 0f, texel, 0.0004f, _shadow.HalfExtent * 2f * texel * 1.2f));
+        if (shadows && p.LightVP >= 0) Raylib.SetShaderValueMatrix(s, p.LightVP, GlMatrices.ForRaylib(_shadow.LightViewProjection));
+        ShaderLibrary.Set(s, p.PointCount, _pointCount);
+        fixed (Vector4* pp = _pointPos) ShaderLibrary.SetArray(s, p.PointPosRange, pp, _pointCount);
+        fixed (Vector4* pc = _pointColor) ShaderLibrary.SetArray(s, p.PointColor, pc, _pointCount);
+    }
+
+    void DrawShadowMap(RenderWorld world, Vector3 camPos, Vector3 camForward, Vector3 sunDir, int width, int height)
+    {
+        var (view, proj) = _shadow.Fit(camPos, camForward, sunDir);
+        _shadow.Begin();
+        // Only faces toward the sun go in: the hidden half would cost fill and add nothing.
+        Begin3D(view, proj);
+        float reach = _shadow.HalfExtent * 1.5f;
+        var center = camPos;
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if (b.Material.Transparent) continue;
+            var lb = b.Mesh.LocalBounds;
+            if (FlatDistance(lb.Center, center) - lb.Extents.Length() > reach) continue;
+            Raylib.DrawMesh(_meshes.Get(b.Mesh).Handle, _depthMat, Matrix4x4.Identity);
+        }
+        var rs = world.Renderers;
+        for (int i = 0; i < rs.Count; i++)
+        {
+            var r = rs[i];
+            if (r.IsStatic || r.Mesh == null || !r.CastsShadow || (r.Material?.Transparent ?? false)) continue;
+            var (c, rad) = r.WorldSphere;
+            if (FlatDistance(c, center) - rad > reach) continue;
+            var w = r.Transform.LocalToWorld;
+            bool mirrored = w.GetDeterminant() < 0f;
+            if (mirrored) Rlgl.SetCullFace(GlMatrices.CullGlBack);
+            Raylib.DrawMesh(_meshes.Get(r.Mesh).Handle, _depthMat, GlMatrices.ForRaylib(w));
+            if (mirrored) Rlgl.SetCullFace(GlMatrices.CullGlFront);
+        }
+        End3D();
+        _shadow.End(width, height);
+    }
+
+    static float FlatDistance(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
+
+    void DrawRenderer(MeshRenderer r, EMaterial m)
+    {
+        var world = r.Transform.LocalToWorld;
+        bool mirrored = world.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.SetCullFace(GlMatrices.CullGlBack);
+        DrawOne(r.Mesh!, m, world);
+        if (mirrored) Rlgl.SetCullFace(GlMatrices.CullGlFront);
+    }
+
+    void DrawOne(EMesh mesh, EMaterial m, Matrix4x4 world) => DrawOneRaylib(mesh, m, GlMatrices.ForRaylib(world));
+
+    void DrawOneRaylib(EMesh mesh, EMaterial m, Matrix4x4 rlWorld)
+    {
+        var gpu = _meshes.Get(mesh);
+        if (!ReferenceEquals(m, _lastMaterial))
+        {
+            _lastMaterial = m;
+            ApplyMaterial(ref _mat, _shaders.Lit, m);
+        }
+        Raylib.DrawMesh(gpu.Handle, _mat, rlWorld);
+        DrawCalls++;
+    }
+
+    void AddInstance(EMesh mesh, EMaterial m, Matrix4x4 rlWorld)
+    {
+        if (!_groups.TryGetValue((mesh, m), out var g))
+            _groups[(mesh, m)] = g = new InstanceGroup { Mesh = mesh, Material = m };
+        if (g.Count == 0) _activeGroups.Add(g);
+        if (g.Count == g.Transforms.Length) Array.Resize(ref g.Transforms, g.Count * 2);
+        g.Transforms[g.Count++] = rlWorld;
+    }
+
+    void DrawInstanceGroups()
+    {
+        bool canInstance = _shaders.LitInstanced.Ok;
+        for (int i = 0; i < _activeGroups.Count; i++)
+        {
+            var g = _activeGroups[i];
+            if (canInstance && g.Count >= MinInstances)
+            {
+                if (!ReferenceEquals(g.Material, _lastInstMaterial))
+                {
+                    _lastInstMaterial = g.Material;
+                    ApplyMaterial(ref _instMat, _shaders.LitInstanced, g.Material);
+                }
+                var gpu = _meshes.Get(g.Mesh);
+                fixed (Matrix4x4* t = g.Transforms) Raylib.DrawMeshInstanced(gpu.Handle, _instMat, t, g.Count);
+                DrawCalls++;
+            }
+            else
+            {
+                for (int k = 0; k < g.Count; k++) DrawOneRaylib(g.Mesh, g.Material, g.Transforms[k]);
+            }
+            g.Count = 0;
+        }
+        _activeGroups.Clear();
+    }
+
+    void ApplyMaterial(ref RlMaterial target, LitProgram p, EMaterial m)
+    {
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRaylib(m.Color);
+        target.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture != null ? _textures.Get(m.Texture) : _white;
+        if (!p.Ok) return;
+        ShaderLibrary.Set(p.Shader, p.UvTransform, new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y));
+        ShaderLibrary.Set(p.Shader, p.Material, m.Emission, m.Unlit ? 1f : 0f);
+    }
+
+    bool BatchVisible(StaticBatch b, Vector3 camPos, float maxD)
+    {
+        var lb = b.Mesh.LocalBounds;
+        float rad = lb.Extents.Length();
+        if (Vector3.Distance(lb.Center, camPos) - rad > maxD) return false;
+        return RenderWorld.SphereInFrustum(_planes, lb.Center, rad);
+    }
+
+    bool StaticChanged(RenderWorld world)
+    {
+        if (world.StaticVersion != _staticVersion) return true;
+        for (int i = 0; i < _staticSources.Count; i++)
+        {
+            var (r, mesh, mat, ver) = _staticSources[i];
+            if (!ReferenceEquals(r.Mesh, mesh) || !ReferenceEquals(r.Material ?? _fallback, mat) || mesh.Version != ver) return true;
+        }
+        return false;
+    }
+
+    void RebuildStatic(RenderWorld world)
+    {
+        foreach (var b in _batches) _meshes.Release(b.Mesh);
+        _batches.Clear();
+        _staticSources.Clear();
+        _items.Clear();
+        // Usually a new scene: forget instance groups of meshes and materials that may be gone.
+        _groups.Clear();
+        var rs = world.Renderers;
+        for (int i = 0; i < rs.Count; i++)
+        {
+            var r = rs[i];
+            if (!r.IsStatic || r.Mesh == null) continue;
+            var m = r.Material ?? _fallback;
+            _items.Add(new StaticItem(r.Mesh, m, r.Transform.LocalToWorld));
+            _staticSources.Add((r, r.Mesh, m, r.Mesh.Version));
+        }
+        _batches.AddRange(StaticBatcher.Build(_items));
+        _batchKeys = new float[_batches.Count];
+        _batchOrder = new int[_batches.Count];
+        _items.Clear();
+        _staticVersion = world.StaticVersion;
+        _log.Debug($"Desktop: merged {_staticSources.Count} static renderers into {_batches.Count} batches.");
+    }
+
+    static void Begin3D(Matrix4x4 view, Matrix4x4 proj)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(RlProjection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(GlMatrices.ForRaylib(proj));
+        Rlgl.MatrixMode(RlModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(GlMatrices.ForRaylib(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(GlMatrices.CullGlFront);
+    }
+
+    static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(GlMatrices.CullGlBack);
+        Rlgl.MatrixMode(RlProjection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(RlModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in _batches) _meshes.Release(b.Mesh);
+        _batches.Clear();
+        _staticSources.Clear();
+        _shadow.Dispose();
+        if (_mat.Maps != null)
+        {
+            Raylib.MemFree(_mat.Maps);
+            _mat.Maps = null;
+        }
+        if (_instMat.Maps != null)
+        {
+            Raylib.MemFree(_instMat.Maps);
+            _instMat.Maps = null;
+        }
+        if (_depthMat.Maps != null)
+        {
+            Raylib.MemFree(_depthMat.Maps);
+            _depthMat.Maps = null;
+        }
+    }
+}

@@ -1,0 +1,242 @@
+using Korvane.Engine;
+using Raylib_cs;
+
+namespace Korvane.Desktop;
+
+/// <summary>One compiled lit shader and its uniform locations.</summary>
+public sealed class LitProgram
+{
+    public Shader Shader;
+    public bool Ok;
+    public int SunDir, SunColor, Ambient, ViewPos, FogColor, FogRange, UvTransform, Material, LightVP, ShadowParams;
+    public int PointPosRange, PointColor, PointCount;
+
+    public unsafe void Load(string vs, string fs, bool instanced)
+    {
+        Shader = Raylib.LoadShaderFromMemory(vs, fs);
+        Ok = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+        if (!Ok) return;
+        SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
+        SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+        Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+        ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        UvTransform = Raylib.GetShaderLocation(Shader, "uvTransform");
+        Material = Raylib.GetShaderLocation(Shader, "materialParams");
+        LightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+        ShadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
+        PointPosRange = Raylib.GetShaderLocation(Shader, "pointPosRange");
+        PointColor = Raylib.GetShaderLocation(Shader, "pointColor");
+        PointCount = Raylib.GetShaderLocation(Shader, "pointCount");
+        // DrawMesh binds material map 1 to this sampler; the renderer puts the shadow map there.
+        Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "shadowMap");
+        // Raylib feeds per-instance model matrices to the attribute at the model-matrix slot.
+        if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+    }
+
+    public void Unload()
+    {
+        if (Ok) Raylib.UnloadShader(Shader);
+        Ok = false;
+    }
+}
+
+/// <summary>Our shaders (GLSL 330), looked up once.</summary>
+public sealed class ShaderLibrary : IDisposable
+{
+    public readonly LitProgram Lit = new();
+    /// <summary>The lit shader for many copies of one mesh in one draw call.</summary>
+    public readonly LitProgram LitInstanced = new();
+    public Shader Depth;
+
+    public bool LitOk => Lit.Ok;
+    public bool DepthOk { get; private set; }
+
+    public void Load(Logger log)
+    {
+        Lit.Load(LitVs, LitFs, instanced: false);
+        if (!Lit.Ok) log.Error("Desktop: the lit shader did not compile; drawing unlit.");
+        LitInstanced.Load(LitInstancedVs, LitFs, instanced: true);
+        if (!LitInstanced.Ok) log.Warning("Desktop: the instanced shader did not compile; drawing copies one by one.");
+        Depth = Raylib.LoadShaderFromMemory(DepthVs, DepthFs);
+        DepthOk = Depth.Id != 0 && Depth.Id != Rlgl.GetShaderIdDefault();
+    }
+
+    public static unsafe void Set(Shader s, int loc, float x, float y)
+    {
+        if (loc < 0) return;
+        var v = new System.Numerics.Vector2(x, y);
+        Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec2);
+    }
+
+    public static unsafe void Set(Shader s, int loc, System.Numerics.Vector3 v)
+    {
+        if (loc < 0) return;
+        Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
+    }
+
+    public static unsafe void Set(Shader s, int loc, System.Numerics.Vector4 v)
+    {
+        if (loc < 0) return;
+        Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec4);
+    }
+
+    public static unsafe void SetArray(Shader s, int loc, System.Numerics.Vector4* v, int count)
+    {
+        if (loc < 0 || count <= 0) return;
+        Raylib.SetShaderValueV(s, loc, v, ShaderUniformDataType.Vec4, count);
+    }
+
+    public static unsafe void Set(Shader s, int loc, int v)
+    {
+        if (loc < 0) return;
+        Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Int);
+    }
+
+    public static System.Numerics.Vector3 Rgb(Korvane.Engine.Color c) => new(c.R, c.G, c.B);
+
+    public void Dispose()
+    {
+        Lit.Unload();
+        LitInstanced.Unload();
+        if (DepthOk) Raylib.UnloadShader(Depth);
+        DepthOk = false;
+    }
+
+    const string LitVs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            fragUv = vertexTexCoord * uvTransform.zw + uvTransform.xy;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string LitInstancedVs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 uvTransform;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+            fragUv = vertexTexCoord * uvTransform.zw + uvTransform.xy;
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    // Faceted look: the face normal comes from screen-space derivatives, turned to agree with the mesh normal.
+    const string LitFs = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        uniform vec2 materialParams;
+        uniform mat4 lightVP;
+        uniform sampler2D shadowMap;
+        uniform vec4 shadowParams;
+        uniform vec4 pointPosRange[4];
+        uniform vec4 pointColor[4];
+        uniform int pointCount;
+        out vec4 finalColor;
+
+        float sunVisibility(vec3 n)
+        {
+            vec4 ls = lightVP * vec4(fragPos + n * shadowParams.w, 1.0);
+            vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float t = shadowParams.y;
+            float z = p.z - shadowParams.z;
+            float lit = 0.0;
+            lit += z <= texture(shadowMap, p.xy + vec2(-0.5, -0.5) * t).r ? 0.25 : 0.0;
+            lit += z <= texture(shadowMap, p.xy + vec2(0.5, -0.5) * t).r ? 0.25 : 0.0;
+            lit += z <= texture(shadowMap, p.xy + vec2(-0.5, 0.5) * t).r ? 0.25 : 0.0;
+            lit += z <= texture(shadowMap, p.xy + vec2(0.5, 0.5) * t).r ? 0.25 : 0.0;
+            // fade out towards the edge of the map
+            vec2 e = abs(p.xy - 0.5) * 2.0;
+            return mix(lit, 1.0, smoothstep(0.85, 1.0, max(e.x, e.y)));
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+            vec3 n = cross(dFdx(fragPos), dFdy(fragPos));
+            float len = length(n);
+            n = len > 1e-12 ? n / len : normalize(fragNormal);
+            if (dot(n, fragNormal) < 0.0) n = -n;
+            vec3 c = base.rgb;
+            if (materialParams.y < 0.5)
+            {
+                float diffuse = max(dot(n, -sunDir), 0.0);
+                if (shadowParams.x > 0.5 && diffuse > 0.0) diffuse *= mix(0.28, 1.0, sunVisibility(n)); // shade, not black: the sky still lights it
+                float hemi = mix(0.85, 1.15, 0.5 + 0.5 * n.y);
+                vec3 light = ambient * hemi + sunColor * diffuse;
+                for (int i = 0; i < 4; i++)
+                {
+                    if (i >= pointCount) break;
+                    vec3 d = pointPosRange[i].xyz - fragPos;
+                    float dist = max(length(d), 1e-4);
+                    float att = clamp(1.0 - dist / pointPosRange[i].w, 0.0, 1.0);
+                    light += pointColor[i].rgb * (att * att * max(dot(n, d / dist), 0.0));
+                }
+                c = base.rgb * light + base.rgb * materialParams.x;
+            }
+            if (fogColor.a > 0.5)
+            {
+                float d = length(fragPos - viewPos);
+                float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                c = mix(c, fogColor.rgb, f * f * (3.0 - 2.0 * f));
+            }
+            finalColor = vec4(c, base.a);
+        }
+        """;
+
+    const string DepthVs = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    const string DepthFs = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Korvane.Engine;
+using Raylib_cs;
+
+namespace Korvane.Desktop;
+
+/// <summary>
+/// The sky as a coarse screen grid with colours worked out per corner on the CPU: a full-screen per-pixel sky
+/// shader costs milliseconds on a software GL, this costs next to nothing. The sun disc is drawn on top.
+/// </summary>
+public sealed class SkyRenderer
+{
+    const int Cols = 32, Rows = 18;
+    readonly Vector3[] _colors = new Vector3[(Cols + 1) * (Rows + 1)];
+
+    /// <summary>Sky colour seen along a world direction (y up), before the sun.</summary>
+    public static Vector3 Gradient(Vector3 dir, Vector3 top, Vector3 horizon, Vector3 ground)
+    {
+        float y = dir.Y;
+        var c = y > 0f ? Vector3.Lerp(horizon, top, MathF.Pow(y, 0.55f)) : ground;
+        float t = Math.Clamp((y + 0.02f) / 0.14f, 0f, 1f);
+        return Vector3.Lerp(ground, c, t * t * (3f - 2f * t));
+    }
+
+    public void Draw(Camera cam, RenderSettings settings, Vector3 sunDir, Vector3 sunColor, int width, int height, float aspect)
+    {
+        var t = cam.Transform;
+        float tanH = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        var f = t.Forward;
+        var r = t.Right * (tanH * aspect);
+        var u = t.Up * tanH;
+        var top = ShaderLibrary.Rgb(settings.SkyTop);
+        var hor = ShaderLibrary.Rgb(settings.SkyHorizon);
+        var ground = ShaderLibrary.Rgb(settings.Fog ? settings.FogColor : settings.SkyHorizon);
+        var toSun = -sunDir;
+        for (int j = 0; j <= Rows; j++)
+        {
+            float ny = 1f - 2f * j / Rows;
+            for (int i = 0; i <= Cols; i++)
+            {
+                float nx = -1f + 2f * i / Cols;
+                var d = Vector3.Normalize(f + r * nx + u * ny);
+                var c = Gradient(d, top, hor, ground);
+                float s = MathF.Max(Vector3.Dot(d, toSun), 0f);
+                _colors[j * (Cols + 1) + i] = c + sunColor * (MathF.Pow(s, 24f) * 0.18f);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        float cw = (float)width / Cols, ch = (float)height / Rows;
+        for (int j = 0; j < Rows; j++)
+        {
+            Rlgl.CheckRenderBatchLimit(4 * Cols);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int i = 0; i < Cols; i++)
+            {
+                float x0 = i * cw, y0 = j * ch;
+                V(x0, y0, _colors[j * (Cols + 1) + i]);
+                V(x0, y0 + ch, _colors[(j + 1) * (Cols + 1) + i]);
+                V(x0 + cw, y0 + ch, _colors[(j + 1) * (Cols + 1) + i + 1]);
+                V(x0 + cw, y0, _colors[j * (Cols + 1) + i + 1]);
+            }
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+
+        // The sun disc where it is in front of the camera.
+        float fz = Vector3.Dot(toSun, f);
+        if (fz > 0.05f && sunColor != Vector3.Zero)
+        {
+            float sx = Vector3.Dot(toSun, t.Right) / (fz * tanH * aspect);
+            float sy = Vector3.Dot(toSun, t.Up) / (fz * tanH);
+            var p = new Vector2((sx * 0.5f + 0.5f) * width, (0.5f - sy * 0.5f) * height);
+            float rad = 0.022f / tanH * height * 0.5f;
+            var sc = Vector3.Min(sunColor * 0.25f + new Vector3(0.85f, 0.82f, 0.72f), Vector3.One);
+            Raylib.DrawCircleV(p, rad * 2.2f, new Raylib_cs.Color((byte)(sc.X * 255), (byte)(sc.Y * 255), (byte)(sc.Z * 255), (byte)50));
+            Raylib.DrawCircleV(p, rad, new Raylib_cs.Color((byte)(sc.X * 255), (byte)(sc.Y * 255), (byte)(sc.Z * 255), (byte)255));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void V(float x, float y, Vector3 c)
+    {
+        Rlgl.Color4ub(B(c.X), B(c.Y), B(c.Z), 255);
+        Rlgl.TexCoord2f(0.5f, 0.5f);
+        Rlgl.Vertex2f(x, y);
+    }
+
+    static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+}

@@ -1,0 +1,161 @@
+using Microsoft.Data.Sqlite;
+using Xunit;
+
+namespace Korvane.Engine.Tests.Storage;
+
+public class PreferenceStoreTests
+{
+    static string DbPath(TempFolder dir) => dir.File(SqlitePreferenceStore.FileName);
+
+    [Fact]
+    public void Values_survive_reopening_with_their_types_and_exact_keys()
+    {
+        using var dir = new TempFolder();
+        const string hostileKey = "x'); DROP TABLE preferences; --";
+        using (var s = SqlitePreferenceStore.Open(dir.Path))
+        {
+            Assert.True(s.IsPersistent);
+            s.SetInt("Coins", 5);
+            s.SetInt("coins", -7);
+            s.SetInt("max", int.MaxValue);
+            s.SetInt("min", int.MinValue);
+            s.SetString("name", "Zoë \"quoted\" 'single' ; --");
+            s.SetString("empty", "");
+            s.SetString(hostileKey, "still here");
+            s.SetInt("flip", 3);
+            s.SetString("flip", "now text");
+            s.SetString("flop", "text first");
+            s.SetInt("flop", 9);
+        }
+        using var r = SqlitePreferenceStore.Open(dir.Path);
+        Assert.Equal(5, r.GetInt("Coins"));
+        Assert.Equal(-7, r.GetInt("coins"));
+        Assert.False(r.HasKey("COINS"));
+        Assert.Equal(int.MaxValue, r.GetInt("max"));
+        Assert.Equal(int.MinValue, r.GetInt("min"));
+        Assert.Equal("Zoë \"quoted\" 'single' ; --", r.GetString("name"));
+        Assert.True(r.HasKey("empty"));
+        Assert.Equal("", r.GetString("empty", "default"));
+        Assert.Equal("still here", r.GetString(hostileKey));
+        // A key holds one value: the last write decides its type, and the other read gives the default.
+        Assert.Equal("now text", r.GetString("flip"));
+        Assert.Equal(42, r.GetInt("flip", 42));
+        Assert.Equal(9, r.GetInt("flop"));
+        Assert.Equal("d", r.GetString("flop", "d"));
+        Assert.Equal(9, r.Count);
+    }
+
+    [Fact]
+    public void Absent_keys_read_their_defaults()
+    {
+        using var dir = new TempFolder();
+        foreach (IPreferenceStore s in new IPreferenceStore[] { SqlitePreferenceStore.Open(dir.Path), new MemoryPreferenceStore() })
+        {
+            Assert.False(s.HasKey("nothing"));
+            Assert.Equal(0, s.GetInt("nothing"));
+            Assert.Equal(17, s.GetInt("nothing", 17));
+            Assert.Equal("", s.GetString("nothing"));
+            Assert.Equal("false", s.GetString("nothing", "false"));
+            (s as IDisposable)?.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Reads_come_from_memory_not_the_file()
+    {
+        using var dir = new TempFolder();
+        using var s = SqlitePreferenceStore.Open(dir.Path);
+        s.SetInt("k", 1);
+        // Another writer changes the file; the open store keeps answering from what it loaded and wrote.
+        using (var other = new SqliteConnection($"Data Source={DbPath(dir)};Pooling=False"))
+        {
+            other.Open();
+            using var cmd = other.CreateCommand();
+            cmd.CommandText = "UPDATE preferences SET int_value = 999 WHERE key = 'k'";
+            Assert.Equal(1, cmd.ExecuteNonQuery());
+        }
+        Assert.Equal(1, s.GetInt("k"));
+    }
+
+    public static TheoryData<string, byte[]?> BrokenFiles => new()
+    {
+        { "garbage", "this is not a database at all, just some text that pretends to be one"u8.ToArray() },
+        { "header only", "SQLite format 3\0"u8.ToArray().Concat(new byte[4080]).ToArray() },
+        { "foreign schema", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_file_that_cannot_be_opened_is_moved_aside_and_a_fresh_store_made(string kind, byte[]? content)
+    {
+        using var dir = new TempFolder();
+        string db = DbPath(dir);
+        if (content != null) File.WriteAllBytes(db, content);
+        else
+        {
+            using var c = new SqliteConnection($"Data Source={db};Pooling=False");
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "CREATE TABLE preferences (name TEXT, other BLOB); INSERT INTO preferences VALUES ('a', x'00');";
+            cmd.ExecuteNonQuery();
+        }
+        byte[] before = File.ReadAllBytes(db);
+
+        var log = new Logger();
+        using (var s = SqlitePreferenceStore.Open(dir.Path, log))
+        {
+            Assert.True(s.IsPersistent, kind);
+            Assert.NotNull(s.MovedAsidePath);
+            Assert.Equal(before, File.ReadAllBytes(s.MovedAsidePath!));
+            Assert.Equal(1, log.ErrorCount);
+            var line = Assert.Single(log.Texts(LogLevel.Error));
+            Assert.StartsWith("PreferenceStore: can't open '", line);
+            Assert.Contains("moved it to '" + s.MovedAsidePath + "'", line);
+            Assert.Equal(0, s.Count);
+            s.SetInt("after", 1);
+        }
+        var log2 = new Logger();
+        using var again = SqlitePreferenceStore.Open(dir.Path, log2);
+        Assert.Equal(0, log2.ErrorCount);
+        Assert.Equal(1, again.GetInt("after"));
+    }
+
+    [Fact]
+    public void With_no_usable_folder_the_store_works_in_memory_and_says_so()
+    {
+        using var dir = new TempFolder();
+        string notAFolder = dir.File("file");
+        File.WriteAllText(notAFolder, "x");
+        var log = new Logger();
+        using var s = SqlitePreferenceStore.Open(Path.Combine(notAFolder, "data"), log);
+        Assert.False(s.IsPersistent);
+        Assert.Contains("kept in memory for this run only", Assert.Single(log.Texts(LogLevel.Error)));
+        s.SetInt("k", 4);
+        s.SetString("t", "x");
+        Assert.Equal(4, s.GetInt("k"));
+        Assert.Equal("x", s.GetString("t"));
+        Assert.Equal("x", File.ReadAllText(notAFolder));
+    }
+
+    [Fact]
+    public void A_write_the_file_refuses_is_reported_and_kept_for_the_run()
+    {
+        using var dir = new TempFolder();
+        var log = new Logger();
+        using var s = SqlitePreferenceStore.Open(dir.Path, log);
+        s.SetInt("k", 1);
+        using (var other = new SqliteConnection($"Data Source={DbPath(dir)};Pooling=False"))
+        {
+            other.Open();
+            using var hold = other.CreateCommand();
+            hold.CommandText = "BEGIN IMMEDIATE; UPDATE preferences SET int_value = 5 WHERE key = 'k';";
+            hold.ExecuteNonQuery(); // another writer holds the file past the store's wait
+            s.SetInt("k", 2);
+            var line = Assert.Single(log.Texts(LogLevel.Error));
+            Assert.StartsWith("PreferenceStore: couldn't save 'k'", line);
+            Assert.Equal(2, s.GetInt("k"));
+        }
+        using var reopened = SqlitePreferenceStore.Open(dir.Path);
+        Assert.Equal(1, reopened.GetInt("k"));
+    }
+}
