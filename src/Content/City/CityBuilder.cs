@@ -309,7 +309,7 @@ public static class CityBuilder
                 {
                     var size = new Vector3(rng.Range(14f, 34f), rng.Range(10f, 30f + depth * 0.15f), rng.Range(14f, 30f));
                     var p = from + dir * t + outward * (depth + rng.Range(-8f, 8f));
-                    var c = Color.Lerp(CityPalette.Facade(rng.Range(0, CityPalette.FacadeCount)), fog, 0.35f + depth / 600f);
+                    var c = Color.Lerp(CityPalette.Facade(rng.Range(0, CityPalette.FacadeCount)) * 0.8f, fog, 0.15f + depth / 900f);
                     CityMeshes.Box(sky, p + Vector3.UnitY * (size.Y * 0.5f - 0.05f), size, c);
                 }
         }

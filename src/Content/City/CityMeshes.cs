@@ -72,7 +72,8 @@ public static class CityMeshes
     {
         var colour = CityPalette.Facade(s.ColorIndex);
         float fh = (s.Height - CityGenerator.BuildingParapet) / s.Floors;
-        int style = rng.Range(0, 3);
+        // Bands of glass are the cheapest facade (one quad a floor), so they are the most common.
+        int style = rng.Value < 0.5f ? 0 : rng.Range(1, 3);
         if (s.Tower is not { } tower)
         {
             Shell(painted, glass, s.Footprint, s.BaseY, s.Floors, fh, colour, shops: s.Floors >= 3, style, rng, clutter: true);
@@ -185,8 +186,7 @@ public static class CityMeshes
         {
             case PropKind.StreetLight:
             {
-                Block(b, new Vector3(0, 0.25f, 0), new Vector3(0.3f, 0.5f, 0.3f), CityPalette.Metal);
-                Prism(b, new Vector3(0, 0.5f, 0), 0.09f, 0.07f, 6.6f, 5, CityPalette.Metal, lid: false);
+                Prism(b, Vector3.Zero, 0.16f, 0.07f, 7.1f, 4, CityPalette.Metal, lid: false);
                 Box(b, new Vector3(0, 7f, 0.8f), new Vector3(0.08f, 0.08f, 1.6f), CityPalette.Metal);
                 Box(b, new Vector3(0, 7.05f, 1.55f), new Vector3(0.36f, 0.12f, 0.64f), CityPalette.Metal);
                 var lamp = new MeshBuilder();

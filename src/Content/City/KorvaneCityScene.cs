@@ -19,8 +19,8 @@ public static class KorvaneCityScene
         r.Ambient = new Color(0.46f, 0.48f, 0.56f);
         r.Fog = true;
         r.FogColor = new Color(0.76f, 0.84f, 0.92f);
-        r.FogStart = 140f;
-        r.FogEnd = 620f;
+        r.FogStart = 180f;
+        r.FogEnd = 750f;
 
         var map = CityBuilder.Build(scene, layout);
 
