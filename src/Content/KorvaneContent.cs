@@ -13,6 +13,7 @@ public static class KorvaneContent
     public static void Register(GameEngine engine)
     {
         engine.Scenes.Register(PlaceholderScene, Scenes.Placeholder.Build);
+        engine.Scenes.Register(City.KorvaneCityScene.SceneName, City.KorvaneCityScene.Build);
         Audio.SoundBank.Register(engine.Resources);
         Effects.KorvaneEffects.Register(engine.Resources);
     }
