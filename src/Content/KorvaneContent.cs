@@ -8,12 +8,14 @@ public static class KorvaneContent
     public const string PlaceholderScene = "Placeholder";
 
     /// <summary>The scene the app opens when no --scene is given.</summary>
-    public static string StartScene => PlaceholderScene;
+    public static string StartScene => KorvaneScene;
+
+    public const string KorvaneScene = Scenes.KorvaneScene.Name;
 
     public static void Register(GameEngine engine)
     {
         engine.Scenes.Register(PlaceholderScene, Scenes.Placeholder.Build);
-        engine.Scenes.Register(City.KorvaneCityScene.SceneName, City.KorvaneCityScene.Build);
+        engine.Scenes.Register(KorvaneScene, Scenes.KorvaneScene.Build);
         Audio.SoundBank.Register(engine.Resources);
         Effects.KorvaneEffects.Register(engine.Resources);
     }

@@ -10,7 +10,7 @@ public static class KorvaneCityScene
 
     public static void Build(Scene scene) => Build(scene, new CitySettings());
 
-    public static CityMap Build(Scene scene, CitySettings settings)
+    public static CityMap Build(Scene scene, CitySettings settings, bool overviewCamera = true)
     {
         var layout = CityGenerator.Generate(settings);
         var r = scene.Render;
@@ -29,6 +29,7 @@ public static class KorvaneCityScene
         sun.AddComponent(new Light { Kind = LightKind.Directional, Intensity = 1.05f, Color = new Color(1f, 0.95f, 0.86f) });
         scene.Add(sun);
 
+        if (!overviewCamera) return map;
         // High over the sea to the south-west, looking across the waterfront into the district.
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var e = layout.Extent;

@@ -117,7 +117,7 @@ public static class GameplayRig
         hero.Layer = Layers.Player;
         hero.Transform.Position = at;
         hero.Transform.Rotation = Transform.FromEuler(0, heading, 0);
-        hero.AddComponent(new CapsuleMover { Radius = 0.32f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0), StepOffset = 0.35f });
+        hero.AddComponent(new CapsuleMover { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0), StepOffset = 0.35f });
         var voice = hero.AddComponent(new AudioSource { SpatialBlend = 0f, Volume = 0.8f });
         var body = hero.GetComponent<CharacterBody>()!;
 
@@ -134,6 +134,9 @@ public static class GameplayRig
         player.sounds.ChangeWeaponSound = Clip(SoundBank.Click);
         player.IkSettings.LookAt = lookAt.Transform;
         player.IkSettings.Spine = body.Bone(HumanBones.Chest);
+        // The ground probe reaches half the capsule's height below the hips: crouched, it must still touch.
+        player.crouchSettings.CharacterHeightCrouching = 1.3f;
+        player.crouchSettings.CharacterCenterCrouching = new Vector3(0, 0.65f, 0);
 
         // Health bar, top left.
         var barBack = Ui.Image(hud, "HealthBar", new Vector2(150, -40), new Vector2(240, 22), new Color(0, 0, 0, 0.55f), new Vector2(0, 1));
@@ -143,8 +146,8 @@ public static class GameplayRig
         bar.Fill = FillKind.Horizontal;
         bar.FillAmount = 1f;
         bar.PointerTarget = false;
-        var hpLabel = Ui.Text(barBack.SceneObject, "Label", "HEALTH", new Vector2(-150, 0), new Vector2(80, 22), 14, Color.White,
-                              TextAnchor.MiddleRight);
+        var hpLabel = Ui.Text(barBack.SceneObject, "Label", "HEALTH", Vector2.Zero, new Vector2(240, 22), 14, Color.White);
+        hpLabel.Bold = true;
         hpLabel.PointerTarget = false;
         var hp = hero.AddComponent(new PlayerHP { healthBarImage = bar });
         hp.disappearingUI.Add(barBack.SceneObject);

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Korvane.Content.City;
+using Korvane.Content.Gameplay;
+using Korvane.Engine;
+
+namespace Korvane.Content.Scenes;
+
+/// <summary>The city where missions are played: the district, its colliders, and the hero with camera and HUD.</summary>
+public static class KorvaneScene
+{
+    public const string Name = "Korvane";
+
+    public static void Build(Scene scene) => Build(scene, out _, out _);
+
+    public static void Build(Scene scene, out CityMap map, out GameplayRigParts rig)
+    {
+        map = KorvaneCityScene.Build(scene, new CitySettings(), overviewCamera: false);
+        AddColliders(scene, map);
+        var start = map.Layout.HeroStart;
+        bool touch = scene.Engine.Services.Get<LaunchSettings>()?.Touch ?? false;
+        rig = GameplayRig.AddTo(scene, start.Position, start.Yaw, touch);
+    }
+
+    /// <summary>Turns the layout's collision boxes into box colliders on the objects they belong to.</summary>
+    static void AddColliders(Scene scene, CityMap map)
+    {
+        var boxes = map.Layout.StaticBoxes;
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var (center, rotation) = map.LocalPose(i);
+            var size = boxes[i].Size;
+            // Boxes are axis-aligned on their object or turned a quarter: a quarter turn swaps width and depth.
+            float yaw = Transform.ToEuler(rotation).Y % 180f;
+            if (MathF.Abs(yaw - 90f) < 1f) size = new Vector3(size.Z, size.Y, size.X);
+            else if (yaw > 1f && yaw < 179f)
+            {
+                scene.Engine.Log.Warning($"KorvaneScene: box '{boxes[i].Name}' is turned {yaw:0}° on its object; its collider is axis-aligned.");
+            }
+            map.BoxObjects[i].AddComponent(new BoxCollider(size, center));
+        }
+    }
+}
