@@ -37,6 +37,8 @@ public sealed class Keyboard
     readonly bool[] _down = new bool[(int)Key.Count];
     readonly bool[] _was = new bool[(int)Key.Count];
     readonly bool[] _pressedPending = new bool[(int)Key.Count];
+    // A down edge since the last latch, even when the key was already down then (released and pressed again).
+    readonly bool[] _pressedEdge = new bool[(int)Key.Count];
 
     /// <summary>Host side: the key's physical state now.</summary>
     public void Set(Key key, bool down)
@@ -55,18 +57,19 @@ public sealed class Keyboard
         {
             // A tap that went down and up between two frames still counts as one press.
             _down[i] = _pending[i] || _pressedPending[i];
+            _pressedEdge[i] = _pressedPending[i];
             _pressedPending[i] = false;
         }
     }
 
     public bool IsDown(Key key) => _down[(int)key];
-    public bool WasPressed(Key key) => _down[(int)key] && !_was[(int)key];
+    public bool WasPressed(Key key) => _down[(int)key] && (!_was[(int)key] || _pressedEdge[(int)key]);
     public bool WasReleased(Key key) => !_down[(int)key] && _was[(int)key];
     public bool AnyPressed
     {
         get
         {
-            for (int i = 1; i < _down.Length; i++) if (_down[i] && !_was[i]) return true;
+            for (int i = 1; i < _down.Length; i++) if (_down[i] && (!_was[i] || _pressedEdge[i])) return true;
             return false;
         }
     }
@@ -76,6 +79,7 @@ public sealed class Mouse
 {
     readonly bool[] _pending = new bool[3];
     readonly bool[] _pressedPending = new bool[3];
+    readonly bool[] _pressedEdge = new bool[3];
     readonly bool[] _down = new bool[3];
     readonly bool[] _was = new bool[3];
     Vector2 _pendingDelta;
@@ -104,6 +108,7 @@ public sealed class Mouse
         for (int i = 0; i < 3; i++)
         {
             _down[i] = _pending[i] || _pressedPending[i];
+            _pressedEdge[i] = _pressedPending[i];
             _pressedPending[i] = false;
         }
         Position = PendingPosition;
@@ -114,7 +119,7 @@ public sealed class Mouse
     }
 
     public bool IsDown(MouseButton b) => _down[(int)b];
-    public bool WasPressed(MouseButton b) => _down[(int)b] && !_was[(int)b];
+    public bool WasPressed(MouseButton b) => _down[(int)b] && (!_was[(int)b] || _pressedEdge[(int)b]);
     public bool WasReleased(MouseButton b) => !_down[(int)b] && _was[(int)b];
 }
 

@@ -127,9 +127,7 @@ public partial class GameManager : Behaviour
         _ao.AllowSceneActivation = false;
         while (!_ao.IsDone)
         {
-            float percent = _ao.Progress * 100f;
-            if (wholePercent) percent = MathF.Floor(percent);
-            SetProgress(percent);
+            SetProgress(ProgressPercent(_ao.Progress, wholePercent));
             if (_ao.Progress >= 0.9f)
             {
                 SetProgress(100f);
@@ -139,9 +137,15 @@ public partial class GameManager : Behaviour
         }
     }
 
+    /// <summary>The home load shows whole percents; the replay load shows the progress unrounded.</summary>
+    public static float ProgressPercent(float progress, bool wholePercent) =>
+        wholePercent ? MathF.Floor(progress * 100f) : progress * 100f;
+
+    public static string ProgressText(float percent) => string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
+
     void SetProgress(float percent)
     {
         if (_progressBar != null) _progressBar.Value = percent;
-        if (_progressText != null) _progressText.Text = string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
+        if (_progressText != null) _progressText.Text = ProgressText(percent);
     }
 }

@@ -70,4 +70,30 @@ public class InputScriptTests
         Assert.False(e.Input.Keyboard.IsDown(Key.Space));
         Assert.True(e.Input.Keyboard.WasReleased(Key.Space));
     }
+
+    [Fact]
+    public void Released_and_pressed_again_between_frames_is_a_new_press_but_holding_is_not()
+    {
+        var e = new GameEngine();
+        var h = new HeadlessHost(e);
+        var k = e.Input.Keyboard;
+        k.Set(Key.Escape, true);
+        h.Step();
+        Assert.True(k.WasPressed(Key.Escape));
+        k.Set(Key.Escape, true); // still held
+        h.Step();
+        Assert.False(k.WasPressed(Key.Escape));
+        k.Set(Key.Escape, false);
+        k.Set(Key.Escape, true);
+        h.Step();
+        Assert.True(k.WasPressed(Key.Escape));
+        Assert.True(k.AnyPressed);
+
+        e.Input.Mouse.SetButton(MouseButton.Left, true);
+        h.Step();
+        e.Input.Mouse.SetButton(MouseButton.Left, false);
+        e.Input.Mouse.SetButton(MouseButton.Left, true);
+        h.Step();
+        Assert.True(e.Input.Mouse.WasPressed(MouseButton.Left));
+    }
 }

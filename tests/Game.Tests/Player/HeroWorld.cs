@@ -28,6 +28,8 @@ public sealed class HeroWorld : IDisposable
             var ground = new SceneObject("Ground") { IsStatic = true, Tag = "Road" };
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
             ground.AddComponent(new BoxCollider(new Vector3(200, 1, 200)));
+            ground.AddComponent(new MeshRenderer(Mesh.Box, new Material("Lot", Color.White)));
+            ground.Transform.LocalScale = Vector3.One;
             scene.Add(ground);
             extra?.Invoke(scene);
             Rig = GameplayRig.AddTo(scene, start ?? Vector3.Zero, 0f, touch);

@@ -1,0 +1,99 @@
+using Korvane.Engine;
+using Korvane.Game;
+using Xunit;
+
+namespace Korvane.Game.Tests.Player;
+
+[Collection("SaveLoad")]
+public class GameManagerTests
+{
+    [Fact]
+    public void Escape_twice_stops_then_resumes_with_a_click_and_the_desktop_input_follows()
+    {
+        using var w = new HeroWorld();
+        var input = (DesktopInputController)w.Input;
+        w.Press(Key.Escape);
+        Assert.True(w.Manager.IsGameStopped);
+        Assert.Equal(0f, w.Engine.Clock.Scale);
+        Assert.True(w.Manager._pauseObject!.ActiveSelf);
+        Assert.False(input.IsVariablesUpdating);
+        Assert.False(w.Engine.Input.PointerLocked);
+
+        w.Press(Key.Escape);
+        Assert.False(w.Manager.IsGameStopped);
+        Assert.Equal(1f, w.Engine.Clock.Scale);
+        Assert.False(w.Manager._pauseObject!.ActiveSelf);
+        Assert.True(input.IsVariablesUpdating);
+        Assert.True(w.Engine.Input.PointerLocked);
+        var click = soundmanager_in_game.mee!.sounds.Find(s => s.name == "click")!.source!;
+        Assert.True(click.IsPlaying || click.IsPlayPending);
+    }
+
+    [Fact]
+    public void Replay_shows_fractional_progress_then_100_and_reloads_the_scene()
+    {
+        using var w = new HeroWorld();
+        var texts = new List<string>();
+        w.Manager.Replay();
+        Assert.True(w.Manager._downloadObject!.ActiveSelf);
+        var oldPlayer = w.Player;
+        var text = w.Manager._progressText!;
+        for (int i = 0; i < 120 && !oldPlayer.IsDestroyed; i++)
+        {
+            w.Step();
+            var t = text.Text;
+            if (t != null && (texts.Count == 0 || texts[^1] != t)) texts.Add(t);
+        }
+        Assert.True(oldPlayer.IsDestroyed, "the scene was loaded again");
+        Assert.Equal(new[] { "0%", "100%" }, texts); // our scenes build in one step: 0, then ready at 0.9
+        Assert.NotNull(w.Engine.FindWithTag("Player"));
+    }
+
+    [Theory]
+    [InlineData(0.225f, false, "22.5%")]
+    [InlineData(0.225f, true, "22%")]
+    [InlineData(0.5f, false, "50%")]
+    [InlineData(0f, true, "0%")]
+    public void Progress_text_is_whole_for_home_and_unrounded_for_replay(float progress, bool whole, string text) =>
+        Assert.Equal(text, GameManager.ProgressText(GameManager.ProgressPercent(progress, whole)));
+
+    [Fact]
+    public void Resume_brings_back_the_touch_controls_of_the_current_state()
+    {
+        using var w = new HeroWorld(touch: true);
+        var m = (MobileInputController)w.Input;
+        m._scopeButton = m.PlayerOutCarObjects[0];
+        w.Manager.StopGame();
+        Assert.All(m.IndependentObjects.Concat(m.PlayerOutCarObjects), o => Assert.False(o.ActiveSelf));
+
+        w.Player.IsDrivingVehicle = true;
+        w.Manager.ResumeGame();
+        Assert.All(m.PlayerOutCarObjects, o => Assert.False(o.ActiveSelf));
+        Assert.All(m.IndependentObjects, o => Assert.True(o.ActiveSelf));
+
+        w.Player.IsDrivingVehicle = false;
+        w.Manager.StopGame();
+        w.Manager.ResumeGame();
+        // Unarmed: the scope button stays hidden; the rest of the on-foot controls come back.
+        Assert.False(m.ScopeButton!.ActiveSelf);
+        Assert.All(m.PlayerOutCarObjects.Skip(1), o => Assert.True(o.ActiveSelf));
+    }
+
+    [Fact]
+    public void Finishing_twice_repeats_the_steps_and_the_refused_desktop_writes_do_not_stop_them()
+    {
+        using var w = new HeroWorld();
+        int finished = 0;
+        w.Manager.OnGameFinishedEvent += () => finished++;
+        w.Manager.FinishGame();
+        w.Manager.FinishGame();
+        Assert.Equal(2, finished);
+        Assert.False(w.Input.IsVariablesUpdating);
+        w.Seconds(2.1f);
+        Assert.True(w.Manager.IsGameFinished);
+        // The hero stops walking once the game is finished.
+        w.Keys.Set(Key.W, true);
+        w.Step(10);
+        Assert.Equal(0f, w.Player.ForwardValue);
+    }
+}
