@@ -16,6 +16,7 @@ public static class KorvaneContent
     {
         engine.Scenes.Register(PlaceholderScene, Scenes.Placeholder.Build);
         engine.Scenes.Register(KorvaneScene, Scenes.KorvaneScene.Build);
+        engine.Scenes.Register(Scenes.AdvancedMobileScene.Name, Scenes.AdvancedMobileScene.Build);
         Audio.SoundBank.Register(engine.Resources);
         Effects.KorvaneEffects.Register(engine.Resources);
     }
