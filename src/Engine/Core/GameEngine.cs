@@ -94,6 +94,13 @@ public sealed class GameEngine : IDisposable
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
     public void Frame(float unscaledDelta)
     {
+        var outer = EngineContext.Enter(this);
+        try { RunFrame(unscaledDelta); }
+        finally { EngineContext.Leave(outer); }
+    }
+
+    void RunFrame(float unscaledDelta)
+    {
         if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) unscaledDelta = 0f;
         InFrame = true;
         var c = Clock;
@@ -470,6 +477,13 @@ public sealed class GameEngine : IDisposable
     }
 
     void ProcessSceneLoads()
+    {
+        var outer = EngineContext.Enter(this);
+        try { ProcessSceneLoadsCore(); }
+        finally { EngineContext.Leave(outer); }
+    }
+
+    void ProcessSceneLoadsCore()
     {
         while (_loads.Count > 0)
         {

@@ -9,8 +9,20 @@ public static class EngineContext
 {
     static readonly AsyncLocal<GameEngine?> Scoped = new();
     static GameEngine? _appEngine;
+    // The engine whose frame (or scene build) runs on this thread right now: static code called from its
+    // behaviours must reach it, whatever other engines the process runs.
+    [ThreadStatic] static GameEngine? _running;
 
-    public static GameEngine? Current => Scoped.Value ?? _appEngine;
+    public static GameEngine? Current => _running ?? Scoped.Value ?? _appEngine;
+
+    internal static GameEngine? Enter(GameEngine engine)
+    {
+        var previous = _running;
+        _running = engine;
+        return previous;
+    }
+
+    internal static void Leave(GameEngine? previous) => _running = previous;
 
     /// <summary>The app-wide engine: set once by the app when it starts.</summary>
     public static void SetAppEngine(GameEngine engine)

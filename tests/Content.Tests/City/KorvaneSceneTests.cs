@@ -39,9 +39,11 @@ public class KorvaneSceneTests
         var render = engine.GetSystem<RenderWorld>()!;
         Assert.NotNull(render.Sun);
         Assert.NotNull(render.MainCamera);
-        // The overview camera sees the district's middle.
-        var seen = render.MainCamera!.WorldToScreenPoint(Vector3.Zero);
+        // The hero's camera looks at the hero standing on the district's ground.
+        var hero = engine.FindWithTag("Player")!;
+        var seen = render.MainCamera!.WorldToScreenPoint(hero.Transform.Position + Vector3.UnitY);
         Assert.True(seen.Z > 0 && seen.X > 0 && seen.X < 1280 && seen.Y > 0 && seen.Y < 720);
+        Assert.True(hero.GetComponent<Korvane.Engine.CapsuleMover>()!.IsGrounded);
         Assert.True(engine.ActiveScene.Render.Fog);
         Assert.True(engine.ActiveScene.Render.FogEnd > engine.ActiveScene.Render.FogStart);
 
@@ -52,7 +54,8 @@ public class KorvaneSceneTests
     public void Geometry_is_static_batched_and_shares_a_few_materials()
     {
         var (engine, _, _) = Load();
-        var renderers = engine.GetSystem<RenderWorld>()!.Renderers;
+        // The district's own geometry: everything but the hero.
+        var renderers = engine.GetSystem<RenderWorld>()!.Renderers.Where(r => RootOf(r.SceneObject).Tag != "Player").ToList();
         Assert.All(renderers, r => Assert.True(r.IsStatic, $"{r.SceneObject.Name} is not static"));
         Assert.True(renderers.Count < 200, $"{renderers.Count} renderers: the city is not merged");
         Assert.True(renderers.Select(r => r.Material).Distinct().Count() <= 6);
@@ -126,4 +129,12 @@ public class KorvaneSceneTests
         Assert.Equal(0, perFrame);
         Assert.Empty(engine.Log.Texts(LogLevel.Error));
     }
+
+    static SceneObject RootOf(SceneObject o)
+    {
+        var t = o.Transform;
+        while (t.Parent != null) t = t.Parent;
+        return t.SceneObject;
+    }
+
 }

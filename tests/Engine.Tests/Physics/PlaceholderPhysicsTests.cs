@@ -16,7 +16,8 @@ public class PlaceholderPhysicsTests
         KorvaneContent.Register(engine);
         engine.LoadScene(KorvaneContent.PlaceholderScene);
         host.StepSeconds(5f);
-        Assert.Equal(0, engine.Log.ErrorCount);
+        var errors = engine.Log.Texts(LogLevel.Error);
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
         for (int i = 0; i < 6; i++)
         {
             var crate = engine.FindByName($"Crate {i}")!;
