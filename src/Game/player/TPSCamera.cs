@@ -329,11 +329,5 @@ public class TPSCamera : Behaviour
 
     static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 
-    static float DeltaAngle(float from, float to)
-    {
-        float d = (to - from) % 360f;
-        if (d > 180f) d -= 360f;
-        if (d < -180f) d += 360f;
-        return d;
-    }
+    static float DeltaAngle(float from, float to) => Utils_qel.DeltaAngle(from, to);
 }
