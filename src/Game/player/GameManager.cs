@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Korvane.Engine;
 
 namespace Korvane.Game;
@@ -118,34 +117,11 @@ public partial class GameManager : Behaviour
         _gameOverObject?.SetActive(false);
     }
 
-    IEnumerator LoadScene(int buildIndex, bool wholePercent)
-    {
-        if (_progressBar != null) _progressBar.Value = 0f;
-        yield return new WaitUnscaledSeconds(0.1f);
-        _ao = Engine!.LoadSceneInBackground(buildIndex);
-        if (_ao == null) yield break;
-        _ao.AllowSceneActivation = false;
-        while (!_ao.IsDone)
-        {
-            SetProgress(ProgressPercent(_ao.Progress, wholePercent));
-            if (_ao.Progress >= 0.9f)
-            {
-                SetProgress(100f);
-                _ao.AllowSceneActivation = true;
-            }
-            yield return null;
-        }
-    }
+    IEnumerator LoadScene(int buildIndex, bool wholePercent) =>
+        SceneLoadProgress.Run(Engine!, buildIndex, wholePercent, _progressBar, _progressText, op => _ao = op);
 
     /// <summary>The home load shows whole percents; the replay load shows the progress unrounded.</summary>
-    public static float ProgressPercent(float progress, bool wholePercent) =>
-        wholePercent ? MathF.Floor(progress * 100f) : progress * 100f;
+    public static float ProgressPercent(float progress, bool wholePercent) => SceneLoadProgress.Percent(progress, wholePercent);
 
-    public static string ProgressText(float percent) => string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
-
-    void SetProgress(float percent)
-    {
-        if (_progressBar != null) _progressBar.Value = percent;
-        if (_progressText != null) _progressText.Text = ProgressText(percent);
-    }
+    public static string ProgressText(float percent) => SceneLoadProgress.Text(percent);
 }

@@ -189,28 +189,9 @@ public class ChooseWeaponPreview : Behaviour
         StartRoutine(Load(LocationPreview.DowndloadedScene));
     }
 
-    IEnumerator Load(int buildIndex)
-    {
-        if (_progressSlider != null) _progressSlider.Value = 0f;
-        yield return new WaitUnscaledSeconds(0.1f);
-        _ao = Engine!.LoadSceneInBackground(buildIndex);
-        if (_ao == null) yield break;
-        _ao.AllowSceneActivation = false;
-        while (!_ao.IsDone)
-        {
-            float percent = MathF.Floor(_ao.Progress * 100f);
-            if (_progressSlider != null) _progressSlider.Value = percent;
-            if (_progressText != null) _progressText.Text = string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
-            if (_ao.Progress >= 0.9f)
-            {
-                if (_progressSlider != null) _progressSlider.Value = 100f;
-                if (_progressText != null) _progressText.Text = "100%";
-                SceneObject.SetActive(false);
-                _ao.AllowSceneActivation = true;
-            }
-            yield return null;
-        }
-    }
+    IEnumerator Load(int buildIndex) =>
+        SceneLoadProgress.Run(Engine!, buildIndex, wholePercent: true, _progressSlider, _progressText,
+                              op => _ao = op, ready: () => SceneObject.SetActive(false));
 }
 
 /// <summary>Auto-shoot and the two touch sensitivities; changes stay in memory until the next save.</summary>
