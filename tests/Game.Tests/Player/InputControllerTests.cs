@@ -167,3 +167,46 @@ public class InputControllerTests
         w.Step();
     }
 }
+
+[Collection("SaveLoad")]
+public class TouchpadOrderTests
+{
+    static Vector2 Screen(float canvasX, float canvasY) => new(canvasX, 720 - canvasY);
+
+    [Fact]
+    public void The_first_pressed_touchpad_in_the_list_turns_the_view()
+    {
+        using var w = new HeroWorld(touch: true);
+        var m = (MobileInputController)w.Input;
+        // A second look area at the top left, listed after the right-half one.
+        var hud = w.Rig.Hud;
+        var img = Ui.Image(hud, "Touchpad2", new Vector2(200, -150), new Vector2(300, 200), new Color(1, 1, 1, 0), new Vector2(0, 1));
+        var second = img.SceneObject.AddComponent(new Touchpad { _sensitivity = 10f });
+        m._touchpads.Add(second);
+        w.Step();
+
+        // The mouse on the second pad alone: it turns the view although the first is not pressed.
+        var mouse = w.Engine.Input.Mouse;
+        mouse.SetPosition(Screen(200, 720 - 150));
+        w.Step();
+        mouse.SetButton(MouseButton.Left, true);
+        w.Step();
+        mouse.SetPosition(Screen(220, 720 - 150));
+        w.Step();
+        Assert.Equal(20 * 0.0061f * 10f, m.HorizontalRotationVar, 3);
+
+        // A finger on the first pad as well: only the first counts.
+        void Touch(TouchPhase phase, float x, float y) =>
+            w.Engine.Input.Touch.Report(new TouchPoint { Id = 1, Position = Screen(x, y), Phase = phase });
+        Touch(TouchPhase.Began, 1000, 300);
+        w.Step();
+        Touch(TouchPhase.Moved, 1010, 300);
+        mouse.SetPosition(Screen(260, 720 - 150));
+        w.Step();
+        Assert.Equal(10 * 0.0061f * 30f, m.HorizontalRotationVar, 3);
+        Touch(TouchPhase.Ended, 1010, 300);
+        mouse.SetButton(MouseButton.Left, false);
+        w.Step();
+        Assert.Equal(0f, m.HorizontalRotationVar);
+    }
+}
