@@ -198,11 +198,38 @@ public static class GameplayRig
 
     static void BuildPanels(SceneObject hud, GameManager gm)
     {
-        var pause = MakePanel(hud, "PausePanel", "PAUSED", new Vector2(420, 330));
-        Ui.Button(pause, "Resume", "Resume", new Vector2(0, 40), new Vector2(300, 60), Blue).Clicked += gm.ResumeGame;
-        Ui.Button(pause, "Replay", "Replay", new Vector2(0, -35), new Vector2(300, 60), Blue).Clicked += gm.Replay;
-        Ui.Button(pause, "Home", "Home", new Vector2(0, -110), new Vector2(300, 60), Blue).Clicked += gm.LoadHomeScreen;
+        var pause = MakePanel(hud, "PausePanel", "PAUSED", new Vector2(420, 400));
+        Ui.Button(pause, "Resume", "Resume", new Vector2(0, 75), new Vector2(300, 60), Blue).Clicked += gm.ResumeGame;
+        Ui.Button(pause, "Replay", "Replay", new Vector2(0, 0), new Vector2(300, 60), Blue).Clicked += gm.Replay;
+        var settingsButton = Ui.Button(pause, "Settings", "Settings", new Vector2(0, -75), new Vector2(300, 60), Blue);
+        Ui.Button(pause, "Home", "Home", new Vector2(0, -150), new Vector2(300, 60), Blue).Clicked += gm.LoadHomeScreen;
         gm._pauseObject = pause;
+
+        // The settings page opens over the pause panel and saves when left.
+        var settings = MakePanel(hud, "SettingsPanel", "SETTINGS", new Vector2(460, 400));
+        var sp = settings.AddComponent(new SettingsPreview());
+        var dark = new Color(0.2f, 0.22f, 0.26f);
+        sp._autoShootToggle = Ui.Toggle(settings, "AutoShoot", "Auto-shoot", new Vector2(-120, 80), 36, false, dark, Accent);
+        Ui.Text(settings, "SensLabel", "Touch sensitivity", new Vector2(0, 30), new Vector2(400, 30), 20, Color.White);
+        sp._touchpadSensitivitySlider = Ui.Slider(settings, "Sensitivity", new Vector2(0, 0), new Vector2(360, 16), 1, 60, 30,
+                                                  dark, Accent, Color.White);
+        Ui.Text(settings, "AimLabel", "Aiming sensitivity", new Vector2(0, -40), new Vector2(400, 30), 20, Color.White);
+        sp._touchpadAimingSensitivitySlider = Ui.Slider(settings, "AimSensitivity", new Vector2(0, -70), new Vector2(360, 16), 1, 60, 14,
+                                                        dark, Accent, Color.White);
+        var back = Ui.Button(settings, "Back", "Back", new Vector2(0, -140), new Vector2(240, 56), Blue);
+        back.Clicked += () =>
+        {
+            SaveLoad.SavePlayerPreferences();
+            settings.SetActive(false);
+        gm.OnGameResumedEvent += () => settings.SetActive(false);
+            pause.SetActive(true);
+        };
+        settingsButton.Clicked += () =>
+        {
+            pause.SetActive(false);
+            settings.SetActive(true);
+        };
+        settings.SetActive(false);
 
         var over = MakePanel(hud, "GameOverPanel", "GAME OVER", new Vector2(420, 260));
         Ui.Button(over, "Replay", "Replay", new Vector2(0, 0), new Vector2(300, 60), Accent).Clicked += gm.Replay;

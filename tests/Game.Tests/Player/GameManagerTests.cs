@@ -30,6 +30,37 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void Settings_open_from_the_pause_panel_and_are_saved_when_left()
+    {
+        using var w = new HeroWorld();
+        var dir = Path.Combine(Path.GetTempPath(), "korvane-settings-" + Guid.NewGuid().ToString("N"));
+        SaveLoad.Attach(dir, w.Engine.Log);
+        try
+        {
+            w.Press(Key.Escape);
+            var pause = w.Manager._pauseObject!;
+            pause.Transform.Find("Settings")!.SceneObject.GetComponent<UiButton>()!.Click();
+            w.Step();
+            var page = w.Rig.Hud.Transform.Find("SettingsPanel")!.SceneObject;
+            Assert.True(page.ActiveSelf);
+            Assert.False(pause.ActiveSelf);
+            var slider = page.Transform.Find("Sensitivity")!.SceneObject.GetComponent<UiSlider>()!;
+            Assert.Equal(30f, slider.Value);
+            slider.Value = 12f;
+            page.Transform.Find("Back")!.SceneObject.GetComponent<UiButton>()!.Click();
+            w.Step();
+            Assert.True(pause.ActiveSelf);
+            SaveLoad.ResetToDefaults();
+            SaveLoad.LoadPlayerPreferences();
+            Assert.Equal(12f, SaveLoad.TouchpadSensitivity);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void Replay_shows_fractional_progress_then_100_and_reloads_the_scene()
     {
         using var w = new HeroWorld();
