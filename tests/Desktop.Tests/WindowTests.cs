@@ -66,22 +66,34 @@ public class WindowTests
                 "--screenshot", shot, "--report", report, "--script", script, "--data-dir", Path.Combine(dir, "data"),
             })
                 psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            using (var cts = new CancellationTokenSource(TimeSpan.FromMinutes(3)))
+            // xvfb-run -a can lose the race for a display number to another run on the machine; only a failure to
+            // get a display is retried, never a failure of the game itself.
+            int exitCode = -1;
+            string err = "";
+            for (int attempt = 1; attempt <= 3; attempt++)
             {
-                try { await p.WaitForExitAsync(cts.Token); }
-                catch (OperationCanceledException)
+                using var p = Process.Start(psi)!;
+                var stdout = p.StandardOutput.ReadToEndAsync();
+                var stderr = p.StandardError.ReadToEndAsync();
+                using (var cts = new CancellationTokenSource(TimeSpan.FromMinutes(3)))
                 {
-                    p.Kill(entireProcessTree: true);
-                    Assert.Fail("the window run did not finish in 3 minutes");
+                    try { await p.WaitForExitAsync(cts.Token); }
+                    catch (OperationCanceledException)
+                    {
+                        p.Kill(entireProcessTree: true);
+                        Assert.Fail("the window run did not finish in 3 minutes");
+                    }
                 }
+                err = await stderr;
+                _out.WriteLine(await stdout);
+                _out.WriteLine(err);
+                exitCode = p.ExitCode;
+                bool noDisplay = exitCode != 0 && (err.Contains("Failed to initialize GLFW") || err.Contains("can't open the window")
+                                                   || err.Contains("xvfb-run: error"));
+                if (!noDisplay) break;
+                await Task.Delay(1000 * attempt);
             }
-            string err = await stderr;
-            _out.WriteLine(await stdout);
-            _out.WriteLine(err);
-            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {err}");
+            Assert.True(exitCode == 0, $"exit code {exitCode}: {err}");
 
             using (var json = JsonDocument.Parse(File.ReadAllText(report)))
             {
