@@ -282,12 +282,49 @@ public static class GameplayRig
             m._playerOutCarObjects.Add(b.SceneObject);
             return b;
         }
-        Btn("Jump", "JUMP", new Vector2(-90, 110), 110, new Color(0.2f, 0.6f, 0.9f, 0.75f)).Down = m.Jump;
-        Btn("Crouch", "CROUCH", new Vector2(-220, 70), 90, new Color(0.35f, 0.35f, 0.4f, 0.75f)).Down = m.Crouch;
-        var fire = Btn("Fire", "FIRE", new Vector2(-110, 250), 100, new Color(0.85f, 0.25f, 0.2f, 0.75f));
+        var blue = new Color(0.2f, 0.6f, 0.9f, 0.75f);
+        var grey = new Color(0.35f, 0.35f, 0.4f, 0.75f);
+        var red = new Color(0.85f, 0.25f, 0.2f, 0.75f);
+        var green = new Color(0.3f, 0.7f, 0.35f, 0.75f);
+        Btn("Jump", "JUMP", new Vector2(-90, 110), 110, blue).Down = m.Jump;
+        Btn("Crouch", "CROUCH", new Vector2(-220, 70), 90, grey).Down = m.Crouch;
+        var fire = Btn("Fire", "FIRE", new Vector2(-110, 250), 100, red);
         fire.Down = m.FirePressedTrue;
         fire.Up = m.FirePressedFalse;
-        Btn("Use", "USE", new Vector2(-330, 60), 80, new Color(0.3f, 0.7f, 0.35f, 0.75f)).Down = m.Use;
+        Btn("Reload", "RELOAD", new Vector2(-230, 190), 80, grey).Down = m.Reload;
+        var scope = Btn("Scope", "SCOPE", new Vector2(-240, 300), 80, grey);
+        scope.Down = m.ScopePressed;
+        m._scopeButton = scope.SceneObject;
+        var grenade = Btn("Grenade", "NADE", new Vector2(-100, 380), 80, grey);
+        grenade.Down = m.GrenadeStart;
+        grenade.Up = m.GrenadeThrow;
+        Btn("Weapon", "GUN", new Vector2(-350, 170), 70, grey).Down = m.HideShowWeapon;
+        Btn("Drop", "DROP", new Vector2(-440, 60), 70, grey).Down = m.DropWeapon;
+        Btn("Use", "USE", new Vector2(-330, 60), 80, green).Down = m.Use;
+
+        // Driving controls, shown only in a car.
+        PressRelease Car(string name, string label, Vector2 pos, Vector2 anchor, float size, Color c)
+        {
+            var b = Control(hud, name, label, pos, new Vector2(size, size), c, anchor);
+            m._playerInCarObjects.Add(b.SceneObject);
+            return b;
+        }
+        var gas = Car("CarForward", "GAS", new Vector2(-90, 200), new Vector2(1, 0), 110, green);
+        gas.Down = m.CarFwdActivate;
+        gas.Up = m.CarFwdDeactivate;
+        var rev = Car("CarBack", "REV", new Vector2(-90, 70), new Vector2(1, 0), 100, grey);
+        rev.Down = m.CarBwdActivate;
+        rev.Up = m.CarBwdDeactivate;
+        var brake = Car("Brake", "BRAKE", new Vector2(-220, 70), new Vector2(1, 0), 100, red);
+        brake.Down = m.BrakePressed;
+        brake.Up = m.BrakeDontPressed;
+        var left = Car("CarLeft", "<", new Vector2(90, 90), new Vector2(0, 0), 110, grey);
+        left.Down = m.CarLeftActivate;
+        left.Up = m.CarLeftDeactivate;
+        var right = Car("CarRight", ">", new Vector2(220, 90), new Vector2(0, 0), 110, grey);
+        right.Down = m.CarRightActivate;
+        right.Up = m.CarRightDeactivate;
+        Car("CarUse", "EXIT", new Vector2(-220, 200), new Vector2(1, 0), 90, blue).Down = m.Use;
 
         var pause = Control(hud, "Pause", "II", new Vector2(-50, -50), new Vector2(64, 64), new Color(0, 0, 0, 0.5f), new Vector2(1, 1));
         pause.Down = m.StopGamePressed;

@@ -198,13 +198,13 @@ public class TouchpadOrderTests
         // A finger on the first pad as well: only the first counts.
         void Touch(TouchPhase phase, float x, float y) =>
             w.Engine.Input.Touch.Report(new TouchPoint { Id = 1, Position = Screen(x, y), Phase = phase });
-        Touch(TouchPhase.Began, 1000, 300);
+        Touch(TouchPhase.Began, 900, 470);
         w.Step();
-        Touch(TouchPhase.Moved, 1010, 300);
+        Touch(TouchPhase.Moved, 910, 470);
         mouse.SetPosition(Screen(260, 720 - 150));
         w.Step();
         Assert.Equal(10 * 0.0061f * 30f, m.HorizontalRotationVar, 3);
-        Touch(TouchPhase.Ended, 1010, 300);
+        Touch(TouchPhase.Ended, 910, 470);
         mouse.SetButton(MouseButton.Left, false);
         w.Step();
         Assert.Equal(0f, m.HorizontalRotationVar);
