@@ -59,6 +59,8 @@ public class EnemyBehaviour : Behaviour
 
     protected override void OnFirstFrame()
     {
+        // Soldiers placed before the game manager in the scene find it here.
+        gameManager ??= FindByName("GameManager")?.GetComponent<GameManager>();
         _agent = GetComponent<NavAgent>();
         if (_agent != null)
         {
