@@ -18,5 +18,6 @@ public static class KorvaneContent
         engine.Scenes.Register(KorvaneScene, Scenes.KorvaneScene.Build);
         Audio.SoundBank.Register(engine.Resources);
         Effects.KorvaneEffects.Register(engine.Resources);
+        Enemies.EnemyContent.Register(engine.Resources);
     }
 }
