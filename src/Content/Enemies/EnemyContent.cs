@@ -15,6 +15,9 @@ public static class EnemyContent
     /// <summary>The radar marker of a soldier: a small red dot.</summary>
     public static readonly ObjectTemplate MarkerTemplate = new("RadarMarker", BuildMarker);
 
+    /// <summary>Centre of a soldiers' block from the hero's start, at least.</summary>
+    public const float MinBlockDistance = 60f;
+
     public static void Register(ResourceStore store) => SoldierRagdoll.Register(store);
 
     static SceneObject BuildMarker()
@@ -74,10 +77,11 @@ public static class EnemyContent
         var soldier = templates.Load(SoldierRagdoll.Path)!;
         var start = layout.HeroStart.Position;
 
-        // The two blocks nearest the hero that he does not stand in.
+        // The two nearest blocks a street or more away from the hero, so that he walks up to the patrol.
         var blocks = new List<CityBlock>();
         foreach (var b in layout.Blocks)
-            if (b.Kind != BlockKind.Edge && !b.Outer.Contains(start.X, start.Z)) blocks.Add(b);
+            if (b.Kind != BlockKind.Edge && !b.Outer.Contains(start.X, start.Z)
+                && Vector2.Distance(b.Outer.Center, new Vector2(start.X, start.Z)) > MinBlockDistance) blocks.Add(b);
         blocks.Sort((a, b) => Vector2.DistanceSquared(a.Outer.Center, new Vector2(start.X, start.Z))
             .CompareTo(Vector2.DistanceSquared(b.Outer.Center, new Vector2(start.X, start.Z))));
         if (blocks.Count < 2)

@@ -41,7 +41,7 @@ public static class SoldierRagdoll
         var streak = new SceneObject("Streak", o);
         streak.Transform.LocalScale = new Vector3(0.025f, 0.025f, 0.6f);
         streak.AddComponent(new MeshRenderer(Mesh.Box, Tracer));
-        o.AddComponent(new EnemyBullet { _startSpeed = 100f, _damage = 2f, _layerMask = SightMask });
+        o.AddComponent(new EnemyBullet { _startSpeed = 100f, _damage = 1f, _layerMask = SightMask });
         return o;
     }
 
@@ -126,7 +126,7 @@ public static class SoldierRagdoll
             BulletTemplate = bullet ?? new ObjectTemplate(BulletPath, BuildBullet),
             BulletPosition = muzzle.Transform,
             BulletLifeTime = 1f,
-            ShootFrequency = 0.35f,
+            ShootFrequency = 0.5f,
             FireSound = sound,
             FireParticleSystem = flash.GetComponent<ParticleEmitter>(),
         });
