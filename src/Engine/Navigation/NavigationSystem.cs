@@ -10,7 +10,8 @@ public sealed class NavigationSystem : EngineSystem
 {
     NavGrid? _grid;
 
-    /// <summary>How the next bake runs; a scene builder may set the area and agent size.</summary>
+    /// <summary>How the next bake runs; a scene builder sets the area and agent size while it builds (they stay
+    /// until changed).</summary>
     public NavBakeSettings Settings { get; set; } = new();
 
     /// <summary>Seconds the last bake took (wall clock, for reports).</summary>
@@ -33,11 +34,7 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>Uses a hand-made grid instead of baking one (tests, special areas).</summary>
     public void Use(NavGrid grid) => _grid = grid;
 
-    public override void SceneActivated(Scene scene)
-    {
-        _grid = null;
-        Settings = new NavBakeSettings();
-    }
+    public override void SceneActivated(Scene scene) => _grid = null;
 }
 
 public static class NavigationExtensions

@@ -73,7 +73,7 @@ public class RadarableObject : Behaviour
         InitializeRadarableObject(radarObject);
     }
 
-    public void InitializeRadarableObject() 
+    public void InitializeRadarableObject()
     {
         var radarObject = FindWithTag("Radar");
         if (radarObject != null) InitializeRadarableObject(radarObject);
