@@ -54,6 +54,28 @@ public class EnemyBehaviourTests
     }
 
     [Fact]
+    public void Soldier_looking_away_hears_the_hero_run_but_not_stand()
+    {
+        // Four metres behind the hero's back... and the soldier looks the other way.
+        using var w = new EnemyWorld((w, scene) => w.Soldier(scene, new Vector3(0, 0, -4), yaw: 180f));
+        var s = w.Soldiers[0];
+        w.Seconds(1f);
+        Assert.Equal(EnemyState.Patrol, s.State);
+        Assert.False(s.PlayerVisionNotice());
+        // Running away from him: the hero's noise (5 m) covers the gap for the first steps.
+        w.World.Keys.Set(Key.W, true);
+        w.World.Keys.Set(Key.LeftShift, true);
+        bool heard = false;
+        for (int i = 0; i < 30 && !heard; i++)
+        {
+            w.Step();
+            heard = s.State == EnemyState.Attack;
+        }
+        Assert.True(w.Player.Noise >= 5f);
+        Assert.True(heard, "the running hero was not heard");
+    }
+
+    [Fact]
     public void Noise_behind_a_wall_sends_the_soldier_searching_toward_the_hero_not_attacking()
     {
         using var w = new EnemyWorld((w, scene) =>
