@@ -131,3 +131,39 @@ public class NavigationTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class NavAgentReplanTests
+{
+    [Fact]
+    public void A_moving_destination_is_planned_again_at_most_every_interval_and_small_moves_keep_the_path()
+    {
+        var f = new PhysicsFixture();
+        f.StaticBox("Ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), Layers.Ground);
+        f.StaticBox("Building", new Vector3(0, 5, 0), new Vector3(10, 10, 10));
+        f.Host.Step();
+        var o = new SceneObject("Agent");
+        o.Transform.Position = new Vector3(0, 0, -10);
+        var agent = o.AddComponent(new NavAgent { Speed = 0f, RepathInterval = 0.3f, RepathDistance = 0.5f });
+        f.Engine.Spawn(o);
+        f.Host.Step();
+        var grid = f.Engine.Navigation().Grid;
+        long q0 = grid.Queries;
+        // A target walking across the far side, set every frame for a second (50 frames of 0.02 s).
+        for (int i = 0; i < 50; i++)
+        {
+            agent.Destination = new Vector3(-8f + i * 0.32f, 0, 10);
+            f.Host.Step();
+        }
+        long planned = grid.Queries - q0;
+        Assert.InRange(planned, 3, 5);
+        // The last plan went to where the target was at most one interval ago.
+        Assert.True(agent.HasPath);
+        Assert.True(Vector3.Distance(agent.Corners[^1], agent.Destination) < 0.32f * 16);
+        // Jitter within the tolerance does not plan at all.
+        f.Seconds(1f);
+        long q1 = grid.Queries;
+        var d = agent.Destination;
+        for (int i = 0; i < 20; i++) { agent.Destination = d + new Vector3(i % 2 * 0.3f, 0, 0); f.Host.Step(); }
+        Assert.Equal(q1, grid.Queries);
+    }
+}
