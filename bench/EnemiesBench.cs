@@ -21,25 +21,26 @@ public sealed class EnemiesBench : IBenchmark
         int soldiers = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 20;
         int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 1200;
 
-        var (baseStats, _, _) = RunLot(0, frames);
-        var (stats, queries, attackers) = RunLot(soldiers, frames);
+        var (baseStats, _, _, _, _) = RunLot(0, frames);
+        var (stats, queries, attackers, physicsMs, animMs) = RunLot(soldiers, frames);
         double seconds = frames / 60.0;
         double median = FrameStats.Median(stats.SimMs);
         double baseMedian = FrameStats.Median(baseStats.SimMs);
         double p95 = FrameStats.Percentile(stats.SimMs, 0.95);
         Console.WriteLine($"soldiers {soldiers} ({attackers} attacking at the end), frames {frames}");
         Console.WriteLine($"frame: median {median:0.000} ms (baseline without soldiers {baseMedian:0.000} ms), p95 {p95:0.000} ms, steady alloc {stats.SteadyAllocPerFrame} B/frame");
+        Console.WriteLine($"of which: physics step {physicsMs:0.000} ms per frame, animation {animMs:0.000} ms");
         Console.WriteLine($"path queries in play: {queries} ({queries / seconds:0.0} per simulated second)");
 
         var (cityQps, bakeMs, cells) = CityQueries();
         Console.WriteLine($"city: bake {bakeMs:0} ms for {cells} cells, {cityQps:0} path queries per second across the district");
         return new BenchResult { MedianMs = median, AllocBytesPerFrame = stats.SteadyAllocPerFrame }
-            .Add("soldiers", soldiers).Add("baseline_median_ms", baseMedian).Add("p95_ms", p95)
+            .Add("soldiers", soldiers).Add("physics_ms", Math.Round(physicsMs, 3)).Add("animation_ms", Math.Round(animMs, 3)).Add("baseline_median_ms", baseMedian).Add("p95_ms", p95)
             .Add("path_queries_per_sim_second", Math.Round(queries / seconds, 1)).Add("attacking", attackers)
             .Add("city_bake_ms", Math.Round(bakeMs)).Add("city_path_queries_per_second", Math.Round(cityQps));
     }
 
-    static (FrameStats stats, long queries, int attackers) RunLot(int soldiers, int frames)
+    static (FrameStats stats, long queries, int attackers, double physicsMs, double animMs) RunLot(int soldiers, int frames)
     {
         var engine = new GameEngine();
         var host = new HeadlessHost(engine);
@@ -100,8 +101,20 @@ public sealed class EnemiesBench : IBenchmark
         long queries = (engine.Navigation().IsBaked ? engine.Navigation().Grid.Queries : 0) - q0;
         int attacking = 0;
         foreach (var e in list) if (e.State == EnemyState.Attack) attacking++;
+
+        // The two engine passes on their own, run again over the same state (physics steps 5 in 6 frames at 60 fps).
+        var physics = engine.Physics();
+        var anim = engine.GetSystem<AnimationSystem>();
+        var ph = new List<double>();
+        var an = new List<double>();
+        var sw = new Stopwatch();
+        for (int i = 0; i < 200; i++)
+        {
+            sw.Restart(); physics.PhysicsStep(engine.Clock.FixedDelta); sw.Stop(); ph.Add(sw.Elapsed.TotalMilliseconds * (50.0 / 60.0));
+            if (anim != null) { sw.Restart(); anim.BeforeAfterFrame(); sw.Stop(); an.Add(sw.Elapsed.TotalMilliseconds); }
+        }
         engine.Dispose();
-        return (stats, queries, attacking);
+        return (stats, queries, attacking, BenchMath.Median(ph), an.Count > 0 ? BenchMath.Median(an) : 0);
     }
 
     /// <summary>Raw planning cost on the baked district: random street-to-street queries.</summary>
