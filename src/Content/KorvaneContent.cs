@@ -19,5 +19,6 @@ public static class KorvaneContent
         engine.Scenes.Register(Scenes.AdvancedMobileScene.Name, Scenes.AdvancedMobileScene.Build);
         Audio.SoundBank.Register(engine.Resources);
         Effects.KorvaneEffects.Register(engine.Resources);
+        Enemies.EnemyContent.Register(engine.Resources);
     }
 }

@@ -19,6 +19,7 @@ public static class KorvaneScene
         var start = map.Layout.HeroStart;
         bool touch = scene.Engine.Services.Get<LaunchSettings>()?.Touch ?? false;
         rig = GameplayRig.AddTo(scene, start.Position, start.Yaw, touch);
+        Enemies.EnemyContent.AddTo(scene, map, rig);
     }
 
     /// <summary>Turns the layout's collision boxes into box colliders on the objects they belong to.</summary>

@@ -327,10 +327,12 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         }
         body.Colliders.Clear();
         DestroyBody(body);
-        // Colliders that stay live become static or join a rigid body above.
-        foreach (var c in _scratchColliders)
-            if (c.IsActiveAndEnabled && !c.SceneObject.IsDestroyed) AddCollider(c);
+        // Colliders that stay live become static or join a rigid body above. Re-adding one can rebuild its
+        // own rigid body (re-parenting), which reuses the scratch list: walk a copy.
+        var leftover = _scratchColliders.ToArray();
         _scratchColliders.Clear();
+        foreach (var c in leftover)
+            if (c.IsActiveAndEnabled && !c.SceneObject.IsDestroyed && c.World == null) AddCollider(c);
     }
 
     void RebuildShapes(PhysicsBody b)

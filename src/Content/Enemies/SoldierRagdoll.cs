@@ -1,0 +1,157 @@
+using System.Numerics;
+using Korvane.Content.Audio;
+using Korvane.Content.Characters;
+using Korvane.Content.Effects;
+using Korvane.Engine;
+using Korvane.Game;
+using B = Korvane.Content.Characters.HumanBones;
+
+namespace Korvane.Content.Enemies;
+
+/// <summary>
+/// The enemy soldier template "Targets/SoldierRagdoll": a soldier-coloured character on the layer "EnemyBase"
+/// tagged "Enemy", with a capsule mover, a trigger capsule for cars, a path-planning agent, rag-doll bones that
+/// are also its hit zones (layer "EnemyDamagable"), a rifle that fires soldier bullets, and a blood effect.
+/// </summary>
+public static class SoldierRagdoll
+{
+    public const string Path = "Targets/SoldierRagdoll";
+    public const string BulletPath = "Targets/EnemyBullet";
+
+    /// <summary>What the soldier's eye ray and bullets can hit: the world, cars and the hero, never soldiers.</summary>
+    public const int SightMask = (1 << Layers.Default) | (1 << Layers.Ground) | (1 << Layers.Player) | (1 << Layers.Vehicle);
+
+    public const float HeadMultiplier = 3f, TorsoMultiplier = 1f, LimbMultiplier = 0.6f;
+
+    static int _seed;
+
+    public static void Register(ResourceStore store)
+    {
+        var bullet = new ObjectTemplate(BulletPath, BuildBullet);
+        store.Register(BulletPath, bullet);
+        // Every other soldier falls as a rag doll; the rest play their death.
+        store.Register(Path, () => { int s = _seed++; return Build(s, ragdolled: (s & 1) == 0, bullet); });
+    }
+
+    static readonly Material Tracer = new("Tracer", new Color(1f, 0.85f, 0.4f)) { Unlit = true };
+
+    public static SceneObject BuildBullet()
+    {
+        var o = new SceneObject("EnemyBullet") { Tag = "EnemyBullet", Layer = Layers.IgnoreRaycast };
+        var streak = new SceneObject("Streak", o);
+        streak.Transform.LocalScale = new Vector3(0.025f, 0.025f, 0.6f);
+        streak.AddComponent(new MeshRenderer(Mesh.Box, Tracer));
+        o.AddComponent(new EnemyBullet { _startSpeed = 100f, _damage = 1f, _layerMask = SightMask });
+        return o;
+    }
+
+    public static SceneObject Build(int seed, bool ragdolled, ObjectTemplate? bullet = null)
+    {
+        var root = CharacterFactory.Soldier(seed);
+        root.Name = "Soldier";
+        root.Tag = "Enemy";
+        root.Layer = Layers.EnemyBase;
+        root.AddComponent(new CapsuleMover { Radius = 0.35f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0), StepOffset = 0.35f });
+        root.AddComponent(new CapsuleCollider(0.45f, 1.8f, CapsuleAxis.Y, new Vector3(0, 0.9f, 0)) { IsTrigger = true });
+        root.AddComponent(new NavAgent { Speed = 0f, StoppingDistance = 1.3f });
+        var body = root.GetComponent<CharacterBody>()!;
+        var p = body.Proportions;
+
+        var rb = new Dictionary<string, RigidBody>();
+        RigidBody Zone(string bone, Collider collider, float mass, float multiplier)
+        {
+            var o = body.Bone(bone).SceneObject;
+            o.Layer = Layers.EnemyDamagable;
+            o.Tag = "EnemyDamagable";
+            o.AddComponent(collider);
+            var r = o.AddComponent(new RigidBody { Mass = mass, AngularDrag = 2f, IsKinematic = true });
+            o.AddComponent(new EnemyDamagable { _damageMultiplier = multiplier });
+            rb[bone] = r;
+            return r;
+        }
+        Zone(B.Hips, new BoxCollider(new Vector3(0.32f, 0.24f, 0.22f), new Vector3(0, 0.02f, 0)), 10f, TorsoMultiplier);
+        Zone(B.Chest, new BoxCollider(new Vector3(0.38f, 0.3f, 0.22f), new Vector3(0, 0.13f, 0)), 12f, TorsoMultiplier);
+        Zone(B.Head, new SphereCollider(0.12f, new Vector3(0, 0.1f, 0.01f)), 4f, HeadMultiplier);
+        foreach (var (upper, fore) in new[] { (B.UpperArmL, B.ForearmL), (B.UpperArmR, B.ForearmR) })
+        {
+            Zone(upper, new CapsuleCollider(0.06f, p.UpperArmLength + 0.06f, CapsuleAxis.Y, new Vector3(0, -p.UpperArmLength * 0.5f, 0)), 2f, LimbMultiplier);
+            float len = p.ForearmLength + p.HandLength * 0.8f;
+            Zone(fore, new CapsuleCollider(0.05f, len, CapsuleAxis.Y, new Vector3(0, -len * 0.5f, 0)), 1.5f, LimbMultiplier);
+        }
+        foreach (var (thigh, shin) in new[] { (B.ThighL, B.ShinL), (B.ThighR, B.ShinR) })
+        {
+            Zone(thigh, new CapsuleCollider(0.08f, p.ThighLength + 0.04f, CapsuleAxis.Y, new Vector3(0, -p.ThighLength * 0.5f, 0)), 5f, LimbMultiplier);
+            float len = p.ShinLength + p.AnkleHeight;
+            Zone(shin, new CapsuleCollider(0.065f, len, CapsuleAxis.Y, new Vector3(0, -len * 0.5f, 0)), 3.5f, LimbMultiplier);
+        }
+
+        // Joints at each bone's own origin (its pivot), limits after the house's rag-doll recipe.
+        void Ball(string child, string parent, Vector3 axis, float swing, float tmin, float tmax) =>
+            body.Bone(child).SceneObject.AddComponent(new BallSocketJoint
+            {
+                ConnectedBody = rb[parent], Anchor = Vector3.Zero, Axis = axis, SwingLimit = swing, TwistMin = tmin, TwistMax = tmax,
+            });
+        void Hinge(string child, string parent, float min, float max) =>
+            body.Bone(child).SceneObject.AddComponent(new HingeJoint
+            {
+                ConnectedBody = rb[parent], Anchor = Vector3.Zero, Axis = Vector3.UnitX, MinAngle = min, MaxAngle = max, LimitSoftness = 1f,
+            });
+        Ball(B.Chest, B.Hips, Vector3.UnitY, 30f, -20f, 20f);
+        Ball(B.Head, B.Chest, Vector3.UnitY, 45f, -40f, 40f);
+        Ball(B.UpperArmL, B.Chest, -Vector3.UnitY, 80f, -20f, 60f);
+        Ball(B.UpperArmR, B.Chest, -Vector3.UnitY, 80f, -20f, 60f);
+        Hinge(B.ForearmL, B.UpperArmL, -130f, 0f);
+        Hinge(B.ForearmR, B.UpperArmR, -130f, 0f);
+        Ball(B.ThighL, B.Hips, -Vector3.UnitY, 60f, -30f, 30f);
+        Ball(B.ThighR, B.Hips, -Vector3.UnitY, 60f, -30f, 30f);
+        Hinge(B.ShinL, B.ThighL, 0f, 130f);
+        Hinge(B.ShinR, B.ThighR, 0f, 130f);
+
+        // Eyes: the look ray starts here.
+        var eye = new SceneObject("Eye", body.Head.SceneObject);
+        eye.Transform.LocalPosition = new Vector3(0, 0.1f, 0.12f);
+
+        // The rifle: fires from its muzzle, and drops at death.
+        var rifle = body.HeldItem!;
+        rifle.Layer = Layers.EnemyDamagable;
+        rifle.AddComponent(new BoxCollider(new Vector3(0.05f, 0.1f, 0.7f), new Vector3(0, 0.04f, 0.15f)));
+        rifle.AddComponent(new RigidBody { Mass = 3f, IsKinematic = true });
+        var muzzle = new SceneObject("Muzzle", rifle);
+        muzzle.Transform.LocalPosition = new Vector3(0, 0.06f, 0.58f);
+        var flash = KorvaneEffects.BuildMuzzleFlash();
+        flash.Transform.SetParent(muzzle.Transform, false);
+        var sound = rifle.AddComponent(new AudioSource { Clip = SoundBank.Get(SoundBank.Gunshot), SpatialBlend = 1f, Volume = 0.7f, PlayOnEnable = false });
+        var gun = rifle.AddComponent(new EnemyWeapon
+        {
+            BulletTemplate = bullet ?? new ObjectTemplate(BulletPath, BuildBullet),
+            BulletPosition = muzzle.Transform,
+            BulletLifeTime = 1f,
+            ShootFrequency = 0.5f,
+            FireSound = sound,
+            FireParticleSystem = flash.GetComponent<ParticleEmitter>(),
+        });
+
+        var blood = KorvaneEffects.BuildBlood();
+        blood.Transform.SetParent(root.Transform, false);
+        var bloodFx = blood.GetComponent<ParticleEmitter>()!;
+        bloodFx.PlayOnEnable = false;
+
+        var enemy = root.AddComponent(new EnemyBehaviour
+        {
+            BloodEffect = bloodFx,
+            ShootRadius = 40f,
+        });
+        enemy.VisionSettings.VisionPosition = eye.Transform;
+        enemy.VisionSettings.VisionLayers = SightMask;
+        enemy.WeaponSettings.Weapon = gun;
+        enemy.WeaponSettings.TimeBeforeShot = 0.1f;
+        enemy.DeathSettings.IsRagdolled = ragdolled;
+        enemy.DeathSettings.EnemyDieTime = 20f;
+        enemy.DeathSettings.Items = new[] { rifle.Transform };
+        enemy.AI_Behaviour.AttackMotion = (seed % 3) == 0 ? AttackMotion.None : AttackMotion.Strafe;
+        enemy.AI_Behaviour.SearchSettings = SearchSettings.Search;
+
+        root.AddComponent(new EnemyRadarableObject { RadarableImageTemplate = EnemyContent.MarkerTemplate });
+        return root;
+    }
+}

@@ -1,0 +1,40 @@
+using System.Collections;
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Korvane.Game;
+
+/// <summary>The soldier's rifle: fires a bullet toward a point, then is not ready for <see cref="ShootFrequency"/> seconds.</summary>
+public class EnemyWeapon : Behaviour
+{
+    public ObjectTemplate? BulletTemplate;
+    public Transform? BulletPosition;
+    public float BulletLifeTime = 1f;
+    public float ShootFrequency = 0.14f;
+    public AudioSource? FireSound;
+    public ParticleEmitter? FireParticleSystem;
+    public bool _canShoot = true;
+
+    public bool CanShoot => _canShoot;
+
+    public void Fire(Vector3 positionWhereToFire)
+    {
+        _canShoot = false;
+        StartRoutine(CanShootTrue());
+        if (FireSound != null) { FireSound.Stop(); FireSound.Play(); }
+        if (FireParticleSystem != null) { FireParticleSystem.Stop(); FireParticleSystem.Play(); }
+        var muzzle = BulletPosition ?? Transform;
+        muzzle.LookAt(positionWhereToFire);
+        if (BulletTemplate == null) return;
+        var bullet = Instantiate(BulletTemplate, muzzle.Position, muzzle.Rotation);
+        var eb = bullet.GetComponent<EnemyBullet>();
+        if (eb != null) eb.MasterOfBullet = Transform;
+        Destroy(bullet, BulletLifeTime);
+    }
+
+    public IEnumerator CanShootTrue()
+    {
+        yield return new WaitSeconds(ShootFrequency);
+        _canShoot = true;
+    }
+}

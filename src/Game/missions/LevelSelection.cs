@@ -1,0 +1,10 @@
+using Korvane.Engine;
+
+namespace Korvane.Game;
+
+/// <summary>The level selection hub; its selected level outlives the scene.</summary>
+public partial class LevelSelection : Behaviour
+{
+    /// <summary>0-based index of the mission being played.</summary>
+    public static int SelectedLevelTemp;
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Korvane.Content;
+using Korvane.Content.City;
+using Korvane.Content.Enemies;
+using Korvane.Engine;
+using Korvane.Game;
+using Xunit;
+
+namespace Korvane.Game.Tests.Enemies;
+
+/// <summary>The city scene as the app loads it, with its patrol, waves and radar.</summary>
+// Shares the hero's settings file and the mission statics with the other hero tests: run them one at a time.
+[Collection("SaveLoad")]
+public class DistrictEnemiesTests
+{
+    static (GameEngine engine, HeadlessHost host) Load()
+    {
+        var engine = new GameEngine();
+        var host = new HeadlessHost(engine);
+        KorvaneContent.Register(engine);
+        engine.LoadScene(KorvaneContent.KorvaneScene);
+        host.Step(2);
+        return (engine, host);
+    }
+
+    [Fact]
+    public void District_has_a_patrol_of_three_two_waves_and_a_radar_tracking_them()
+    {
+        var (engine, host) = Load();
+        using var _ = engine;
+        Assert.NotNull(engine.Resources.Load(SoldierRagdoll.Path));
+        var soldiers = engine.FindComponents<EnemyBehaviour>();
+        var patrol = soldiers.FindAll(s => s.Name.StartsWith("Patrol soldier"));
+        Assert.Equal(3, patrol.Count);
+        Assert.All(patrol, s => Assert.Equal(4, s.PatrollingSettings.Waypoints.Length));
+        var gen = engine.FindComponent<EnemyGenerator>()!;
+        Assert.Equal(2, gen.generationWaves.Length);
+        Assert.Equal(2, gen.AliveEnemies);
+        var radar = engine.FindWithTag("Radar")!.GetComponent<Radar>()!;
+        Assert.Equal(5, radar._radarableObjects.Count);
+        host.Step(120);
+        Assert.Empty(engine.Log.Texts(LogLevel.Error));
+        // The patrol walks its loop.
+        Assert.Contains(patrol, s => s._forward > 0.3f);
+    }
+
+    [Fact]
+    public void City_paths_keep_out_of_every_building()
+    {
+        var (engine, _) = Load();
+        using var __ = engine;
+        var layout = engine.FindComponent<CityMap>()!.Layout;
+        var grid = engine.Navigation().Grid;
+        var corners = new List<Vector3>();
+        var start = layout.HeroStart.Position;
+        int checkedPaths = 0;
+        foreach (var block in layout.Blocks)
+        {
+            if (block.Kind == BlockKind.Edge) continue;
+            var goal = new Vector3(block.Outer.MinX + 2f, 0.15f, block.Outer.MinZ + 2f); // a sidewalk corner
+            if (!grid.FindPath(start, goal, corners)) continue;
+            checkedPaths++;
+            for (int i = 0; i + 1 < corners.Count; i++)
+                for (int k = 0; k <= 40; k++)
+                {
+                    var p = Vector3.Lerp(corners[i], corners[i + 1], k / 40f);
+                    foreach (var b in layout.Buildings)
+                        Assert.False(b.Footprint.Contains(p.X, p.Z), $"path to block {block.Index} crosses building {b.Index}");
+                }
+        }
+        Assert.True(checkedPaths >= 10, $"only {checkedPaths} blocks reached");
+        // Inside a building is no place to go.
+        var building = layout.Buildings[0].Footprint;
+        Assert.False(grid.IsWalkable(building.CenterAt(0.15f)));
+    }
+}
