@@ -54,8 +54,8 @@ public class KorvaneSceneTests
     public void Geometry_is_static_batched_and_shares_a_few_materials()
     {
         var (engine, _, _) = Load();
-        // The district's own geometry: everything but the hero.
-        var renderers = engine.GetSystem<RenderWorld>()!.Renderers.Where(r => RootOf(r.SceneObject).Tag != "Player").ToList();
+        // The district's own geometry: not the hero, the soldiers or what they carry.
+        var renderers = engine.GetSystem<RenderWorld>()!.Renderers.Where(r => IsDistrict(RootOf(r.SceneObject))).ToList();
         Assert.All(renderers, r => Assert.True(r.IsStatic, $"{r.SceneObject.Name} is not static"));
         Assert.True(renderers.Count < 200, $"{renderers.Count} renderers: the city is not merged");
         Assert.True(renderers.Select(r => r.Material).Distinct().Count() <= 6);
@@ -129,6 +129,10 @@ public class KorvaneSceneTests
         Assert.Equal(0, perFrame);
         Assert.Empty(engine.Log.Texts(LogLevel.Error));
     }
+
+    static bool IsDistrict(SceneObject root) =>
+        root.Tag != "Player" && !root.Tag.Contains("Enemy") && root.GetComponent<AnimationController>() == null
+        && root.GetComponent<RigidBody>() == null;
 
     static SceneObject RootOf(SceneObject o)
     {
