@@ -19,6 +19,7 @@ public static class KorvaneScene
         var start = map.Layout.HeroStart;
         bool touch = scene.Engine.Services.Get<LaunchSettings>()?.Touch ?? false;
         rig = GameplayRig.AddTo(scene, start.Position, start.Yaw, touch);
+        Weapons.DistrictWeapons.AddTo(scene, map, rig);
     }
 
     /// <summary>Turns the layout's collision boxes into box colliders on the objects they belong to.</summary>
@@ -36,7 +37,7 @@ public static class KorvaneScene
             {
                 scene.Engine.Log.Warning($"KorvaneScene: box '{boxes[i].Name}' is turned {yaw:0}° on its object; its collider is axis-aligned.");
             }
-            map.BoxObjects[i].AddComponent(new BoxCollider(size, center));
+            map.BoxObjects[i].AddComponent(new BoxCollider(size, center) { SharedMaterial = Weapons.DistrictWeapons.SurfaceOf(boxes[i], map.Layout) });
         }
     }
 }
