@@ -310,6 +310,8 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         }
     }
 
+    readonly List<Collider> _removedColliders = new();
+
     internal void RemoveRigidBody(RigidBody rb)
     {
         var body = rb.Body;
@@ -317,9 +319,9 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         rb.World = null;
         if (body == null) return;
         ForgetContacts(body);
-        _scratchColliders.Clear();
-        _scratchColliders.AddRange(body.Colliders);
-        foreach (var c in _scratchColliders)
+        _removedColliders.Clear();
+        _removedColliders.AddRange(body.Colliders);
+        foreach (var c in _removedColliders)
         {
             c.Body = null;
             c.World = null;
@@ -327,10 +329,11 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         }
         body.Colliders.Clear();
         DestroyBody(body);
-        // Colliders that stay live become static or join a rigid body above.
-        foreach (var c in _scratchColliders)
+        // Colliders that stay live become static or join a rigid body above. (Re-homing them can add the same
+        // rigid body again, which uses the other scratch list: this one must not be shared with it.)
+        foreach (var c in _removedColliders)
             if (c.IsActiveAndEnabled && !c.SceneObject.IsDestroyed) AddCollider(c);
-        _scratchColliders.Clear();
+        _removedColliders.Clear();
     }
 
     void RebuildShapes(PhysicsBody b)
