@@ -44,10 +44,8 @@ public static class DistrictWeapons
         });
         scene.Add(manager);
 
-        // Along the park's middle path, in front of where the hero starts.
+        // Straight ahead of where the hero starts, into the park.
         var start = map.Layout.HeroStart.Position;
-        var park = map.Layout.Blocks.Find(b => b.Kind == BlockKind.Park);
-        float x = park != null ? park.Outer.Center.X : start.X;
         var hand = rig.Player.weaponSettings.AllWeapons;
         Transform? parent = null;
         foreach (var w in hand) if (w != null) { parent = w.Transform.Parent; break; }
@@ -57,7 +55,7 @@ public static class DistrictWeapons
         {
             var gun = GunCatalog.Build(guns[i], WeaponTemplates.Bullet);
             gun.Name = "PickUp " + gun.Name;
-            gun.Transform.Position = new Vector3(x + (i - 1) * 1.6f, start.Y + 0.9f, start.Z + 9f + i * 3f);
+            gun.Transform.Position = new Vector3(start.X + (i - 1) * 0.4f, start.Y + 0.9f, start.Z + 5f + i * 3.5f);
             gun.Transform.Rotation = Transform.FromEuler(0, 60f * i + 30f, 0);
             gun.Transform.LocalScale = new Vector3(2f);
             gun.GetComponent<Collider>()!.Enabled = true;

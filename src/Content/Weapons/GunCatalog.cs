@@ -25,9 +25,9 @@ public static class GunCatalog
     public static readonly GunSpec[] Specs =
     {
         new(AK, "AK", 30, 90, 0.13f, 0.2f, 0.45f, 0.15f, 3f, 0.9f, 0.9f, false, 50f, Vector3.Zero),
-        new(AUG, "AUG", 30, 90, 0.11f, 0.1f, 0.3f, 0.1f, 2f, 1.05f, 0.8f, true, 35f, new Vector3(-0.05f, 0.05f, -0.9f)),
-        new(M4A1, "M4A1", 30, 120, 0.1f, 0.12f, 0.3f, 0.1f, 2.5f, 1.15f, 0.85f, true, 45f, new Vector3(-0.05f, 0.05f, -1.1f)),
-        new(VAL, "VAL", 20, 80, 0.09f, 0.08f, 0.2f, 0.06f, 1.5f, 1.6f, 0.45f, true, 28f, new Vector3(-0.05f, 0.04f, -0.8f)),
+        new(AUG, "AUG", 30, 90, 0.11f, 0.1f, 0.3f, 0.1f, 2f, 1.05f, 0.8f, true, 35f, new Vector3(0.12f, 0.12f, -1.0f)),
+        new(M4A1, "M4A1", 30, 120, 0.1f, 0.12f, 0.3f, 0.1f, 2.5f, 1.15f, 0.85f, true, 45f, new Vector3(0.12f, 0.12f, -1.1f)),
+        new(VAL, "VAL", 20, 80, 0.09f, 0.08f, 0.2f, 0.06f, 1.5f, 1.6f, 0.45f, true, 28f, new Vector3(0.12f, 0.12f, -0.9f)),
         new(MiniGun, "Mini Gun", 200, 600, 0.05f, 0.04f, 0.12f, 0.12f, 1f, 0.75f, 1f, false, 50f, Vector3.Zero),
     };
 
@@ -54,7 +54,10 @@ public static class GunCatalog
         var muzzle = new SceneObject("Muzzle", o);
         muzzle.Transform.LocalPosition = MuzzleAt(index);
         var flash = KorvaneEffects.BuildMuzzleFlash();
-        if (index == MiniGun) flash.Transform.LocalScale = new Vector3(1.6f);
+        // Seen from over the shoulder the flash must be big enough to read.
+        var fe = flash.GetComponent<ParticleEmitter>()!;
+        float k = index == MiniGun ? 2.4f : index == VAL ? 1.2f : 1.8f;
+        fe.Size = new ValueRange(fe.Size.Min * k, fe.Size.Max * k);
         flash.Transform.SetParent(muzzle.Transform, false);
 
         var left = new SceneObject(GunModels.LeftHandGrip, o);

@@ -14,7 +14,9 @@ public static class HeroArsenal
     {
         var body = hero.GetComponent<CharacterBody>()!;
         // Sway and bob move the guns while scoping; the guns sit in the hand below them.
-        var sway = new SceneObject("WeaponSway", body.Grip.SceneObject);
+        var aim = new SceneObject("WeaponAim", body.Grip.SceneObject);
+        aim.AddComponent(new HeldGunAim { hero = player });
+        var sway = new SceneObject("WeaponSway", aim);
         sway.AddComponent(new WeaponSway());
         var bob = new SceneObject("WeaponBob", sway);
         bob.AddComponent(new HeadBob());
@@ -43,6 +45,37 @@ public static class HeroArsenal
         ws.GrenadeArmParent = hand;
 
         BuildHud(scene, hud, ws);
+        BuildScope(hud, player);
+    }
+
+    /// <summary>A dark frame round a square window with a thin reticle: the view through the scope.</summary>
+    static void BuildScope(SceneObject hud, PlayerBehaviour player)
+    {
+        var frame = Ui.Element(hud, "Scope", Vector2.Zero, Vector2.Zero);
+        frame.Fill();
+        var dark = new Color(0.02f, 0.02f, 0.03f, 0.96f);
+        const float half = 230f;
+        void Img(string name, Vector2 at, Vector2 size, Color c) => Ui.Image(frame.SceneObject, name, at, size, c).PointerTarget = false;
+        Img("Top", new Vector2(0, half + 400), new Vector2(3000, 800), dark);
+        Img("Bottom", new Vector2(0, -half - 400), new Vector2(3000, 800), dark);
+        Img("Left", new Vector2(-half - 800, 0), new Vector2(1600, 2 * half), dark);
+        Img("Right", new Vector2(half + 800, 0), new Vector2(1600, 2 * half), dark);
+        // Corners of the window, to round it a little.
+        foreach (var (x, y) in new[] { (-1, 1), (1, 1), (-1, -1), (1, -1) })
+            for (int k = 0; k < 3; k++)
+            {
+                float s = 70f - k * 22f;
+                Img("Corner", new Vector2(x * (half - s / 2f), y * (half - (k * 22f + 11f))), new Vector2(s, 22f), dark);
+            }
+        var line = new Color(0.05f, 0.05f, 0.05f, 0.9f);
+        Img("H", Vector2.Zero, new Vector2(2 * half, 2), line);
+        Img("V", Vector2.Zero, new Vector2(2, 2 * half), line);
+        Img("HThick", new Vector2(-half * 0.7f, 0), new Vector2(half * 0.6f, 6), line);
+        Img("HThick", new Vector2(half * 0.7f, 0), new Vector2(half * 0.6f, 6), line);
+        Img("VThick", new Vector2(0, -half * 0.7f), new Vector2(6, half * 0.6f), line);
+        Img("Dot", Vector2.Zero, new Vector2(5, 5), new Color(0.9f, 0.1f, 0.1f, 0.95f));
+        hud.AddComponent(new ScopeOverlay { hero = player, overlay = frame.SceneObject });
+        frame.SceneObject.SetActive(false);
     }
 
     /// <summary>Whether the player owns a gun; without a preference store only the chosen gun is carried.</summary>
@@ -60,7 +93,7 @@ public static class HeroArsenal
         ammo.Shadow = true;
         ws.BulletCountText = ammo.SceneObject;
 
-        var cross = Ui.Element(hud, "Crosshair", Vector2.Zero, new Vector2(40, 40));
+        var cross = Ui.Element(hud, "Crosshair", Vector2.Zero, new Vector2(60, 60));
         var crosshair = cross.SceneObject.AddComponent(new PlayerCrosshair
         {
             peacefuCrosshair = Cross(cross.SceneObject, "Peaceful", White, dot: false),
@@ -86,14 +119,20 @@ public static class HeroArsenal
     /// <summary>Four bars round the screen centre, and a dot in the enemy form.</summary>
     static UiImage Cross(SceneObject parent, string name, Color color, bool dot)
     {
-        var root = Ui.Image(parent, name, Vector2.Zero, new Vector2(40, 40), new Color(0, 0, 0, 0));
+        var root = Ui.Image(parent, name, Vector2.Zero, new Vector2(60, 60), new Color(0, 0, 0, 0));
         root.PointerTarget = false;
-        void Bar(Vector2 at, Vector2 size) => Ui.Image(root.SceneObject, "Bar", at, size, color).PointerTarget = false;
-        Bar(new Vector2(0, 13), new Vector2(3, 12));
-        Bar(new Vector2(0, -13), new Vector2(3, 12));
-        Bar(new Vector2(13, 0), new Vector2(12, 3));
-        Bar(new Vector2(-13, 0), new Vector2(12, 3));
-        if (dot) Bar(Vector2.Zero, new Vector2(5, 5));
+        var outline = new Color(0, 0, 0, 0.55f);
+        void Bar(Vector2 at, Vector2 size)
+        {
+            // A dark rim keeps it readable over the sky and over white walls.
+            Ui.Image(root.SceneObject, "Rim", at, size + new Vector2(3, 3), outline).PointerTarget = false;
+            Ui.Image(root.SceneObject, "Bar", at, size, color).PointerTarget = false;
+        }
+        Bar(new Vector2(0, 17), new Vector2(4, 16));
+        Bar(new Vector2(0, -17), new Vector2(4, 16));
+        Bar(new Vector2(17, 0), new Vector2(16, 4));
+        Bar(new Vector2(-17, 0), new Vector2(16, 4));
+        if (dot) Bar(Vector2.Zero, new Vector2(6, 6));
         return root;
     }
 

@@ -203,8 +203,8 @@ public class ProjectileTests
         var grenade = w.Engine.FindComponent<PlayerGrenade>()!;
         Assert.False(grenade.Transform.IsChildOf(w.Player.Transform));
         Assert.False(grenade.GetComponent<RigidBody>()!.IsKinematic);
-        float flew = (grenade.Transform.Position - w.Player.Transform.Position).Length();
-        Assert.True(flew > 5f, $"the grenade landed {flew:0.0} m away");
+        var landed = grenade.Transform.Position - w.Player.Transform.Position;
+        Assert.True(landed.Z > 5f && MathF.Abs(landed.X) < 2f, $"the grenade landed at {landed} from the hero, who looks along +Z");
         // Move the crate next to where it lies and let the fuse run out.
         crate!.Transform.Position = grenade.Transform.Position + new Vector3(1.5f, 0.5f, 0);
         w.Seconds(4.5f);
