@@ -53,15 +53,21 @@ public static class DistrictWeapons
         int[] guns = { GunCatalog.AUG, GunCatalog.VAL, GunCatalog.MiniGun };
         for (int i = 0; i < guns.Length; i++)
         {
-            var gun = GunCatalog.Build(guns[i], WeaponTemplates.Bullet);
-            gun.Name = "PickUp " + gun.Name;
-            gun.Transform.Position = new Vector3(start.X + (i - 1) * 0.4f, start.Y + 0.9f, start.Z + 5f + i * 3.5f);
-            gun.Transform.Rotation = Transform.FromEuler(0, 60f * i + 30f, 0);
-            gun.Transform.LocalScale = new Vector3(2f);
-            gun.GetComponent<Collider>()!.Enabled = true;
-            gun.GetComponent<WeaponPickUp>()!.parentBone = parent;
-            gun.AddComponent(new WeaponPickUpAdditional());
-            scene.Add(gun);
+            var at = new Vector3(start.X + (i - 1) * 0.4f, start.Y + 0.9f, start.Z + 5f + i * 3.5f);
+            scene.Add(PickUp(guns[i], at, 60f * i + 30f, parent));
         }
+    }
+
+    /// <summary>A gun of the table lying in the world (twice its size, as dropped guns are), to be walked into.</summary>
+    public static SceneObject PickUp(int gunIndex, Vector3 at, float yaw, Transform? hand)
+    {
+        var gun = GunCatalog.Build(gunIndex, WeaponTemplates.Bullet);
+        gun.Name = "PickUp " + gun.Name;
+        gun.Transform.Position = at;
+        gun.Transform.Rotation = Transform.FromEuler(0, yaw, 0);
+        gun.Transform.LocalScale = new Vector3(2f);
+        gun.GetComponent<Collider>()!.Enabled = true;
+        gun.GetComponent<WeaponPickUp>()!.parentBone = hand;
+        return gun;
     }
 }

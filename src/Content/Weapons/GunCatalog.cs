@@ -102,6 +102,7 @@ public static class GunCatalog
         var trigger = o.AddComponent(new BoxCollider(new Vector3(0.5f, 0.5f, 1.2f), new Vector3(0, 0.05f, 0.25f)) { IsTrigger = true });
         trigger.Enabled = false;
         o.AddComponent(new WeaponPickUp());
+        o.AddComponent(new WeaponPickUpAdditional());
         return o;
     }
 

@@ -218,3 +218,76 @@ public class GunTests
         Assert.Contains(log.Lines, l => l.Text.Contains("MinDeviationAlongY has to be less than maxDeviationAlongY"));
     }
 }
+
+[Collection("SaveLoad")]
+public class PickUpTests
+{
+    static Transform Hand(WeaponWorld w) => w.Slot(1)!.Transform.Parent!;
+
+    [Fact]
+    public void Walking_into_a_gun_picks_it_up_into_the_first_free_slot_and_draws_it()
+    {
+        SceneObject? lying = null;
+        using var w = new WeaponWorld(gun: 1, setUp: r =>
+        {
+            var hand = r.Player.weaponSettings.AllWeapons[1]!.Transform.Parent;
+            lying = Korvane.Content.Weapons.DistrictWeapons.PickUp(4, new System.Numerics.Vector3(0, 0.9f, 3f), 0f, hand);
+            w_scene!.Add(lying);
+        }, extra: s => w_scene = s);
+        var picked = new List<PlayerWeapon>();
+        w.Player.OnWeaponPickedUpEvent += picked.Add;
+        w.Keys.Set(Key.W, true);
+        Assert.True(w.Host.StepUntil(() => picked.Count > 0, 300), "walked into the gun");
+        w.Keys.Set(Key.W, false);
+        var mini = lying!.GetComponent<PlayerWeapon>()!;
+        Assert.Same(mini, w.Slot(0)); // slot 0 was free: only the AUG is carried
+        Assert.Same(Hand(w), mini.Transform.Parent);
+        Assert.Equal(System.Numerics.Vector3.One, mini.Transform.LocalScale);
+        Assert.False(lying.GetComponent<Collider>()!.Enabled);
+        w.Seconds(1.2f);
+        Assert.Same(mini, w.Gun);
+        Assert.True(mini.SceneObject.ActiveSelf);
+        Assert.False(w.Slot(1)!.SceneObject.ActiveSelf);
+    }
+
+    static Scene? w_scene;
+
+    [Fact]
+    public void Dropping_puts_the_gun_three_metres_ahead_at_hand_height_and_walking_back_into_it_picks_it_up()
+    {
+        using var w = new WeaponWorld(gun: 1);
+        var aug = w.Slot(1)!;
+        var handY = aug.Transform.Parent!.Position.Y;
+        var heroAt = w.Player.Transform.Position;
+        w.Press(Key.K);
+        Assert.Null(w.Slot(1));
+        Assert.Null(w.Gun);
+        Assert.Equal(-1, w.Player.CurrentWeaponIndex);
+        Assert.True(w.Player.IsUnarmedMode);
+        Assert.Null(aug.Transform.Parent);
+        var d = aug.Transform.Position - heroAt;
+        Assert.InRange(d.Z, 2.3f, 3.7f);
+        Assert.InRange(aug.Transform.Position.Y, handY - 0.2f, handY + 0.2f);
+        Assert.Equal(new System.Numerics.Vector3(2f), aug.Transform.LocalScale);
+        Assert.True(aug.GetComponent<Collider>()!.Enabled);
+
+        w.Keys.Set(Key.W, true);
+        Assert.True(w.Host.StepUntil(() => w.Slot(0) == aug || w.Slot(1) == aug, 400), "picked up again");
+        w.Keys.Set(Key.W, false);
+    }
+
+    [Fact]
+    public void With_every_slot_full_the_gun_stays_on_the_ground()
+    {
+        using var w = new WeaponWorld(gun: 1);
+        var slots = w.Player.weaponSettings.AllWeapons;
+        for (int i = 0; i < slots.Length; i++) slots[i] ??= w.Slot(1);
+        var lying = Korvane.Content.Weapons.DistrictWeapons.PickUp(3, new System.Numerics.Vector3(0, 0.9f, 2.5f), 0f, w.Slot(1)!.Transform.Parent);
+        w.Engine.Spawn(lying);
+        w.Keys.Set(Key.W, true);
+        w.Seconds(3f);
+        w.Keys.Set(Key.W, false);
+        Assert.Null(lying.Transform.Parent);
+        Assert.True(lying.GetComponent<Collider>()!.Enabled);
+    }
+}
