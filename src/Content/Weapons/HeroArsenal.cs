@@ -41,6 +41,7 @@ public static class HeroArsenal
         var hold = new SceneObject("GrenadeHold", hand.SceneObject);
         hold.Transform.LocalPosition = new Vector3(0, -0.09f, 0.03f);
         ws.GrenadeTemplate = WeaponTemplates.Grenade;
+        WeaponTemplates.Grenade.Build().GetComponent<PlayerGrenade>()!.Validate(scene.Engine.Log);
         ws.GrenadePosition = hold.Transform;
         ws.GrenadeArmParent = hand;
 
@@ -111,9 +112,11 @@ public static class HeroArsenal
         var hit = markers.SceneObject.AddComponent(new PlayerHitMarker { hitImgParent = markers.Transform, hitImgTemplate = HitMarker });
         hit.Validate(scene.Engine.Log);
 
+        if (scene.Engine.Services.Get<LaunchSettings>()?.Touch ?? false) return;
         var keys = Ui.Text(hud, "WeaponHints", "LMB fire · RMB scope · R reload · 1-5 weapons · K drop · G hold and release: grenade",
                            new Vector2(0, 48), new Vector2(1000, 26), 15, new Color(1, 1, 1, 0.8f), TextAnchor.MiddleCenter, new Vector2(0.5f, 0));
         keys.Shadow = true;
+        keys.PointerTarget = false;
     }
 
     /// <summary>Four bars round the screen centre, and a dot in the enemy form.</summary>

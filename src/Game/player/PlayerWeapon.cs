@@ -115,9 +115,13 @@ public class PlayerWeapon : Behaviour
         if (FireSound != null) { FireSound.Stop(); FireSound.Play(); }
         if (FireParticleSystem != null) { FireParticleSystem.Stop(); FireParticleSystem.Play(); }
 
+        // Without a muzzle the shot leaves from the gun itself, which is not turned.
         var muzzle = BulletPosition ?? Transform;
-        if (positionWhereToFire != Vector3.Zero) muzzle.LookAt(positionWhereToFire);
-        else muzzle.EulerAngles = _emptyFireVector;
+        if (BulletPosition != null)
+        {
+            if (positionWhereToFire != Vector3.Zero) BulletPosition.LookAt(positionWhereToFire);
+            else BulletPosition.EulerAngles = _emptyFireVector;
+        }
 
         if (BulletTemplate == null) return;
         // Bullets come from the pool and go back after their life time: a long burst allocates nothing.
