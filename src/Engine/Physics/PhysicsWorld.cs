@@ -310,8 +310,6 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         }
     }
 
-    readonly List<Collider> _removedColliders = new();
-
     internal void RemoveRigidBody(RigidBody rb)
     {
         var body = rb.Body;
@@ -319,9 +317,9 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         rb.World = null;
         if (body == null) return;
         ForgetContacts(body);
-        _removedColliders.Clear();
-        _removedColliders.AddRange(body.Colliders);
-        foreach (var c in _removedColliders)
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(body.Colliders);
+        foreach (var c in _scratchColliders)
         {
             c.Body = null;
             c.World = null;
@@ -329,11 +327,12 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         }
         body.Colliders.Clear();
         DestroyBody(body);
-        // Colliders that stay live become static or join a rigid body above. (Re-homing them can add the same
-        // rigid body again, which uses the other scratch list: this one must not be shared with it.)
-        foreach (var c in _removedColliders)
-            if (c.IsActiveAndEnabled && !c.SceneObject.IsDestroyed) AddCollider(c);
-        _removedColliders.Clear();
+        // Colliders that stay live become static or join a rigid body above. Re-adding one can rebuild its
+        // own rigid body (re-parenting), which reuses the scratch list: walk a copy.
+        var leftover = _scratchColliders.ToArray();
+        _scratchColliders.Clear();
+        foreach (var c in leftover)
+            if (c.IsActiveAndEnabled && !c.SceneObject.IsDestroyed && c.World == null) AddCollider(c);
     }
 
     void RebuildShapes(PhysicsBody b)
