@@ -174,6 +174,8 @@ public partial class PlayerBehaviour
         weaponSettings.CurrentWeapon = null;
         CurrentWeaponIndex = -1;
         CurrentWeaponBehaviour = null;
+        // The HUD would otherwise go on showing the rounds of the gun on the ground.
+        UpdateBulletsCountText();
     }
 
     public void StartThrowingGrenade()

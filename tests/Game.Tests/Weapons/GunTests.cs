@@ -264,6 +264,7 @@ public class PickUpTests
         Assert.Null(w.Gun);
         Assert.Equal(-1, w.Player.CurrentWeaponIndex);
         Assert.True(w.Player.IsUnarmedMode);
+        Assert.Equal("0/0", w.Player.weaponSettings.BulletCountText!.GetComponent<UiText>()!.Text);
         Assert.Null(aug.Transform.Parent);
         var d = aug.Transform.Position - heroAt;
         Assert.InRange(d.Z, 2.3f, 3.7f);
