@@ -8,7 +8,7 @@ using Korvane.Game;
 namespace Korvane.Content.Weapons;
 
 /// <summary>How one gun of the shop's table handles: rounds, rhythm, kick, sound and scope.</summary>
-public sealed record GunSpec(
+public sealed record GunStats(
     int Index, string Name, int MagCapacity, int Reserve, float ShootFrequency,
     float MinKickY, float MaxKickY, float KickX, float Shake,
     float ShotPitch, float ShotVolume, bool Scope, float ScopeFov, Vector3 ScopeCamera);
@@ -22,7 +22,7 @@ public static class GunCatalog
 {
     public const int AK = 0, AUG = 1, M4A1 = 2, VAL = 3, MiniGun = 4;
 
-    public static readonly GunSpec[] Specs =
+    public static readonly GunStats[] Table =
     {
         new(AK, "AK", 30, 90, 0.13f, 0.2f, 0.45f, 0.15f, 3f, 0.9f, 0.9f, false, 50f, Vector3.Zero),
         new(AUG, "AUG", 30, 90, 0.11f, 0.1f, 0.3f, 0.1f, 2f, 1.05f, 0.8f, true, 35f, new Vector3(0.12f, 0.12f, -1.0f)),
@@ -31,7 +31,7 @@ public static class GunCatalog
         new(MiniGun, "Mini Gun", 200, 600, 0.05f, 0.04f, 0.12f, 0.12f, 1f, 0.75f, 1f, false, 50f, Vector3.Zero),
     };
 
-    public static int Count => Specs.Length;
+    public static int Count => Table.Length;
 
     static readonly Material Black = new("Gun black", new Color(0.1f, 0.1f, 0.11f));
     static readonly Material Steel = new("Gun steel", new Color(0.32f, 0.33f, 0.35f));
@@ -43,12 +43,12 @@ public static class GunCatalog
     static readonly Mesh?[] Meshes = new Mesh?[5];
     static readonly object Gate = new();
 
-    /// <summary>A gun of the table, ready for a slot: <see cref="PlayerWeapon"/> set from its spec, sounds,
+    /// <summary>A gun of the table, ready for a slot: <see cref="PlayerWeapon"/> set from its stats, sounds,
     /// muzzle flash, bullets from <paramref name="bullet"/>, and a disabled trigger so it can be dropped and picked up.</summary>
     public static SceneObject Build(int index, ObjectTemplate bullet)
     {
-        var spec = Specs[index];
-        var o = new SceneObject(spec.Name);
+        var stats = Table[index];
+        var o = new SceneObject(stats.Name);
         BuildModel(o, index);
 
         var muzzle = new SceneObject("Muzzle", o);
@@ -66,7 +66,7 @@ public static class GunCatalog
 
         var fire = o.AddComponent(new AudioSource
         {
-            Clip = SoundBank.Get(SoundBank.Gunshot), Pitch = spec.ShotPitch, Volume = spec.ShotVolume, SpatialBlend = 0.6f,
+            Clip = SoundBank.Get(SoundBank.Gunshot), Pitch = stats.ShotPitch, Volume = stats.ShotVolume, SpatialBlend = 0.6f,
         });
         var idle = o.AddComponent(new AudioSource { Clip = SoundBank.Get(SoundBank.EmptyClick), Volume = 0.7f, SpatialBlend = 0.6f });
 
@@ -74,26 +74,26 @@ public static class GunCatalog
         {
             BulletTemplate = bullet,
             BulletPosition = muzzle.Transform,
-            MagCapacity = spec.MagCapacity,
-            BulletsInMag = spec.MagCapacity,
-            BulletsAmount = spec.Reserve,
-            ShootFrequency = spec.ShootFrequency,
-            MinDeviationAlongY = spec.MinKickY,
-            MaxDeviationAlongY = spec.MaxKickY,
-            DeviationAlongX = spec.KickX,
-            CameraShakeForce = spec.Shake,
+            MagCapacity = stats.MagCapacity,
+            BulletsInMag = stats.MagCapacity,
+            BulletsAmount = stats.Reserve,
+            ShootFrequency = stats.ShootFrequency,
+            MinDeviationAlongY = stats.MinKickY,
+            MaxDeviationAlongY = stats.MaxKickY,
+            DeviationAlongX = stats.KickX,
+            CameraShakeForce = stats.Shake,
             FireSound = fire,
             IdleSound = idle,
             FireParticleSystem = flash.GetComponent<ParticleEmitter>(),
             LeftHandIk = left.Transform,
             canReloadAutomatically = true,
         });
-        if (spec.Scope)
+        if (stats.Scope)
         {
             var cam = new SceneObject("ScopeCamera", o);
-            cam.Transform.LocalPosition = spec.ScopeCamera;
+            cam.Transform.LocalPosition = stats.ScopeCamera;
             w.ScopeSettings.IsScopeAvailable = true;
-            w.ScopeSettings.FieldOfView = spec.ScopeFov;
+            w.ScopeSettings.FieldOfView = stats.ScopeFov;
             w.ScopeSettings.CameraPosition = cam.Transform;
             w.ScopeSettings.PlayerSpineRotation = new Vector3(0, 0, 0);
         }

@@ -43,8 +43,8 @@ public class WeaponContentTests
         }
         Assert.True(scoped >= 2);
         // The Mini Gun is the one that sprays: the shortest interval and the biggest magazine.
-        Assert.Equal(GunCatalog.MiniGun, Enumerable.Range(0, 5).MinBy(i => GunCatalog.Specs[i].ShootFrequency));
-        Assert.Equal(GunCatalog.MiniGun, Enumerable.Range(0, 5).MaxBy(i => GunCatalog.Specs[i].MagCapacity));
+        Assert.Equal(GunCatalog.MiniGun, Enumerable.Range(0, 5).MinBy(i => GunCatalog.Table[i].ShootFrequency));
+        Assert.Equal(GunCatalog.MiniGun, Enumerable.Range(0, 5).MaxBy(i => GunCatalog.Table[i].MagCapacity));
     }
 
     [Fact]
