@@ -54,6 +54,7 @@ public static class GameplayRig
         scene.Add(gm);
 
         var hero = BuildHero(heroStart, heroHeading, hud, out var player);
+        Weapons.HeroArsenal.Arm(scene, hero, player, hud);
         scene.Add(hero);
 
         var rig = BuildCameraRig(hero, heroHeading, player, out var camera);

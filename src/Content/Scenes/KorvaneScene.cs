@@ -20,6 +20,7 @@ public static class KorvaneScene
         bool touch = scene.Engine.Services.Get<LaunchSettings>()?.Touch ?? false;
         rig = GameplayRig.AddTo(scene, start.Position, start.Yaw, touch);
         Enemies.EnemyContent.AddTo(scene, map, rig);
+        Weapons.DistrictWeapons.AddTo(scene, map, rig);
     }
 
     /// <summary>Turns the layout's collision boxes into box colliders on the objects they belong to.</summary>
@@ -37,7 +38,7 @@ public static class KorvaneScene
             {
                 scene.Engine.Log.Warning($"KorvaneScene: box '{boxes[i].Name}' is turned {yaw:0}° on its object; its collider is axis-aligned.");
             }
-            map.BoxObjects[i].AddComponent(new BoxCollider(size, center));
+            map.BoxObjects[i].AddComponent(new BoxCollider(size, center) { SharedMaterial = Weapons.DistrictWeapons.SurfaceOf(boxes[i], map.Layout) });
         }
     }
 }

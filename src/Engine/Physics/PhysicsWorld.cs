@@ -488,11 +488,13 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
     void SyncOne(PhysicsBody b)
     {
         var t = b.Owner.Transform;
+        bool moved = t.Version != b.Version;
         // Code moved a collider within its body, changed a layer (the broad phase must judge its pairs again)
-        // or rescaled an object: the shapes are built again.
-        if ((b.HasChildColliders && b.ChildMoved()) || b.LayersChanged() || (t.Version != b.Version && b.ScaleChanged()))
+        // or rescaled an object: the shapes are built again. (Rebuilding records the versions: a move in the
+        // same step must still reach the body.)
+        if ((b.HasChildColliders && b.ChildMoved()) || b.LayersChanged() || (moved && b.ScaleChanged()))
             RebuildShapes(b);
-        if (t.Version == b.Version) return;
+        if (!moved) return;
         b.Version = t.Version;
         b.J.Position = t.Position;
         if (!b.IsMover) b.J.Orientation = t.Rotation;

@@ -174,6 +174,8 @@ public partial class PlayerBehaviour
         weaponSettings.CurrentWeapon = null;
         CurrentWeaponIndex = -1;
         CurrentWeaponBehaviour = null;
+        // The HUD would otherwise go on showing the rounds of the gun on the ground.
+        UpdateBulletsCountText();
     }
 
     public void StartThrowingGrenade()
@@ -197,7 +199,24 @@ public partial class PlayerBehaviour
         var text = weaponSettings.BulletCountText?.GetComponent<UiText>();
         if (text == null) return;
         var w = CurrentWeaponBehaviour;
-        text.Text = w == null ? "0/0" : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", w.BulletsAmount, w.BulletsInMag);
+        text.Text = w == null ? "0/0" : AmmoText(w.BulletsAmount, w.BulletsInMag);
+    }
+
+    static readonly Dictionary<long, string> AmmoTexts = new();
+    const int AmmoTextCacheLimit = 8192;
+
+    /// <summary>"{reserve}/{magazine}". The counts repeat magazine after magazine, so each text is made once
+    /// and reused; shooting does not build a string per shot.</summary>
+    public static string AmmoText(int reserve, int magazine)
+    {
+        long key = ((long)reserve << 32) | (uint)magazine;
+        lock (AmmoTexts)
+        {
+            if (AmmoTexts.TryGetValue(key, out var s)) return s;
+            s = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", reserve, magazine);
+            if (AmmoTexts.Count < AmmoTextCacheLimit) AmmoTexts[key] = s;
+            return s;
+        }
     }
 
     // Animation-event hooks of the weapon clips.

@@ -82,6 +82,16 @@ public class PlayerWeapon : Behaviour
         _startLocalRotation = Transform.LocalEulerAngles;
     }
 
+    /// <summary>Set-up check for content: the kick range must not be upside down.</summary>
+    public void Validate(Logger log)
+    {
+        if (MinDeviationAlongY > MaxDeviationAlongY)
+        {
+            log.Error("MinDeviationAlongY has to be less than maxDeviationAlongY");
+            MaxDeviationAlongY = MinDeviationAlongY;
+        }
+    }
+
     public Vector3 GetCollisionPoint() => _inputController?.PositionWhereToFire ?? Vector3.Zero;
 
     public void Fire(Vector3 positionWhereToFire)
@@ -105,14 +115,22 @@ public class PlayerWeapon : Behaviour
         if (FireSound != null) { FireSound.Stop(); FireSound.Play(); }
         if (FireParticleSystem != null) { FireParticleSystem.Stop(); FireParticleSystem.Play(); }
 
+        // Without a muzzle the shot leaves from the gun itself, which is not turned.
         var muzzle = BulletPosition ?? Transform;
-        if (positionWhereToFire != Vector3.Zero) muzzle.LookAt(positionWhereToFire);
-        else muzzle.EulerAngles = _emptyFireVector;
+        if (BulletPosition != null)
+        {
+            if (positionWhereToFire != Vector3.Zero) BulletPosition.LookAt(positionWhereToFire);
+            else BulletPosition.EulerAngles = _emptyFireVector;
+        }
 
         if (BulletTemplate == null) return;
-        var bullet = Engine!.Instantiate(BulletTemplate, muzzle.Position, muzzle.Rotation);
-        if (positionWhereToFire != Vector3.Zero) bullet.Transform.LookAt(positionWhereToFire);
-        Destroy(bullet, BulletLifeTime);
+        // Bullets come from the pool and go back after their life time: a long burst allocates nothing.
+        var from = muzzle.Position;
+        var aim = positionWhereToFire - from;
+        var rotation = positionWhereToFire != Vector3.Zero && aim.LengthSquared() > 1e-8f ? Transform.LookRotation(aim) : muzzle.Rotation;
+        var pool = Engine!.Pool();
+        var bullet = pool.Take(BulletTemplate, from, rotation);
+        pool.Return(bullet, BulletLifeTime);
     }
 
     IEnumerator ReturnFromKick()

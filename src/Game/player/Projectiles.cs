@@ -7,6 +7,7 @@ namespace Korvane.Game;
 [Serializable]
 public sealed class DecalProperty
 {
+    /// <summary>Label only.</summary>
     public string name = "";
     public PhysicsMaterial? surfacePhysicMaterial;
     public ObjectTemplate[] decalTemplates = Array.Empty<ObjectTemplate>();
@@ -21,13 +22,15 @@ public sealed class BulletDecals
 
 /// <summary>
 /// A bullet flies straight at a fixed speed; its position is computed from the start every physics step and a
-/// ray looks 30 units past the next position, so close targets are hit in the first step.
+/// ray looks 30 units past the next position, so close targets are hit in the first step. Guns take bullets
+/// from the <see cref="GamePool"/>; a bullet made any other way starts on its first frame.
 /// </summary>
-public abstract class AbstractBullet : Behaviour
+public abstract class AbstractBullet : Behaviour, IPooledObject
 {
     public float _startSpeed = 100f;
     public float _damage = 1f;
-    public int _layerMask = PhysicsWorld.DefaultQueryMask;
+    /// <summary>The hero's own layer is left out: the ray starts at the muzzle, next to him.</summary>
+    public int _layerMask = PhysicsWorld.DefaultQueryMask & ~(1 << Layers.Player);
     public BulletDecals? _bulletDecals;
     protected double _shootTime;
     protected Vector3 _startingPosition;
@@ -35,29 +38,56 @@ public abstract class AbstractBullet : Behaviour
     protected Vector3 _newPos;
     protected bool _wasHit;
     protected RigidBody? _rigidbody;
+    bool _flying;
+    readonly List<MeshRenderer> _renderers = new(2);
 
     public float Damage => _damage;
     public bool WasHit => _wasHit;
+    public bool IsFlying => _flying;
+    public Vector3 StartingPosition => _startingPosition;
 
     protected override void OnFirstFrame()
     {
-        _rigidbody = SceneObject.GetComponent<RigidBody>();
+        if (!_flying && !_wasHit) Launch();
+    }
+
+    /// <summary>Takes the start of the flight from where the bullet is and which way it faces.</summary>
+    public void Launch()
+    {
+        _rigidbody ??= SceneObject.GetComponent<RigidBody>();
         if (_rigidbody != null) _rigidbody.IsKinematic = true;
         var col = SceneObject.GetComponent<Collider>();
         if (col != null) col.IsTrigger = true;
         _shootTime = Time.FixedTime;
         _startingPosition = Transform.Position;
         _startingAngle = Transform.Forward;
+        _newPos = _startingPosition;
+        _wasHit = false;
+        _flying = true;
+        ShowRenderers(true);
+    }
+
+    public void OnTakenFromPool() => Launch();
+
+    public void OnReturnedToPool()
+    {
+        _flying = false;
+        _wasHit = false;
+        ShowRenderers(false);
+    }
+
+    void ShowRenderers(bool on)
+    {
+        if (_renderers.Count == 0) SceneObject.GetComponentsInChildren(_renderers, includeInactive: true);
+        for (int i = 0; i < _renderers.Count; i++) _renderers[i].Enabled = on;
     }
 
     protected override void OnPhysicsStep()
     {
-        if (_wasHit || (_rigidbody != null && !_rigidbody.IsKinematic)) return;
-        // Before the first frame step the start is not captured yet.
-        if (_startingAngle == Vector3.Zero) return;
+        if (!_flying || _wasHit || (_rigidbody != null && !_rigidbody.IsKinematic)) return;
         _newPos = _startingPosition + _startingAngle * (_startSpeed * (float)(Time.FixedTime - _shootTime));
         var pos = Transform.Position;
-        if (_newPos != pos) Transform.LookAt(_newPos);
+        if ((_newPos - pos).LengthSquared() > 1e-10f) Transform.LookAt(_newPos);
         var physics = Engine!.GetSystem<PhysicsWorld>();
         float length = Vector3.Distance(pos, _newPos) + 30f;
         if (physics != null && physics.RayCast(pos, _startingAngle, out var hit, length, _layerMask, TriggerQuery.Ignore))
@@ -73,36 +103,26 @@ public abstract class AbstractBullet : Behaviour
 
     void LeaveDecals(RayHit hit)
     {
-        if (_bulletDecals == null) return;
-        var rotation = FromToRotation(Vector3.UnitY, hit.Normal);
-        var surface = hit.Collider.SharedMaterial?.Name ?? "";
-        foreach (var prop in _bulletDecals.decalProperties)
+        var decals = _bulletDecals;
+        if (decals == null) return;
+        var rotation = Transform.FromToRotation(Vector3.UnitY, hit.Normal);
+        var surface = hit.Collider.SharedMaterial?.Name;
+        if (surface == null) return;
+        var pool = Engine!.Pool();
+        var props = decals.decalProperties;
+        for (int p = 0; p < props.Length; p++)
         {
-            var want = prop.surfacePhysicMaterial?.Name;
+            var want = props[p].surfacePhysicMaterial?.Name;
+            // Run-time copies carry the material's name with a suffix.
             if (want == null || !surface.Contains(want, StringComparison.Ordinal)) continue;
-            foreach (var template in prop.decalTemplates)
+            var templates = props[p].decalTemplates;
+            for (int i = 0; i < templates.Length; i++)
             {
-                var decal = Engine!.Instantiate(template, hit.Point, rotation, hit.Transform);
+                var decal = pool.Take(templates[i], hit.Point, rotation, hit.Transform);
                 var fx = decal.GetComponent<ParticleEmitter>();
-                Destroy(decal, fx != null ? fx.Duration : _bulletDecals.defaultDecalDestroyTime);
+                pool.Return(decal, fx != null ? fx.TotalDurationWithChildren : decals.defaultDecalDestroyTime);
             }
         }
-    }
-
-    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
-    {
-        from = Vector3.Normalize(from);
-        to = Vector3.Normalize(to);
-        float d = Vector3.Dot(from, to);
-        if (d > 0.99999f) return Quaternion.Identity;
-        if (d < -0.99999f)
-        {
-            var axis = Vector3.Cross(Vector3.UnitX, from);
-            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitZ, from);
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
-        }
-        var c = Vector3.Cross(from, to);
-        return Quaternion.Normalize(new Quaternion(c, 1f + d));
     }
 
     public abstract void CollisiionImpact(RayHit hit);
@@ -122,32 +142,30 @@ public partial class PlayerBullet : AbstractBullet
         var body = hit.RigidBody;
         if (body != null) body.AddForceAtPosition(Transform.Forward * 1800f, hit.Point);
         DamageTargets(hit);
+        var gm = M_GameManager.mee;
+        if (gm == null) return;
         switch (obj.Tag)
         {
-            case "Car": case "Road": Puff(ImpactEffects.Misc, hit.Point); break;
-            case "Building": case "Trees": Puff(ImpactEffects.Concrete, hit.Point); break;
-            case "cones": case "poles": Puff(ImpactEffects.Smoke, hit.Point); break;
+            case "Car": case "Road": Puff(gm.miscPArticle, hit); break;
+            case "Building": case "Trees": Puff(gm.concrete, hit); break;
+            case "cones": case "poles": Puff(gm.smokePuff, hit); break;
         }
     }
 
     /// <summary>Enemy and pedestrian damage (connected as those arrive).</summary>
     partial void DamageTargets(RayHit hit);
 
-    void Puff(ObjectTemplate? effect, Vector3 at)
+    void Puff(ObjectTemplate? effect, RayHit hit)
     {
         if (effect == null) return;
-        var fx = Engine!.Instantiate(effect, at, Quaternion.Identity);
-        fx.GetComponent<ParticleEmitter>()?.Play();
+        var pool = Engine!.Pool();
+        // Puffs spray along their +Z: away from the surface.
+        var fx = pool.Take(effect, hit.Point, Transform.LookRotation(hit.Normal));
+        var emitter = fx.GetComponent<ParticleEmitter>();
+        emitter?.Play();
+        // Put away once played out; left alone they would pile up for the whole mission.
+        pool.Return(fx, emitter != null ? emitter.TotalDurationWithChildren : 2f);
     }
-}
-
-/// <summary>
-/// The impact effects a hero bullet leaves, normally the mission manager's; the city scene sets them so the
-/// bullets work before missions exist.
-/// </summary>
-public static class ImpactEffects
-{
-    public static ObjectTemplate? Misc, Concrete, Smoke;
 }
 
 /// <summary>A grenade: the fuse runs from creation; then effect, sound, blast and its kind's game effects.</summary>
@@ -164,6 +182,22 @@ public abstract class AbstractGrenade : Behaviour
     public float Delay => _delay;
     public bool Exploded => _exploded;
 
+    /// <summary>Set-up check for content: an effect object without a particle system or a sound object without an
+    /// audio source is reported and dropped.</summary>
+    public void Validate(Logger log)
+    {
+        if (_explosionParticle != null && _explosionParticle.GetComponentInChildren<ParticleEmitter>(true) == null)
+        {
+            log.Error($"{GetType().Name}: the explosion effect object has to carry a particle system.");
+            _explosionParticle = null;
+        }
+        if (_explosionSound != null && _explosionSound.GetComponent<AudioSource>() == null)
+        {
+            log.Error($"{GetType().Name}: the explosion sound object has to carry an audio source.");
+            _explosionSound = null;
+        }
+    }
+
     protected override void OnFrame()
     {
         if (_exploded) return;
@@ -179,9 +213,10 @@ public abstract class AbstractGrenade : Behaviour
         if (_explosionParticle != null)
         {
             _explosionParticle.Transform.SetParent(null);
+            _explosionParticle.Transform.LocalScale = Vector3.One;
             var fx = _explosionParticle.GetComponent<ParticleEmitter>();
             fx?.Play();
-            Destroy(_explosionParticle, fx?.Duration ?? 2f);
+            Destroy(_explosionParticle, fx?.TotalDurationWithChildren ?? 2f);
         }
         if (_explosionSound != null)
         {
@@ -193,7 +228,8 @@ public abstract class AbstractGrenade : Behaviour
         _nearby.Clear();
         var physics = Engine!.GetSystem<PhysicsWorld>();
         physics?.OverlapSphere(center, _explosionRadius, _nearby, PhysicsWorld.DefaultQueryMask, TriggerQuery.Ignore);
-        foreach (var c in _nearby) c.AttachedRigidBody?.AddExplosionForce(_explosionForce, center, _explosionRadius);
+        for (int i = 0; i < _nearby.Count; i++)
+            _nearby[i].AttachedRigidBody?.AddExplosionForce(_explosionForce, center, _explosionRadius);
         AbstractImpact(_nearby);
         Destroy(SceneObject);
     }
@@ -206,10 +242,11 @@ public partial class PlayerGrenade : AbstractGrenade
 {
     public override void AbstractImpact(List<Collider> nearbyColliders)
     {
-        foreach (var c in nearbyColliders)
+        for (int i = 0; i < nearbyColliders.Count; i++)
         {
-            var obj = c.SceneObject;
+            var c = nearbyColliders[i];
             ImpactOtherKinds(c);
+            var obj = c.SceneObject;
             if (obj.Tag == "Player") obj.GetComponent<PlayerBehaviour>()?.Die();
         }
     }
@@ -218,7 +255,7 @@ public partial class PlayerGrenade : AbstractGrenade
     partial void ImpactOtherKinds(Collider c);
 }
 
-/// <summary>"Explode in N" over the grenade.</summary>
+/// <summary>"Explode in N" for the grenade in hand and in flight.</summary>
 public class GrenadeExplosionDelay : Behaviour
 {
     public UiText? _delayText;

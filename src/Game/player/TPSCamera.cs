@@ -56,7 +56,8 @@ public class TPSCamera : Behaviour
     Vector3 _desiredPivotPosition;
     public float _cameraLocalRotationZ;
     public float _shakeSpeedBack = 3f;
-    Routine? _pivotRoutine, _shakeRoutine, _aimRoutine;
+    Routine? _pivotRoutine, _aimRoutine;
+    bool _shaking;
 
     public float WantedPitch => _newY;
     public float WantedHeading => _newX;
@@ -106,6 +107,7 @@ public class TPSCamera : Behaviour
 
     protected override void OnAfterFrame()
     {
+        if (_shaking) ShakeBackStep();
         if (_playerBehaviour == null || _inputController == null || pivot == null || cameraContainer == null) return;
         if (!_playerBehaviour.IsAlive) return;
         if (_playerBehaviour.IsDrivingVehicle) DrivingCamera();
@@ -274,24 +276,23 @@ public class TPSCamera : Behaviour
         int r = Random.Range(0, 10);
         var e = cameraTransform.LocalEulerAngles;
         cameraTransform.LocalEulerAngles = new Vector3(e.X, e.Y, _cameraLocalRotationZ + r > 5 ? w.CameraShakeForce : -w.CameraShakeForce);
-        StopRoutine(_shakeRoutine);
-        _shakeRoutine = StartRoutine(ShakeBack());
+        // The shake-back runs as a per-frame step rather than a new routine per shot: firing allocates nothing.
+        _shaking = true;
+        ShakeBackStep();
     }
 
-    IEnumerator ShakeBack()
+    void ShakeBackStep()
     {
-        while (cameraTransform != null && MathF.Abs(DeltaAngle(cameraTransform.LocalEulerAngles.Z, _cameraLocalRotationZ)) >= 0.005f)
+        if (!_shaking || cameraTransform == null) return;
+        var e = cameraTransform.LocalEulerAngles;
+        if (MathF.Abs(DeltaAngle(e.Z, _cameraLocalRotationZ)) >= 0.005f)
         {
-            var e = cameraTransform.LocalEulerAngles;
             var rest = Transform.FromEuler(e.X, e.Y, _cameraLocalRotationZ);
             cameraTransform.LocalRotation = Quaternion.Lerp(cameraTransform.LocalRotation, rest, Math.Clamp(Time.Delta * _shakeSpeedBack, 0f, 1f));
-            yield return null;
+            return;
         }
-        if (cameraTransform != null)
-        {
-            var e = cameraTransform.LocalEulerAngles;
-            cameraTransform.LocalEulerAngles = new Vector3(e.X, e.Y, _cameraLocalRotationZ);
-        }
+        cameraTransform.LocalEulerAngles = new Vector3(e.X, e.Y, _cameraLocalRotationZ);
+        _shaking = false;
     }
 
     void OnScopeActived()

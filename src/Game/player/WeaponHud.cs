@@ -82,6 +82,21 @@ public class PlayerHitMarker : Behaviour
     public Transform? hitImgParent;
     public ObjectTemplate? hitImgTemplate;
 
+    /// <summary>Set-up check for content: the parent must be a UI element and the template must carry a UI image.</summary>
+    public void Validate(Logger log)
+    {
+        if (hitImgParent != null && hitImgParent.SceneObject.GetComponent<UiRect>() == null)
+        {
+            log.Error("PlayerHitMarker: DamageImgParent has to be a UI element.");
+            hitImgParent = null;
+        }
+        if (hitImgTemplate != null && hitImgTemplate.Build().GetComponentInChildren<UiImage>(true) == null)
+        {
+            log.Error("PlayerHitMarker: the hit marker template has to carry a UI image.");
+            hitImgTemplate = null;
+        }
+    }
+
     public void CreateHitMarkerObject(Transform hitTransform)
     {
         var hero = FindWithTag("Player");

@@ -39,6 +39,9 @@ public class WeaponPickUp : Behaviour
         Transform.LocalEulerAngles = localEulerAngles;
         _playerWeapon.UpdateParent();
         SceneObject.GetComponent<WeaponPickUpAdditional>()?.PickedUp();
+        // With another gun in hand the new one waits out of sight until the change clip swaps them.
+        var inHand = playerBehaviour.CurrentWeaponBehaviour;
+        if (inHand != null && inHand != _playerWeapon) SceneObject.SetActive(false);
         OnWeaponPickedUpEvent?.Invoke();
     }
 
