@@ -62,6 +62,31 @@ public static class DistrictWeapons
             var at = new Vector3(start.X + (i - 1) * 0.4f, start.Y + 0.9f, start.Z + 5f + i * 3.5f);
             scene.Add(PickUp(guns[i], at, 60f * i + 30f, parent));
         }
+
+        // A few loose crates and barrels off to the side, for shots and blasts to push about.
+        var wood = new Material("Crate", new Color(0.72f, 0.52f, 0.3f));
+        var steel = new Material("Barrel", new Color(0.75f, 0.2f, 0.15f));
+        for (int i = 0; i < 6; i++)
+        {
+            bool barrel = i >= 4;
+            var o = new SceneObject(barrel ? $"Barrel {i - 3}" : $"Crate {i + 1}");
+            o.Transform.Position = new Vector3(start.X + 4f + (i % 2) * 0.9f, start.Y + 0.4f + (i / 2 % 2) * 0.8f, start.Z + 9f + i / 4 * 2.5f);
+            if (barrel)
+            {
+                o.Transform.Position += new Vector3(0, 0.1f, 0);
+                o.Transform.LocalScale = new Vector3(0.6f, 0.45f, 0.6f);
+                o.AddComponent(new MeshRenderer(Mesh.Cylinder, steel));
+                o.AddComponent(new BoxCollider(new Vector3(1f, 2f, 1f)) { SharedMaterial = Surfaces.Metal });
+            }
+            else
+            {
+                o.Transform.LocalScale = new Vector3(0.8f);
+                o.AddComponent(new MeshRenderer(Mesh.Box, wood));
+                o.AddComponent(new BoxCollider(Vector3.One) { SharedMaterial = Surfaces.Wood });
+            }
+            o.AddComponent(new RigidBody { Mass = barrel ? 25f : 15f });
+            scene.Add(o);
+        }
     }
 
     /// <summary>A gun of the table lying in the world (twice its size, as dropped guns are), to be walked into.</summary>

@@ -45,7 +45,7 @@ public static class HeroArsenal
         ws.GrenadePosition = hold.Transform;
         ws.GrenadeArmParent = hand;
 
-        BuildHud(scene, hud, ws);
+        BuildHud(scene, hero, hud, ws);
         BuildScope(hud, player);
     }
 
@@ -86,7 +86,7 @@ public static class HeroArsenal
     static readonly Color Red = new(1f, 0.2f, 0.15f, 0.95f);
     static readonly Color Orange = new(1f, 0.62f, 0.15f);
 
-    static void BuildHud(Scene scene, SceneObject hud, PlayerWeaponSettings ws)
+    static void BuildHud(Scene scene, SceneObject hero, SceneObject hud, PlayerWeaponSettings ws)
     {
         var ammo = Ui.Text(hud, "BulletCount", "0/0", new Vector2(-130, 50), new Vector2(220, 50), 36, Color.White,
                            TextAnchor.MiddleRight, new Vector2(1, 0));
@@ -109,7 +109,8 @@ public static class HeroArsenal
         cross.SceneObject.AddComponent(new ShowReloadUI { _reloadUI = hint.SceneObject });
 
         var markers = Ui.Element(hud, "HitMarkers", Vector2.Zero, Vector2.Zero);
-        var hit = markers.SceneObject.AddComponent(new PlayerHitMarker { hitImgParent = markers.Transform, hitImgTemplate = HitMarker });
+        // On the hero himself: an enemy bullet looks for the marker on what it hit.
+        var hit = hero.AddComponent(new PlayerHitMarker { hitImgParent = markers.Transform, hitImgTemplate = HitMarker });
         hit.Validate(scene.Engine.Log);
 
         if (scene.Engine.Services.Get<LaunchSettings>()?.Touch ?? false) return;
