@@ -141,6 +141,9 @@ public class EnemyBehaviourTests
 
     static SceneObject AddHitMarker(EnemyWorld w)
     {
+        // The armed hero's rig brings its own marker; use it when it is there.
+        var existing = w.Player.SceneObject.GetComponent<PlayerHitMarker>();
+        if (existing?.hitImgParent != null) return existing.hitImgParent.SceneObject;
         var parent = new SceneObject("HitMarkers");
         w.Engine.Spawn(parent);
         var template = new ObjectTemplate("HitImg", () => new SceneObject("HitImg"));

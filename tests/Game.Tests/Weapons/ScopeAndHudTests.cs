@@ -104,7 +104,7 @@ public class ScopeAndHudTests
     public void Hit_markers_point_at_the_shooter_and_go_after_a_second(float x, float z, float turn)
     {
         using var w = new WeaponWorld(gun: 1);
-        var markers = w.Rig.Hud.GetComponentInChildren<PlayerHitMarker>()!;
+        var markers = w.Player.SceneObject.GetComponent<PlayerHitMarker>()!;
         var shooter = w.Engine.CreateObject("Shooter");
         shooter.Transform.Position = w.Player.Transform.TransformPoint(new Vector3(x, 0, z));
         markers.CreateHitMarkerObject(shooter.Transform);
