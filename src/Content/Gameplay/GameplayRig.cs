@@ -171,11 +171,13 @@ public static class GameplayRig
         root.Transform.Position = hero.Transform.Position;
         var pivot = new SceneObject("Pivot");
         pivot.Transform.SetParent(root.Transform, false);
-        pivot.Transform.LocalPosition = new Vector3(0.45f, 1.6f, 0f);
+        pivot.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
         pivot.Transform.Rotation = Transform.FromEuler(8f, heading, 0);
         var container = new SceneObject("CameraContainer");
         container.Transform.SetParent(pivot.Transform, false);
-        container.Transform.LocalPosition = new Vector3(0, 0.1f, -3.2f);
+        // Over the right shoulder (the container turns with the pivot), far enough out that the crosshair
+        // clears the hero's head.
+        container.Transform.LocalPosition = new Vector3(0.75f, 0.15f, -3.2f);
         var camObj = new SceneObject("MainCamera") { Tag = "MainCamera" };
         camObj.Transform.SetParent(container.Transform, false);
         camObj.AddComponent(new Camera { FieldOfView = 60f, Near = 0.1f, Far = 900f, IsMain = true });
