@@ -21,7 +21,7 @@ public sealed class GameplayRigParts
 public static class GameplayRig
 {
     static readonly Color PanelColor = new(0.08f, 0.1f, 0.14f, 0.86f);
-    static readonly Color Accent = new(0.95f, 0.62f, 0.15f);
+    static readonly Color Accent = MenuPages.Accent;
     static readonly Color Blue = new(0.2f, 0.45f, 0.85f);
 
     public static GameplayRigParts AddTo(Scene scene, Vector3 heroStart, float heroHeading, bool touch)
@@ -210,21 +210,12 @@ public static class GameplayRig
 
         // The settings page opens over the pause panel and saves when left.
         var settings = MakePanel(hud, "SettingsPanel", "SETTINGS", new Vector2(460, 400));
-        var sp = settings.AddComponent(new SettingsPreview());
-        var dark = new Color(0.2f, 0.22f, 0.26f);
-        sp._autoShootToggle = Ui.Toggle(settings, "AutoShoot", "Auto-shoot", new Vector2(-120, 80), 36, false, dark, Accent);
-        Ui.Text(settings, "SensLabel", "Touch sensitivity", new Vector2(0, 30), new Vector2(400, 30), 20, Color.White);
-        sp._touchpadSensitivitySlider = Ui.Slider(settings, "Sensitivity", new Vector2(0, 0), new Vector2(360, 16), 1, 60, 30,
-                                                  dark, Accent, Color.White);
-        Ui.Text(settings, "AimLabel", "Aiming sensitivity", new Vector2(0, -40), new Vector2(400, 30), 20, Color.White);
-        sp._touchpadAimingSensitivitySlider = Ui.Slider(settings, "AimSensitivity", new Vector2(0, -70), new Vector2(360, 16), 1, 60, 14,
-                                                        dark, Accent, Color.White);
+        MenuPages.AddSettingsControls(settings, 80, click: null);
         var back = Ui.Button(settings, "Back", "Back", new Vector2(0, -140), new Vector2(240, 56), Blue);
         back.Clicked += () =>
         {
             SaveLoad.SavePlayerPreferences();
             settings.SetActive(false);
-        gm.OnGameResumedEvent += () => settings.SetActive(false);
             pause.SetActive(true);
         };
         settingsButton.Clicked += () =>
@@ -233,21 +224,16 @@ public static class GameplayRig
             settings.SetActive(true);
         };
         settings.SetActive(false);
+        gm.OnGameResumedEvent += () => settings.SetActive(false);
 
         var over = MakePanel(hud, "GameOverPanel", "GAME OVER", new Vector2(420, 260));
         Ui.Button(over, "Replay", "Replay", new Vector2(0, 0), new Vector2(300, 60), Accent).Clicked += gm.Replay;
         Ui.Button(over, "Home", "Home", new Vector2(0, -75), new Vector2(300, 60), Blue).Clicked += gm.LoadHomeScreen;
         gm._gameOverObject = over;
 
-        var loading = Ui.Image(hud, "LoadingPanel", Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.06f, 0.09f, 1f));
-        loading.GetComponent<UiRect>()!.Fill();
-        var lt = Ui.Text(loading.SceneObject, "Title", "LOADING", new Vector2(0, 60), new Vector2(600, 70), 44, Color.White);
-        lt.Bold = true;
-        gm._progressBar = Ui.Slider(loading.SceneObject, "Progress", new Vector2(0, -10), new Vector2(560, 18), 0, 100, 0,
-                                    new Color(0.2f, 0.22f, 0.26f), Accent, Accent);
-        gm._progressBar.Interactable = false;
-        gm._progressText = Ui.Text(loading.SceneObject, "Percent", "0%", new Vector2(0, -60), new Vector2(300, 50), 30, Color.White);
-        gm._downloadObject = loading.SceneObject;
+        gm._downloadObject = MenuPages.LoadingPanel(hud, "LoadingPanel", out var bar, out var percent);
+        gm._progressBar = bar;
+        gm._progressText = percent;
     }
 
     static void BuildDesktopHints(SceneObject hud)

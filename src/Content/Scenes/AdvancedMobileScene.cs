@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Content.Audio;
 using Korvane.Content.Characters;
+using Korvane.Content.Gameplay;
 using Korvane.Engine;
 using Korvane.Game;
 
@@ -16,7 +17,7 @@ public static class AdvancedMobileScene
 
     static readonly Color PanelColor = new(0.08f, 0.1f, 0.14f, 0.88f);
     static readonly Color Blue = new(0.2f, 0.45f, 0.85f);
-    static readonly Color Accent = new(0.95f, 0.62f, 0.15f);
+    static readonly Color Accent = MenuPages.Accent;
 
     public static void Build(Scene scene)
     {
@@ -51,14 +52,7 @@ public static class AdvancedMobileScene
         menu._homePreview = home;
         // Settings.
         var settings = Page(canvas, "SettingsPreview", "SETTINGS");
-        var sp = settings.AddComponent(new SettingsPreview { _click = click });
-        sp._autoShootToggle = Ui.Toggle(settings, "AutoShoot", "Auto-shoot", new Vector2(-120, 60), 36, false, new Color(0.2f, 0.22f, 0.26f), Accent);
-        Ui.Text(settings, "SensLabel", "Touch sensitivity", new Vector2(0, 10), new Vector2(400, 30), 20, Color.White);
-        sp._touchpadSensitivitySlider = Ui.Slider(settings, "Sensitivity", new Vector2(0, -20), new Vector2(360, 16), 1, 60, 30,
-                                                  new Color(0.2f, 0.22f, 0.26f), Accent, Color.White);
-        Ui.Text(settings, "AimLabel", "Aiming sensitivity", new Vector2(0, -60), new Vector2(400, 30), 20, Color.White);
-        sp._touchpadAimingSensitivitySlider = Ui.Slider(settings, "AimSensitivity", new Vector2(0, -90), new Vector2(360, 16), 1, 60, 14,
-                                                        new Color(0.2f, 0.22f, 0.26f), Accent, Color.White);
+        MenuPages.AddSettingsControls(settings, 60, click);
         Ui.Button(settings, "Back", "Back", new Vector2(0, -150), new Vector2(220, 50), Blue).Clicked += menu.HomePreviewOn;
         menu._settingsPreview = settings;
 
@@ -83,20 +77,14 @@ public static class AdvancedMobileScene
         menu._locationPreview = locations;
 
         // Loading page shared by the weapon page.
-        var loading = Ui.Image(canvas, "DownloadingPreview", Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.06f, 0.09f, 1f));
-        loading.GetComponent<UiRect>()!.Fill();
-        Ui.Text(loading.SceneObject, "Title", "LOADING", new Vector2(0, 60), new Vector2(600, 70), 44, Color.White).Bold = true;
-        var slider = Ui.Slider(loading.SceneObject, "Progress", new Vector2(0, -10), new Vector2(560, 18), 0, 100, 0,
-                               new Color(0.2f, 0.22f, 0.26f), Accent, Accent);
-        slider.Interactable = false;
-        var percent = Ui.Text(loading.SceneObject, "Percent", "0%", new Vector2(0, -60), new Vector2(300, 50), 30, Color.White);
-        menu._downloadingPreview = loading.SceneObject;
+        var loading = MenuPages.LoadingPanel(canvas, "DownloadingPreview", out var slider, out var percent);
+        menu._downloadingPreview = loading;
 
         // Weapons.
         var weapons = Page(canvas, "BuyWeaponPreview", "WEAPON");
         var cw = weapons.AddComponent(new ChooseWeaponPreview
         {
-            _click = click, _downloadingPreview = loading.SceneObject, _progressText = percent, _progressSlider = slider,
+            _click = click, _downloadingPreview = loading, _progressText = percent, _progressSlider = slider,
         });
         cw._weaponNameText = Ui.Text(weapons, "Name", "", new Vector2(0, 40), new Vector2(300, 60), 34, Accent);
         foreach (var gun in new[] { "AK", "AUG", "M4A1", "VAL", "Mini Gun" })

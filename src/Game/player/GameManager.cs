@@ -119,9 +119,4 @@ public partial class GameManager : Behaviour
 
     IEnumerator LoadScene(int buildIndex, bool wholePercent) =>
         SceneLoadProgress.Run(Engine!, buildIndex, wholePercent, _progressBar, _progressText, op => _ao = op);
-
-    /// <summary>The home load shows whole percents; the replay load shows the progress unrounded.</summary>
-    public static float ProgressPercent(float progress, bool wholePercent) => SceneLoadProgress.Percent(progress, wholePercent);
-
-    public static string ProgressText(float percent) => SceneLoadProgress.Text(percent);
 }

@@ -193,11 +193,5 @@ public class PlayerWeapon : Behaviour
         _isScoping = false;
     }
 
-    static float DeltaAngle(float from, float to)
-    {
-        float d = (to - from) % 360f;
-        if (d > 180f) d -= 360f;
-        if (d < -180f) d += 360f;
-        return d;
-    }
+    static float DeltaAngle(float from, float to) => Utils_qel.DeltaAngle(from, to);
 }

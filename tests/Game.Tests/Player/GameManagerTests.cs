@@ -86,7 +86,7 @@ public class GameManagerTests
     [InlineData(0.5f, false, "50%")]
     [InlineData(0f, true, "0%")]
     public void Progress_text_is_whole_for_home_and_unrounded_for_replay(float progress, bool whole, string text) =>
-        Assert.Equal(text, GameManager.ProgressText(GameManager.ProgressPercent(progress, whole)));
+        Assert.Equal(text, SceneLoadProgress.Text(SceneLoadProgress.Percent(progress, whole)));
 
     [Fact]
     public void Resume_brings_back_the_touch_controls_of_the_current_state()
