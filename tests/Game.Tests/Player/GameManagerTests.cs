@@ -61,6 +61,20 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void Resuming_with_escape_closes_the_settings_page()
+    {
+        using var w = new HeroWorld();
+        w.Press(Key.Escape);
+        w.Manager._pauseObject!.Transform.Find("Settings")!.SceneObject.GetComponent<UiButton>()!.Click();
+        w.Step();
+        var page = w.Rig.Hud.Transform.Find("SettingsPanel")!.SceneObject;
+        Assert.True(page.ActiveSelf);
+        w.Press(Key.Escape);
+        Assert.False(w.Manager.IsGameStopped);
+        Assert.False(page.ActiveSelf);
+    }
+
+    [Fact]
     public void Replay_shows_fractional_progress_then_100_and_reloads_the_scene()
     {
         using var w = new HeroWorld();
