@@ -17,22 +17,24 @@ public sealed class HeroWorld : IDisposable
     public GameManager Manager => Rig.GameManager.GetComponent<GameManager>()!;
     public Keyboard Keys => Engine.Input.Keyboard;
 
-    public HeroWorld(bool touch = false, Action<Scene>? extra = null, Vector3? start = null, int settleFrames = 30)
+    public HeroWorld(bool touch = false, Action<Scene>? extra = null, Vector3? start = null, int settleFrames = 30,
+                     int gun = 0, Action<GameplayRigParts>? setUp = null, float groundSize = 200f)
     {
         Host = new HeadlessHost(Engine);
         SaveLoad.ResetToDefaults();
-        GunSelections.Gunindex = 0;
+        GunSelections.Gunindex = gun;
         KorvaneContent.Register(Engine);
         Engine.Scenes.Register("Lot", scene =>
         {
             var ground = new SceneObject("Ground") { IsStatic = true, Tag = "Road" };
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
-            ground.AddComponent(new BoxCollider(new Vector3(200, 1, 200)));
+            ground.AddComponent(new BoxCollider(new Vector3(groundSize, 1, groundSize)));
+            // Footsteps only sound on ground that has a renderer.
             ground.AddComponent(new MeshRenderer(Mesh.Box, new Material("Lot", Color.White)));
-            ground.Transform.LocalScale = Vector3.One;
             scene.Add(ground);
             extra?.Invoke(scene);
             Rig = GameplayRig.AddTo(scene, start ?? Vector3.Zero, 0f, touch);
+            setUp?.Invoke(Rig);
         });
         Engine.LoadScene("Lot");
         Host.Step(settleFrames); // settle on the ground
@@ -47,5 +49,6 @@ public sealed class HeroWorld : IDisposable
     {
         Engine.Dispose();
         SaveLoad.ResetToDefaults();
+        GunSelections.Gunindex = 0;
     }
 }

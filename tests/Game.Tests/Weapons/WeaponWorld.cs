@@ -12,35 +12,19 @@ namespace Korvane.Game.Tests.Weapons;
 /// </summary>
 public sealed class WeaponWorld : IDisposable
 {
-    public GameEngine Engine { get; } = new();
-    public HeadlessHost Host { get; }
-    public GameplayRigParts Rig { get; private set; } = null!;
+    readonly Player.HeroWorld _world;
+    public GameEngine Engine => _world.Engine;
+    public HeadlessHost Host => _world.Host;
+    public GameplayRigParts Rig => _world.Rig;
     public PlayerBehaviour Player => Rig.Player;
     public Keyboard Keys => Engine.Input.Keyboard;
     public Mouse Mouse => Engine.Input.Mouse;
     public PlayerWeapon? Gun => Player.CurrentWeaponBehaviour;
     public PlayerWeapon? Slot(int i) => Player.weaponSettings.AllWeapons[i];
 
-    public WeaponWorld(int gun = 1, Action<Scene>? extra = null, Action<GameplayRigParts>? setUp = null, int settleFrames = 80)
-    {
-        Host = new HeadlessHost(Engine);
-        SaveLoad.ResetToDefaults();
-        GunSelections.Gunindex = gun;
-        KorvaneContent.Register(Engine);
-        Engine.Scenes.Register("Lot", scene =>
-        {
-            var ground = new SceneObject("Ground") { IsStatic = true, Tag = "Road" };
-            ground.Transform.Position = new Vector3(0, -0.5f, 0);
-            ground.AddComponent(new BoxCollider(new Vector3(300, 1, 300)));
-            scene.Add(ground);
-            extra?.Invoke(scene);
-            Rig = GameplayRig.AddTo(scene, Vector3.Zero, 0f, touch: false);
-            setUp?.Invoke(Rig);
-        });
-        Engine.LoadScene("Lot");
-        // The change clip shows the drawn gun half a second in and ends at one second.
-        Host.Step(settleFrames);
-    }
+    // The change clip shows the drawn gun half a second in and ends at one second: settle past it.
+    public WeaponWorld(int gun = 1, Action<Scene>? extra = null, Action<GameplayRigParts>? setUp = null, int settleFrames = 80) =>
+        _world = new Player.HeroWorld(extra: extra, settleFrames: settleFrames, gun: gun, setUp: setUp, groundSize: 300f);
 
     public void Step(int frames = 1) => Host.Step(frames);
     public void Seconds(float s) => Host.StepSeconds(s);
@@ -58,10 +42,5 @@ public sealed class WeaponWorld : IDisposable
         scene.Add(wall);
     };
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        SaveLoad.ResetToDefaults();
-        GunSelections.Gunindex = 0;
-    }
+    public void Dispose() => _world.Dispose();
 }
