@@ -4,7 +4,6 @@ using Korvane.Content;
 using Korvane.Content.Enemies;
 using Korvane.Content.Gameplay;
 using Korvane.Engine;
-using Korvane.Game;
 
 namespace Korvane.Bench;
 

@@ -4,7 +4,6 @@ using Korvane.Content.Effects;
 using Korvane.Content.Gameplay;
 using Korvane.Content.Weapons;
 using Korvane.Engine;
-using Korvane.Game;
 
 namespace Korvane.Bench;
 

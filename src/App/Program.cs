@@ -39,7 +39,7 @@ public static class Program
         }
         EngineServices.InstallDefaults(engine);
         // The control preferences file lives in the same data folder.
-        Korvane.Game.SaveLoad.Attach(engine.DataFolder, engine.Log);
+        SaveLoad.Attach(engine.DataFolder, engine.Log);
 
         var launch = new LaunchSettings { Touch = options.Touch, Headless = options.Headless };
         engine.Services.Set(launch);

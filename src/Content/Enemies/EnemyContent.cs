@@ -2,7 +2,6 @@ using System.Numerics;
 using Korvane.Content.City;
 using Korvane.Content.Gameplay;
 using Korvane.Engine;
-using Korvane.Game;
 
 namespace Korvane.Content.Enemies;
 

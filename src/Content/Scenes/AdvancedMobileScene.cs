@@ -3,7 +3,6 @@ using Korvane.Content.Audio;
 using Korvane.Content.Characters;
 using Korvane.Content.Gameplay;
 using Korvane.Engine;
-using Korvane.Game;
 
 namespace Korvane.Content.Scenes;
 

@@ -1,5 +1,4 @@
 using Korvane.Engine;
-using Korvane.Game;
 
 namespace Korvane.Content.Scenes;
 

@@ -3,7 +3,6 @@ using Korvane.Content.Audio;
 using Korvane.Content.Characters;
 using Korvane.Content.Effects;
 using Korvane.Engine;
-using Korvane.Game;
 
 namespace Korvane.Content.Weapons;
 

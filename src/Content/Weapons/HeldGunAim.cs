@@ -1,6 +1,5 @@
 using System.Numerics;
 using Korvane.Engine;
-using Korvane.Game;
 
 namespace Korvane.Content.Weapons;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Korvane.Content.Characters;
 using Korvane.Engine;
-using Korvane.Game;
 
 namespace Korvane.Content.Weapons;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Korvane.Content.Audio;
 using Korvane.Content.Effects;
 using Korvane.Engine;
-using Korvane.Game;
 
 namespace Korvane.Content.Weapons;
 

@@ -1,6 +1,6 @@
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Common;
 
 /// <summary>
 /// Names of the main progress keys. Callers take key texts from here (and from <see cref="PrefKeys"/>),

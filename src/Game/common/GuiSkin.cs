@@ -1,6 +1,6 @@
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Common;
 
 /// <summary>A pixel rectangle of the immediate-mode interface (origin top-left).</summary>
 public readonly record struct GuiRect(float x, float y, float width, float height);

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Common;
 
 /// <summary>
 /// Every other key the game keeps in the preference store. The progress keys are in <see cref="GameEnum"/>;

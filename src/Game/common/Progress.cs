@@ -1,6 +1,6 @@
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Common;
 
 /// <summary>The coin balance. Every change reads the stored balance and writes the result back at once.</summary>
 public static class Coins

@@ -1,6 +1,6 @@
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Common;
 
 /// <summary>One named sound of a scene's sound manager.</summary>
 [Serializable]

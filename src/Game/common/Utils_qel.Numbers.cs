@@ -1,4 +1,4 @@
-namespace Korvane.Game;
+namespace Korvane.Game.Common;
 
 public static partial class Utils_qel
 {

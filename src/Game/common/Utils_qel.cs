@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Common;
 
 /// <summary>
 /// Small helpers every part of the game uses: time-stamped debug lines, coin-flip randoms, renderer switches,

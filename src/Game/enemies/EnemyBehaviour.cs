@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Enemies;
 
 /// <summary>
 /// A soldier: patrols its waypoints, hears the player by noise and sees him in its cone, attacks within its

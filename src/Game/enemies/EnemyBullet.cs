@@ -1,6 +1,6 @@
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Enemies;
 
 /// <summary>A soldier's bullet: it hurts the player and shows him where it came from; anything else just stops it.</summary>
 public class EnemyBullet : AbstractBullet

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Enemies;
 
 /// <summary>A hit zone of a soldier's body (head, torso, limbs): passes bullet damage, scaled, to the soldier.</summary>
 public class EnemyDamagable : Behaviour

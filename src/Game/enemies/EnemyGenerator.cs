@@ -1,6 +1,6 @@
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Enemies;
 
 /// <summary>One wave: which soldier, and where each one appears.</summary>
 [Serializable]

@@ -1,6 +1,6 @@
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Enemies;
 
 public enum EnemyState { Patrol = 0, Search = 1, Attack = 2 }
 

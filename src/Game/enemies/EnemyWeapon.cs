@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Enemies;
 
 /// <summary>The soldier's rifle: fires a bullet toward a point, then is not ready for <see cref="ShootFrequency"/> seconds.</summary>
 public class EnemyWeapon : Behaviour

@@ -1,6 +1,6 @@
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Player.Weapons;
 
 public partial class PlayerBullet
 {

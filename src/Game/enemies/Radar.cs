@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Enemies;
 
 /// <summary>
 /// The round radar on the HUD: each tracked object's marker sits at its direction from where the player faces

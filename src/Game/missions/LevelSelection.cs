@@ -1,6 +1,6 @@
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Missions;
 
 /// <summary>The level selection hub; its selected level outlives the scene.</summary>
 public partial class LevelSelection : Behaviour

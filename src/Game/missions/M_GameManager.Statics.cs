@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Missions;
 
 /// <summary>The mission manager's class-level state that other subsystems read and write.</summary>
 public partial class M_GameManager : Behaviour

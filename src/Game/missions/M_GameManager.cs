@@ -1,6 +1,6 @@
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Missions;
 
 /// <summary>
 /// The mission manager of the city scene. Published in <see cref="mee"/> while it exists; bullets take their

@@ -1,7 +1,7 @@
 using System.Collections;
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Player;
 
 /// <summary>
 /// Owns the run of one gameplay scene: pause and resume on the pause input, finishing, the pause, game-over

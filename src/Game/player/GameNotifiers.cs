@@ -1,6 +1,6 @@
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Player;
 
 /// <summary>Connects the hero to the game manager: HUD hidden while stopped, death finishes the game.</summary>
 public class PlayerBehaviourGN : Behaviour

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Player;
 
 public partial class PlayerBehaviour
 {

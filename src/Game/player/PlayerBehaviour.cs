@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Player;
 
 /// <summary>
 /// The hero: turns the shared input state into animation parameters, jumps, gravity, stance and weapon

@@ -1,6 +1,6 @@
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Player;
 
 /// <summary>The hero's health: pain sound, health bar, death.</summary>
 public class PlayerHP : Behaviour

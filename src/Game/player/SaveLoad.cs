@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Player;
 
 /// <summary>The player's control preferences: gun slot, auto-shoot and the two touch sensitivities.</summary>
 [Serializable]

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Player;
 
 /// <summary>
 /// The loading page's routine: start a background load with activation held, show its progress in a slider

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Player;
 
 [Serializable]
 public sealed class PlayerCameraSettings

@@ -1,6 +1,6 @@
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Screens;
 
 /// <summary>The gun shop. The selected gun outlives the shop's scene: the hero equips it in the city.</summary>
 public partial class GunSelections : Behaviour

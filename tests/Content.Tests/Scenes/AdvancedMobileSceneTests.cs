@@ -1,7 +1,6 @@
 using Korvane.Content;
 using Korvane.Content.Scenes;
 using Korvane.Engine;
-using Korvane.Game;
 using Xunit;
 
 namespace Korvane.Content.Tests.Scenes;

@@ -1,7 +1,6 @@
 using Korvane.Content.City;
 using Korvane.Content.Weapons;
 using Korvane.Engine;
-using Korvane.Game;
 using Xunit;
 
 namespace Korvane.Content.Tests.Weapons;

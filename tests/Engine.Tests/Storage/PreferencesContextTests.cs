@@ -72,10 +72,10 @@ public class PreferencesContextTests
         Assert.False(s.HasKey("InGameCoins"));
         using (Preferences.Use(s))
         {
-            Assert.Equal(0, Korvane.Game.Coins.Balance);
-            Assert.Equal(1, Korvane.Game.LevelProgress.Unlocked);
-            Assert.True(Korvane.Game.GunProgress.IsOwned(0));
-            Assert.False(Korvane.Game.GunProgress.IsOwned(1));
+            Assert.Equal(0, Coins.Balance);
+            Assert.Equal(1, LevelProgress.Unlocked);
+            Assert.True(GunProgress.IsOwned(0));
+            Assert.False(GunProgress.IsOwned(1));
         }
     }
 }

@@ -3,7 +3,6 @@ using Korvane.Content;
 using Korvane.Content.City;
 using Korvane.Content.Enemies;
 using Korvane.Engine;
-using Korvane.Game;
 using Xunit;
 
 namespace Korvane.Game.Tests.Enemies;

@@ -1,5 +1,4 @@
 using Korvane.Engine;
-using Korvane.Game;
 using Xunit;
 
 namespace Korvane.Game.Tests.Player;

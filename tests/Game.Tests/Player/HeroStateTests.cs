@@ -1,6 +1,5 @@
 using System.Numerics;
 using Korvane.Engine;
-using Korvane.Game;
 using Xunit;
 
 namespace Korvane.Game.Tests.Player;

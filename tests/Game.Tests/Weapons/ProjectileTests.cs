@@ -1,7 +1,6 @@
 using System.Numerics;
 using Korvane.Content.Weapons;
 using Korvane.Engine;
-using Korvane.Game;
 using Xunit;
 
 namespace Korvane.Game.Tests.Weapons;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Korvane.Content;
 using Korvane.Content.Gameplay;
 using Korvane.Engine;
-using Korvane.Game;
 
 namespace Korvane.Game.Tests.Weapons;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Player.Weapons;
 
 /// <summary>Which marks a bullet leaves on which surface.</summary>
 [Serializable]

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Player.Weapons;
 
 /// <summary>Scope set-up of a gun.</summary>
 [Serializable]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Player.Input;
 
 /// <summary>
 /// The on-screen movement pad. Outputs snap to the pad's zones (the larger component is always ±1); pushing

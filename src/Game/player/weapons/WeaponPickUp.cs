@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Player.Weapons;
 
 /// <summary>A gun that can lie in the world: walking into it picks it up, dropping puts it 3 m ahead.</summary>
 public class WeaponPickUp : Behaviour

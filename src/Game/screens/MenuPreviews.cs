@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Screens;
 
 /// <summary>The preview menu: home, location, weapon, settings and loading pages.</summary>
 public class MenuPreview : Behaviour

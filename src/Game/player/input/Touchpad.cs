@@ -1,6 +1,6 @@
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Player.Input;
 
 /// <summary>
 /// A look area. A drag step is delivered once, to the first read after it; a finger held still gives 0.

@@ -1,7 +1,7 @@
 using System.Collections;
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Player.Input;
 
 /// <summary>
 /// The touch controls: an on-screen joystick, look areas and buttons. Buttons set level-held values or one-shot

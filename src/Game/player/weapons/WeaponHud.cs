@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Player.Weapons;
 
 /// <summary>Peaceful or enemy crosshair, following what the aim ray hits.</summary>
 public class PlayerCrosshair : Behaviour

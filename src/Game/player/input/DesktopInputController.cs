@@ -1,6 +1,6 @@
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Player.Input;
 
 /// <summary>
 /// Keyboard and mouse. Nothing is stored: every read asks the devices at that moment, and reads give false or

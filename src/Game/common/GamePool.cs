@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Common;
 
 /// <summary>Told when its object leaves or comes back to a <see cref="GamePool"/>.</summary>
 public interface IPooledObject

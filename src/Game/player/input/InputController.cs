@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvane.Engine;
 
-namespace Korvane.Game;
+namespace Korvane.Game.Player.Input;
 
 /// <summary>
 /// The one shared input state of the gameplay scene, on the object tagged "Input". Gameplay code reads the
