@@ -21,9 +21,19 @@ public sealed class GamePreferences
 public static class SaveLoad
 {
     static readonly string _gamePreferencesPath = "/gamePreferences.data";
-    static GamePreferences _gamePreferences = new();
-    static string _dataFolder = DataFolders.Default();
-    static Logger? _log;
+
+    /// <summary>The values behind the statics, one per engine.</summary>
+    public sealed class State
+    {
+        public GamePreferences GamePreferences = new();
+        public string DataFolder = DataFolders.Default();
+        public Logger? Log;
+    }
+
+    static State S => GameSession.Of<State>();
+    static GamePreferences _gamePreferences { get => S.GamePreferences; set => S.GamePreferences = value; }
+    static string _dataFolder { get => S.DataFolder; set => S.DataFolder = value; }
+    static Logger? _log { get => S.Log; set => S.Log = value; }
 
     static readonly JsonSerializerOptions Json = new() { IncludeFields = true, WriteIndented = true };
 

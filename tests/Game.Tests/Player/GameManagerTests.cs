@@ -3,7 +3,6 @@ using Xunit;
 
 namespace Korvane.Game.Tests.Player;
 
-[Collection("SaveLoad")]
 public class GameManagerTests
 {
     [Fact]
