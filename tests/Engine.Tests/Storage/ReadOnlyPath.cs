@@ -73,6 +73,6 @@ public sealed class ReadOnlyPath : IDisposable
         if (_undone) return;
         _undone = true;
         if (_attribute) Chattr("-i", _path);
-        else File.SetUnixFileMode(_path, _mode);
+        else if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(_path, _mode);
     }
 }
