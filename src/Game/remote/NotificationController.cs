@@ -146,15 +146,27 @@ public class NotificationController : Behaviour
             return;
         }
         Plan();
+        ScheduleDesktopNotification(nextTime);
+    }
+
+    /// <summary>
+    /// The frame loop stops while the window is minimised, so a timer off the main thread shows the first
+    /// notification at <paramref name="due"/> if the window is still minimised then.
+    /// </summary>
+    public void ScheduleDesktopNotification(DateTime due)
+    {
+        _desktopTimer?.Dispose();
+        _desktopTimer = null;
         int count = Math.Min(TotalNotivationsCount, LocalNotifications.Count);
-        if (count <= 0 || _notifier == null) return;
-        // The frame loop stops while minimised, so a timer off the main thread says it.
-        var due = nextTime - DateTime.Now;
+        if (count <= 0 || Engine == null) return;
+        var notifier = _notifier ??= DesktopNotifier.Of(Engine);
+        var wait = due - DateTime.Now;
+        // Timers reach some 49 days; a plan further out than that is not shown while minimised.
+        if (wait > TimeSpan.FromDays(40)) return;
         string text = LocalNotifications[0];
-        var notifier = _notifier;
-        var app = Engine!.Application;
+        var app = Engine.Application;
         _desktopTimer = new Timer(_ => { if (app.IsPaused) notifier.Notify(Title, text); }, null,
-            due < TimeSpan.Zero ? TimeSpan.Zero : due, Timeout.InfiniteTimeSpan);
+            wait < TimeSpan.Zero ? TimeSpan.Zero : wait, Timeout.InfiniteTimeSpan);
     }
 
     protected override void OnFrame()
