@@ -59,11 +59,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     MeshRenderer[] _trans = new MeshRenderer[64];
     float[] _transKeys = new float[64];
 
-    public int DrawCalls { get; private set; }
+    public int DrawCalls { get => Profile.DrawCalls; private set => Profile.DrawCalls = value; }
+    /// <summary>This frame's draw calls, triangles and, when asked, pass times.</summary>
+    public RenderProfile Profile { get; }
     public int BatchCount => _batches.Count;
 
-    public SceneRenderer(MeshCache meshes, TextureCache textures, ShaderLibrary shaders, Logger log)
+    public SceneRenderer(MeshCache meshes, TextureCache textures, ShaderLibrary shaders, Logger log, RenderProfile? profile = null)
     {
+        Profile = profile ?? new RenderProfile();
         _meshes = meshes;
         _textures = textures;
         _shaders = shaders;
@@ -86,7 +89,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Render(RenderWorld world, RenderSettings settings, int width, int height)
     {
-        DrawCalls = 0;
+        var prof = Profile;
         _lastMaterial = null;
         _lastInstMaterial = null;
         var cam = world.MainCamera;
@@ -105,8 +108,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (StaticChanged(world)) RebuildStatic(world);
         bool shadows = Shadows && _shadow.Ok && sun != null;
         if (shadows) DrawShadowMap(world, ct.Position, ct.Forward, sunDir, width, height);
+        prof.End(RenderPass.Shadows);
 
         if (cam.Clear == ClearKind.Sky) _sky.Draw(cam, settings, sunDir, sunColor, width, height, aspect);
+        prof.End(RenderPass.Sky);
 
         var view = GlMatrices.View(cam.View);
         var proj = GlMatrices.Projection(cam.FieldOfView, aspect, cam.Near, cam.Far);
@@ -136,6 +141,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var b = _batches[_batchOrder[k]];
             DrawOne(b.Mesh, b.Material, Matrix4x4.Identity);
         }
+        prof.End(RenderPass.Static);
 
         // dynamic renderers: opaque now, transparent collected
         int nt = 0;
@@ -162,6 +168,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             AddInstance(r.Mesh, m, GlMatrices.ForRaylib(w));
         }
         DrawInstanceGroups();
+        prof.End(RenderPass.Dynamic);
 
         // transparent: static batches, then dynamic far to near
         bool anyStaticTransparent = false;
@@ -187,6 +194,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         _billboards.Draw(world.Billboards, camPos, ct.Right, ct.Up, ct.Forward);
         End3D();
+        prof.End(RenderPass.Effects);
     }
 
     public const int MaxPointLights = 4;
@@ -262,6 +270,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var lb = b.Mesh.LocalBounds;
             if (FlatDistance(lb.Center, center) - lb.Extents.Length() > reach) continue;
             Raylib.DrawMesh(_meshes.Get(b.Mesh).Handle, _depthMat, Matrix4x4.Identity);
+            Count(b.Mesh, 1);
         }
         var rs = world.Renderers;
         for (int i = 0; i < rs.Count; i++)
@@ -274,6 +283,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             bool mirrored = w.GetDeterminant() < 0f;
             if (mirrored) Rlgl.SetCullFace(GlMatrices.CullGlBack);
             Raylib.DrawMesh(_meshes.Get(r.Mesh).Handle, _depthMat, GlMatrices.ForRaylib(w));
+            Count(r.Mesh, 1);
             if (mirrored) Rlgl.SetCullFace(GlMatrices.CullGlFront);
         }
         End3D();
@@ -302,7 +312,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             ApplyMaterial(ref _mat, _shaders.Lit, m);
         }
         Raylib.DrawMesh(gpu.Handle, _mat, rlWorld);
-        DrawCalls++;
+        Count(mesh, 1);
+    }
+
+    void Count(EMesh mesh, int copies)
+    {
+        Profile.DrawCalls++;
+        Profile.Triangles += mesh.Indices.Length / 3 * copies;
     }
 
     void AddInstance(EMesh mesh, EMaterial m, Matrix4x4 rlWorld)
@@ -329,7 +345,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
                 var gpu = _meshes.Get(g.Mesh);
                 fixed (Matrix4x4* t = g.Transforms) Raylib.DrawMeshInstanced(gpu.Handle, _instMat, t, g.Count);
-                DrawCalls++;
+                Count(g.Mesh, g.Count);
             }
             else
             {
