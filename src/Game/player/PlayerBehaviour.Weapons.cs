@@ -28,8 +28,10 @@ public partial class PlayerBehaviour
         if (input == null) return;
         var w = CurrentWeaponBehaviour;
 
-        // 8. Shoot.
-        if (input.IsFirePressed && w != null && !IsThrowingGrenade && w.CanShoot && w.BulletsInMag > 0) Shoot();
+        // 8. Shoot: as often as the gun's interval has passed, so a slow frame does not slow the gun.
+        for (int shots = 0; shots < MaxShotsPerFrame && input.IsFirePressed && w != null && !IsThrowingGrenade
+                            && w.CanShoot && w.BulletsInMag > 0; shots++)
+            Shoot();
 
         // 9. Reload (requested, or automatic for a gun that came in empty).
         bool auto = false;
@@ -68,6 +70,8 @@ public partial class PlayerBehaviour
             else _currentGrenade.Transform.LocalScale = new Vector3(2.5f);
         }
     }
+
+    const int MaxShotsPerFrame = 8;
 
     public void Shoot()
     {
