@@ -16,7 +16,7 @@ public struct IntervalTimer
     public void Use(double now, double interval, double frameDelta)
     {
         // Ready within this very frame means the caller was waiting on the timer: keep its rhythm.
-        bool waited = _running && now - _readyAt <= Math.Max(frameDelta, 0.0) + 1e-9;
+        bool waited = _running && now >= _readyAt && now - _readyAt <= Math.Max(frameDelta, 0.0) + 1e-9;
         _readyAt = (waited ? _readyAt : now) + Math.Max(interval, 0.0);
         _running = true;
     }

@@ -17,9 +17,13 @@ public class EnemyWeapon : Behaviour
 
     public bool CanShoot => _canShoot && (Engine == null || _interval.IsReady(Time.TimeD));
 
+    /// <summary>Game time of the last round fired; negative before the first.</summary>
+    public double LastShotTime { get; private set; } = -1;
+
     public void Fire(Vector3 positionWhereToFire)
     {
         _interval.Use(Time.TimeD, ShootFrequency, Time.FrameDelta);
+        LastShotTime = Time.TimeD;
         if (FireSound != null) { FireSound.Stop(); FireSound.Play(); }
         if (FireParticleSystem != null) { FireParticleSystem.Stop(); FireParticleSystem.Play(); }
         var muzzle = BulletPosition ?? Transform;
