@@ -54,9 +54,15 @@ public partial class PlayerBehaviour
         // 11. Drop.
         if (input.IsDropWeaponPressed && !IsUnarmedMode) DropWeapon(CurrentWeaponIndex);
 
-        // 12. Change.
-        if (input.IsChangeWeaponPressed && !IsChangingWeapon && !IsReloading && !IsThrowingGrenade)
-            SetCurrentWeapon(input.WeaponIndex);
+        // 12. Change. A digit pressed while a change, reload or throw is under way waits for it to end
+        // instead of being lost (the start-up put-away would otherwise swallow the first press).
+        if (input.IsChangeWeaponPressed) _pendingWeaponIndex = input.WeaponIndex;
+        if (_pendingWeaponIndex >= 0 && !IsChangingWeapon && !IsReloading && !IsThrowingGrenade)
+        {
+            int index = _pendingWeaponIndex;
+            _pendingWeaponIndex = -1;
+            SetCurrentWeapon(index);
+        }
 
         // 13. Grenade.
         if (weaponSettings.GrenadeTemplate != null)
@@ -72,6 +78,7 @@ public partial class PlayerBehaviour
     }
 
     const int MaxShotsPerFrame = 8;
+    int _pendingWeaponIndex = -1;
 
     public void Shoot()
     {

@@ -193,6 +193,18 @@ public class GunTests
     }
 
     [Fact]
+    public void A_digit_pressed_during_the_start_up_put_away_draws_the_gun_once_it_is_over()
+    {
+        // Two frames in, the put-away clip of the start is still playing.
+        using var w = new WeaponWorld(gun: 0, settleFrames: 2);
+        Assert.True(w.Player.IsUnarmedMode);
+        w.Press(Key.Digit1);
+        w.Seconds(2.5f);
+        Assert.Same(w.Slot(0), w.Gun);
+        Assert.False(w.Player.IsUnarmedMode);
+    }
+
+    [Fact]
     public void Scope_toggles_but_is_refused_while_reloading_or_throwing_a_grenade()
     {
         using var w = new WeaponWorld(gun: 1, setUp: r => r.Player.weaponSettings.AllWeapons[1]!.BulletsInMag = 20);
