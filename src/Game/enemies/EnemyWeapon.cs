@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Korvane.Engine;
 
@@ -14,27 +13,30 @@ public class EnemyWeapon : Behaviour
     public AudioSource? FireSound;
     public ParticleEmitter? FireParticleSystem;
     public bool _canShoot = true;
+    // A timer rather than a routine per shot: twenty soldiers fire several shots a frame.
+    double _readyAt;
 
     public bool CanShoot => _canShoot;
+
+    protected override void OnFrame()
+    {
+        if (!_canShoot && Time.TimeD >= _readyAt) _canShoot = true;
+    }
 
     public void Fire(Vector3 positionWhereToFire)
     {
         _canShoot = false;
-        StartRoutine(CanShootTrue());
+        _readyAt = Time.TimeD + ShootFrequency;
         if (FireSound != null) { FireSound.Stop(); FireSound.Play(); }
         if (FireParticleSystem != null) { FireParticleSystem.Stop(); FireParticleSystem.Play(); }
         var muzzle = BulletPosition ?? Transform;
         muzzle.LookAt(positionWhereToFire);
         if (BulletTemplate == null) return;
-        var bullet = Instantiate(BulletTemplate, muzzle.Position, muzzle.Rotation);
+        // Bullets come from the pool and go back when their life is over (or when they stop on something).
+        var pool = Engine!.Pool();
+        var bullet = pool.Take(BulletTemplate, muzzle.Position, muzzle.Rotation);
         var eb = bullet.GetComponent<EnemyBullet>();
         if (eb != null) eb.MasterOfBullet = Transform;
-        Destroy(bullet, BulletLifeTime);
-    }
-
-    public IEnumerator CanShootTrue()
-    {
-        yield return new WaitSeconds(ShootFrequency);
-        _canShoot = true;
+        pool.Return(bullet, BulletLifeTime);
     }
 }
