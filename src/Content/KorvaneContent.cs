@@ -24,4 +24,7 @@ public static class KorvaneContent
         Effects.KorvaneEffects.Register(engine.Resources);
         Enemies.EnemyContent.Register(engine.Resources);
     }
+
+    /// <summary>The run-long managers (cloud, heat map, notifications); the app makes them before the first scene.</summary>
+    public static SceneObject SpawnManagers(GameEngine engine) => Gameplay.CloudManagers.Spawn(engine);
 }
