@@ -16,6 +16,8 @@ public sealed class AppOptions
     public string? ReportPath;
     public string? ScriptPath;
     public bool Touch;
+    public string? Cloud;
+    public string? Link;
     public bool Help;
 
     public const float MinFixedDt = 1e-4f;
@@ -32,6 +34,8 @@ public sealed class AppOptions
           --report PATH       write a JSON report of the run at exit
           --script PATH       timed input, one action a line: FRAME ACTION ARGS
           --touch             show the on-screen touch controls (usable with the mouse)
+          --cloud URL         the game's cloud service (remote values, analytics, heat map)
+          --link URL          open the game with this dynamic link
           --help              this text
         """;
 
@@ -88,6 +92,14 @@ public sealed class AppOptions
                 case "--script":
                     o.ScriptPath = Next();
                     if (string.IsNullOrWhiteSpace(o.ScriptPath)) { error = "--script needs a file path"; return null; }
+                    break;
+                case "--cloud":
+                    o.Cloud = Next();
+                    if (string.IsNullOrWhiteSpace(o.Cloud)) { error = "--cloud needs the service's address, like http://127.0.0.1:5080"; return null; }
+                    break;
+                case "--link":
+                    o.Link = Next();
+                    if (string.IsNullOrWhiteSpace(o.Link)) { error = "--link needs a link"; return null; }
                     break;
                 default:
                     error = $"unknown option '{LogText.Quote(a, 60)}'";

@@ -1,6 +1,7 @@
 using Korvane.Content;
 using Korvane.Desktop;
 using Korvane.Engine;
+using Korvane.Services;
 
 namespace Korvane.App;
 
@@ -46,6 +47,9 @@ public static class Program
         EngineServices.InstallDefaults(engine);
         // The control preferences file lives in the same data folder.
         SaveLoad.Attach(engine.DataFolder, engine.Log);
+        var cloud = CloudServices.Install(engine, CloudSettings.Load(engine.DataFolder, options.Cloud, engine.Log));
+        if (options.Link != null) cloud.Links.Offer(options.Link);
+        if (!options.Headless) engine.Services.Set<INotifier>(new DesktopNotifier(engine.Log));
 
         var launch = new LaunchSettings { Touch = options.Touch, Headless = options.Headless };
         engine.Services.Set(launch);
@@ -71,6 +75,7 @@ public static class Program
         }
 
         var stats = new FrameStats(Math.Clamp(options.Frames, 1024, FrameStats.MaxSamples));
+        KorvaneContent.SpawnManagers(engine);
         engine.LoadScene(scene);
 
         if (options.Headless)

@@ -24,7 +24,7 @@ namespace Korvane.Engine;
 public sealed class PhysicsWorld : EngineSystem, IDisposable
 {
     /// <summary>Masks used when a query names none: everything but the "Ignore Raycast" layer.</summary>
-    public const int DefaultQueryMask = ~(1 << Layers.IgnoreRaycast);
+    public const int DefaultQueryMask = ~(1 << LayerTable.IgnoreRaycast);
 
     readonly World _world;
     readonly DynamicTree _tree;
@@ -34,7 +34,7 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
     readonly List<Joint> _joints = new();
     readonly List<Wheel> _wheels = new();
     readonly Dictionary<ulong, Collider> _byShapeId = new();
-    readonly int[] _layerCollides = new int[Layers.Count];
+    readonly int[] _layerCollides = new int[LayerTable.Count];
     readonly HashSet<(ulong, ulong)> _ignoredPairs = new();
 
     // contacts
@@ -105,7 +105,7 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
     /// <summary>Whether colliders on two layers touch each other (both ways). Queries are not affected: they use masks.</summary>
     public void SetLayerCollision(int layerA, int layerB, bool collide)
     {
-        if ((uint)layerA >= Layers.Count || (uint)layerB >= Layers.Count) throw new ArgumentOutOfRangeException(nameof(layerA));
+        if ((uint)layerA >= LayerTable.Count || (uint)layerB >= LayerTable.Count) throw new ArgumentOutOfRangeException(nameof(layerA));
         if (collide)
         {
             _layerCollides[layerA] |= 1 << layerB;

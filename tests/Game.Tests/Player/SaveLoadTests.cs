@@ -3,22 +3,39 @@ using Xunit;
 
 namespace Korvane.Game.Tests.Player;
 
-[Collection("SaveLoad")]
 public class SaveLoadTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "korvane-saveload-" + Guid.NewGuid().ToString("N"));
     readonly Logger _log = new();
+    // Each test has its own engine, so its preferences are nobody else's.
+    readonly GameEngine _engine = new();
+    readonly IDisposable _scope;
 
     public SaveLoadTests()
     {
+        _scope = EngineContext.Use(_engine);
         SaveLoad.Attach(_dir, _log);
-        SaveLoad.ResetToDefaults();
     }
 
     public void Dispose()
     {
-        SaveLoad.ResetToDefaults();
+        _scope.Dispose();
+        _engine.Dispose();
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    [Fact]
+    public void Preferences_belong_to_one_engine()
+    {
+        Assert.Same(_engine, EngineContext.Current);
+        SaveLoad.TouchpadSensitivity = 5f;
+        using var other = new GameEngine();
+        using (EngineContext.Use(other))
+        {
+            Assert.Equal(30f, SaveLoad.TouchpadSensitivity);
+            SaveLoad.TouchpadSensitivity = 9f;
+        }
+        Assert.Equal(5f, SaveLoad.TouchpadSensitivity);
     }
 
     [Fact]
