@@ -140,24 +140,22 @@ public sealed class AnalyticsClient : IDisposable
     void WriteQueued()
     {
         if (_queue.IsEmpty) return;
-        var sb = new StringBuilder();
         long last = WrittenId;
-        while (_queue.TryPeek(out _))
+        while (_queue.TryDequeue(out var r))
         {
             if (_current == null) OpenCurrent(last + 1);
-            sb.Clear();
-            int n = 0;
-            while (n < 500 && _queue.TryDequeue(out var r))
-            {
-                sb.Append(Line(++last, r)).Append('\n');
-                n++;
-            }
-            var bytes = Encoding.UTF8.GetBytes(sb.ToString());
-            _current!.Write(bytes);
-            _current.Flush(flushToDisk: true);
+            _current!.Write(Encoding.UTF8.GetBytes(Line(last + 1, r) + "\n"));
+            // Counted as soon as it is in the file, so a failure further on never hands its id out twice.
+            last++;
             Interlocked.Exchange(ref _writtenId, last);
-            if (_current.Length >= _settings.EventLogFileBytes) CloseCurrent();
+            if (_current.Position >= _settings.EventLogFileBytes)
+            {
+                _current.Flush(flushToDisk: true);
+                CloseCurrent();
+            }
         }
+        _current?.Flush(flushToDisk: true);
+        Interlocked.Exchange(ref _writtenId, last);
         TrimToBudget();
     }
 
