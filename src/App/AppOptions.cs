@@ -1,4 +1,5 @@
 using System.Globalization;
+using Korvane.Engine;
 
 namespace Korvane.App;
 
@@ -18,6 +19,8 @@ public sealed class AppOptions
     public string? Cloud;
     public string? Link;
     public bool Help;
+
+    public const float MinFixedDt = 1e-4f;
 
     public const string Usage = """
         Usage: dotnet run --project src/App -c Release -- [options]
@@ -44,9 +47,11 @@ public sealed class AppOptions
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            // The next argument is this option's value, unless it is another option: "--scene --data-dir X"
+            // is a forgotten scene name, not a scene called "--data-dir".
             string? Next()
             {
-                if (i + 1 >= args.Length) return null;
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
                 return args[++i];
             }
             switch (a)
@@ -63,8 +68,10 @@ public sealed class AppOptions
                     { error = "--frames needs a positive whole number"; return null; }
                     break;
                 case "--fixed-dt":
-                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.FixedDt) || o.FixedDt <= 0 || o.FixedDt > 1)
-                    { error = "--fixed-dt needs seconds between 0 and 1, like 0.0166"; return null; }
+                    // A tenth of a millisecond to a second: outside that the simulation is meaningless (or never moves).
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.FixedDt)
+                        || !float.IsFinite(o.FixedDt) || o.FixedDt < MinFixedDt || o.FixedDt > 1)
+                    { error = "--fixed-dt needs seconds between 0.0001 and 1, like 0.0166"; return null; }
                     break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Seed))
@@ -95,7 +102,7 @@ public sealed class AppOptions
                     if (string.IsNullOrWhiteSpace(o.Link)) { error = "--link needs a link"; return null; }
                     break;
                 default:
-                    error = $"unknown option '{a}'";
+                    error = $"unknown option '{LogText.Quote(a, 60)}'";
                     return null;
             }
         }

@@ -14,6 +14,9 @@ public static class KorvaneContent
 
     public static void Register(GameEngine engine)
     {
+        Layers.Register(engine.Layers);
+        GameMixer.Register(engine);
+        GameAddresses.Register(engine);
         engine.Scenes.Register(PlaceholderScene, Scenes.Placeholder.Build);
         engine.Scenes.Register(KorvaneScene, Scenes.KorvaneScene.Build);
         engine.Scenes.Register(Scenes.AdvancedMobileScene.Name, Scenes.AdvancedMobileScene.Build);

@@ -52,7 +52,6 @@ public sealed class DesktopHost
         Raylib.InitWindow(o.Width, o.Height, o.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be opened (is there a display?)");
 
-        var oldMeasure = DrawList2D.Measure;
         var meshes = new MeshCache();
         var textures = new TextureCache();
         var shaders = new ShaderLibrary();
@@ -67,8 +66,7 @@ public sealed class DesktopHost
             Raylib.SetWindowMinSize(320, 180);
             shaders.Load(Engine.Log);
             fonts = new FontCache(Engine.Log, FontCache.FindFont("DejaVuSans.ttf"), FontCache.FindFont("DejaVuSans-Bold.ttf"));
-            var f = fonts;
-            DrawList2D.Measure = (text, size, bold) => f.Measure(text, size, bold);
+            TextMeasure.Install(Engine, fonts);
             scene = new SceneRenderer(meshes, textures, shaders, Engine.Log);
             var overlay = new OverlayRenderer(fonts, textures);
             Engine.Services.Set<IHostInfo>(new WindowInfo());
@@ -76,7 +74,8 @@ public sealed class DesktopHost
         }
         finally
         {
-            DrawList2D.Measure = oldMeasure;
+            // The fonts go with the window: later layout (a report, a test) falls back to the estimate.
+            Engine.Services.Set<ITextMeasure>(TextMeasure.Estimated);
             audio.Dispose();
             scene?.Dispose();
             fonts?.Dispose();

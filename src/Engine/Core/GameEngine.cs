@@ -27,6 +27,10 @@ public sealed class GameEngine : IDisposable
     public string DataFolder { get; set; } = Path.Combine(Path.GetTempPath(), "korvane-data");
     /// <summary>Services the host offers (platform queries, vibration...), looked up by type.</summary>
     public ServiceRegistry Services { get; } = new();
+    /// <summary>The game's class-level state for this engine (see <see cref="GameSession"/>).</summary>
+    public GameSession Session { get; } = new();
+    /// <summary>This engine's layer names; the game registers its own at start.</summary>
+    public LayerTable Layers { get; } = new();
 
     public Scene ActiveScene { get; private set; }
     public bool InFrame { get; private set; }

@@ -7,10 +7,25 @@ namespace Korvane.Game.Missions;
 public partial class M_GameManager : Behaviour
 {
     /// <summary>The mission is running and the player may act.</summary>
-    public static bool PlayerCharAlive;
+    public static bool PlayerCharAlive
+    {
+        get => GameSession.Of<MissionState>().PlayerCharAlive;
+        set => GameSession.Of<MissionState>().PlayerCharAlive = value;
+    }
 
     /// <summary>Kills credited in this mission; reset when a mission starts.</summary>
-    public static int enemiesCount;
+    public static int enemiesCount
+    {
+        get => GameSession.Of<MissionState>().enemiesCount;
+        set => GameSession.Of<MissionState>().enemiesCount = value;
+    }
+
+    /// <summary>The values behind the statics, one per engine.</summary>
+    public sealed class MissionState
+    {
+        public bool PlayerCharAlive;
+        public int enemiesCount;
+    }
 
     /// <summary>A credited kill at a soldier's position: the money burst plays there.</summary>
     public static void PlayKillEffect(Vector3 position) => MoneyBurstAt(position);

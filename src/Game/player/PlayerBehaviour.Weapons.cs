@@ -22,7 +22,8 @@ public partial class PlayerBehaviour
         SetCurrentWeapon(GunSelections.Gunindex);
     }
 
-    partial void WeaponActions()
+    /// <summary>The weapon actions of the frame: shoot, reload, scope, drop, change, grenade.</summary>
+    void WeaponActions()
     {
         var input = _inputController;
         if (input == null) return;

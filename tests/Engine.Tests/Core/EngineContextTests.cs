@@ -26,3 +26,29 @@ public class EngineContextTests
         Assert.Same(outer, EngineContext.Current); // and the outer one is back after the frame
     }
 }
+
+public class GameSessionTests
+{
+    sealed class Counter { public int Value; }
+
+    sealed class Bump : Behaviour
+    {
+        protected override void OnFrame() => GameSession.Of<Counter>().Value++;
+    }
+
+    [Fact]
+    public void Class_level_state_belongs_to_the_engine_whose_frame_runs()
+    {
+        using var a = new GameEngine();
+        using var b = new GameEngine();
+        var oa = new SceneObject("A"); oa.AddComponent(new Bump()); a.Spawn(oa);
+        var ob = new SceneObject("B"); ob.AddComponent(new Bump()); b.Spawn(ob);
+        for (int i = 0; i < 3; i++) a.Frame(1f / 60f);
+        b.Frame(1f / 60f);
+        // Each engine counted its own frames; neither saw the other's.
+        Assert.Equal(3, a.Session.Get<Counter>().Value);
+        Assert.Equal(1, b.Session.Get<Counter>().Value);
+        a.Session.Clear();
+        Assert.Equal(0, a.Session.Get<Counter>().Value);
+    }
+}

@@ -15,13 +15,11 @@ public sealed class EnemyWorld : IDisposable
 
     public EnemyWorld(Action<EnemyWorld, Scene>? build = null, Vector3? heroStart = null, int level = 0)
     {
-        LevelSelection.SelectedLevelTemp = level;
-        M_GameManager.enemiesCount = 0;
         World = new HeroWorld(extra: scene =>
         {
             EnemyContent.ConfigurePhysics(scene.Engine);
             build?.Invoke(this, scene);
-        }, start: heroStart, settleFrames: 2);
+        }, start: heroStart, settleFrames: 2, prepare: () => LevelSelection.SelectedLevelTemp = level);
     }
 
     public static SceneObject Wall(Scene scene, Vector3 center, Vector3 size)
@@ -72,7 +70,5 @@ public sealed class EnemyWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        LevelSelection.SelectedLevelTemp = 0;
-        M_GameManager.enemiesCount = 0;
     }
 }

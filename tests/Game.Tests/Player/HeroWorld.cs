@@ -17,11 +17,15 @@ public sealed class HeroWorld : IDisposable
     public Keyboard Keys => Engine.Input.Keyboard;
 
     public HeroWorld(bool touch = false, Action<Scene>? extra = null, Vector3? start = null, int settleFrames = 30,
-                     int gun = 0, Action<GameplayRigParts>? setUp = null, float groundSize = 200f)
+                     int gun = 0, Action<GameplayRigParts>? setUp = null, float groundSize = 200f,
+                     Action? prepare = null)
     {
+        // The game's statics read and write this engine's session for the whole test.
+        _scope = EngineContext.Use(Engine);
         Host = new HeadlessHost(Engine);
         SaveLoad.ResetToDefaults();
         GunSelections.Gunindex = gun;
+        prepare?.Invoke();
         KorvaneContent.Register(Engine);
         Engine.Scenes.Register("Lot", scene =>
         {
@@ -44,10 +48,12 @@ public sealed class HeroWorld : IDisposable
 
     public void Press(Key key) { Keys.Set(key, true); Step(); Keys.Set(key, false); }
 
+    readonly IDisposable _scope;
+
     public void Dispose()
     {
         Engine.Dispose();
         SaveLoad.ResetToDefaults();
-        GunSelections.Gunindex = 0;
+        _scope.Dispose();
     }
 }

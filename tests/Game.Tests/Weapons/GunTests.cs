@@ -3,7 +3,6 @@ using Xunit;
 
 namespace Korvane.Game.Tests.Weapons;
 
-[Collection("SaveLoad")]
 public class GunTests
 {
     static string AmmoText(WeaponWorld w) => w.Player.weaponSettings.BulletCountText!.GetComponent<UiText>()!.Text;
@@ -218,7 +217,6 @@ public class GunTests
     }
 }
 
-[Collection("SaveLoad")]
 public class PickUpTests
 {
     static Transform Hand(WeaponWorld w) => w.Slot(1)!.Transform.Parent!;

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Korvane.Game.Tests.Weapons;
 
-[Collection("SaveLoad")]
 public class ProjectileTests
 {
     /// <summary>An engine with physics, a wall across +Z at <paramref name="wallZ"/> and nothing else.</summary>
