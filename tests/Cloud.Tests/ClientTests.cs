@@ -189,4 +189,50 @@ public class ClientTests
             Assert.Equal("\"*,M0,L1,G1\"", host.Store.GetValue("HeatMapMain/M1D2/" + device));
         }
     }
+
+    [Fact]
+    public async Task Analytics_and_the_database_starting_together_register_the_install_once()
+    {
+        await using var host = await CloudHost.Start();
+        for (int round = 0; round < 3; round++)
+        {
+            var (engine, cloud) = Game(TempFolder(), host.Address);
+            using (engine)
+            {
+                cloud.Analytics.LogEvent("inMenu1stTime");
+                cloud.Database.GetReference("HeatMapMain/M1D1/" + cloud.Identity.DeviceId).SetValue("*,M0");
+                Assert.True(await cloud.Analytics.FlushAsync(Long));
+                Assert.True(await cloud.Database.FlushAsync(Long));
+                Assert.Empty(engine.Log.Texts(LogLevel.Error));
+            }
+        }
+        Assert.Equal(3, host.Store.CountInstalls());
+        Assert.Equal(3, host.Store.CountEvents());
+    }
+
+    [Fact]
+    public async Task A_value_set_while_the_older_one_is_on_its_way_is_sent_right_after_it()
+    {
+        int puts = 0;
+        using var server = new RawServer((_, head) =>
+        {
+            if (head.StartsWith("POST /installs")) return RawServer.Http(201, "{\"key\":\"k\"}");
+            if (Interlocked.Increment(ref puts) == 1) Thread.Sleep(500);
+            return RawServer.Http(200, "\"ok\"");
+        });
+        var (engine, cloud) = Game(TempFolder(), server.Url("").TrimEnd('/'));
+        using (engine)
+        {
+            var entry = cloud.Database.GetReference("HeatMapMain/M1D1/x");
+            entry.SetValue("*,M0");
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (Volatile.Read(ref puts) == 0 && DateTime.UtcNow < until) await Task.Delay(5);
+            entry.SetValue("*,M0,L1");
+            entry.SetValue("*,M0,L1,G1");
+            Assert.True(await cloud.Database.FlushAsync(Long));
+            Assert.Equal(2, Volatile.Read(ref puts));
+            Assert.Equal(2, cloud.Database.AcceptedWrites);
+            Assert.Equal(1, cloud.Database.PeakInFlight);
+        }
+    }
 }

@@ -284,7 +284,7 @@ public sealed class AnalyticsClient : IDisposable
             string body = "{\"events\":[" + string.Join(",", batch) + "]}";
             var result = await _http.SendAsync(HttpMethod.Post, _settings.AnalyticsUrl, body, "application/json",
                 _install.Headers(key), _settings.UploadTimeout).ConfigureAwait(false);
-            if (result.Succeeded) { _failures = 0; MarkSent(lastId); continue; }
+            if (result.Succeeded) { Recovered(); MarkSent(lastId); continue; }
             if (result.StatusCode is 401 or 403) { _install.Forget(key); }
             else if (result.StatusCode is 400 or 413 or 422)
             {
@@ -293,10 +293,22 @@ public sealed class AnalyticsClient : IDisposable
                 MarkSent(lastId);
                 continue;
             }
-            _log.Error($"Analytics: sending {batch.Count} events failed ({result.Error}); trying again later.");
+            Report($"Analytics: sending {batch.Count} events failed ({result.Error}); trying again later.");
             Backoff();
             return;
         }
+    }
+
+    /// <summary>The first failure of a run of them is an error line; the retries that follow are debug lines.</summary>
+    void Report(string line)
+    {
+        if (Volatile.Read(ref _failures) == 0) _log.Error(line);
+        else _log.Debug(line);
+    }
+
+    void Recovered()
+    {
+        if (Interlocked.Exchange(ref _failures, 0) > 0) _log.Debug("Analytics: the service answers again.");
     }
 
     void Backoff()
