@@ -355,6 +355,8 @@ public sealed class AnalyticsClient : IDisposable
 
     public void Dispose()
     {
+        // A quitting game gets a moment to hand over its last events; whatever is left goes at the next start.
+        if (_settings.Online && DateTime.UtcNow >= _nextTry) FlushAsync(_settings.ShutdownGrace).Wait();
         _stop.Cancel();
         try { _worker.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         _stop.Dispose();

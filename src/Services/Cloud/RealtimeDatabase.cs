@@ -296,6 +296,7 @@ public sealed class RealtimeDatabase : IDisposable
 
     public void Dispose()
     {
+        if (_settings.Online && DateTime.UtcNow >= _nextTry) FlushAsync(_settings.ShutdownGrace).Wait();
         _stop.Cancel();
         try { _worker.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         _stop.Dispose();
