@@ -6,6 +6,8 @@ using Xunit.Abstractions;
 namespace Korvane.Desktop.Tests;
 
 /// <summary>Starts the real game in a window on a virtual X server and looks at what it drew.</summary>
+// Window runs take turns: two xvfb-run -a started at once can pick the same display number.
+[Collection("Window")]
 public class WindowTests
 {
     readonly ITestOutputHelper _out;
@@ -85,10 +87,12 @@ public class WindowTests
                     }
                 }
                 err = await stderr;
-                _out.WriteLine(await stdout);
+                string outText = await stdout;
+                _out.WriteLine(outText);
                 _out.WriteLine(err);
                 exitCode = p.ExitCode;
-                bool noDisplay = exitCode != 0 && (err.Contains("Failed to initialize GLFW") || err.Contains("can't open the window")
+                // GLFW reports a display it could not open on standard output.
+                bool noDisplay = exitCode != 0 && (err.Contains("Failed to initialize GLFW") || outText.Contains("Failed to open display") || err.Contains("can't open the window")
                                                    || err.Contains("xvfb-run: error"));
                 if (!noDisplay) break;
                 await Task.Delay(1000 * attempt);
