@@ -247,6 +247,12 @@ public partial class PlayerGrenade : AbstractGrenade
             var c = nearbyColliders[i];
             ImpactOtherKinds(c);
             var obj = c.SceneObject;
+            if (obj.Tag == "Car" && obj.GetComponentInParent<VehicleHP>() is { } car)
+            {
+                car.Explode();
+                var drive = car.SceneObject.GetComponent<WheelDrive>();
+                if (drive != null) drive.isBraking = true;
+            }
             if (obj.Tag == "Player") obj.GetComponent<PlayerBehaviour>()?.Die();
         }
     }
