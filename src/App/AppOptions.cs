@@ -15,6 +15,7 @@ public sealed class AppOptions
     public string? ReportPath;
     public string? ScriptPath;
     public bool Touch;
+    public bool Dev;
     public bool Help;
 
     public const string Usage = """
@@ -29,6 +30,7 @@ public sealed class AppOptions
           --report PATH       write a JSON report of the run at exit
           --script PATH       timed input, one action a line: FRAME ACTION ARGS
           --touch             show the on-screen touch controls (usable with the mouse)
+          --dev               developer shortcuts: L finishes the mission, F fails it
           --help              this text
         """;
 
@@ -49,6 +51,7 @@ public sealed class AppOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--touch": o.Touch = true; break;
+                case "--dev": o.Dev = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--scene":
                     o.Scene = Next();

@@ -41,7 +41,7 @@ public static class Program
         // The control preferences file lives in the same data folder.
         SaveLoad.Attach(engine.DataFolder, engine.Log);
 
-        var launch = new LaunchSettings { Touch = options.Touch, Headless = options.Headless };
+        var launch = new LaunchSettings { Touch = options.Touch, Headless = options.Headless, DeveloperMode = options.Dev };
         engine.Services.Set(launch);
         KorvaneContent.Register(engine);
 
