@@ -101,7 +101,7 @@ public static class KorvaneMissions
     {
         // Around the Mission Hall block, south-east of the park, in pairs.
         gm.level1EnemyPositions = Positions(scene, "level1EnemyPositions",
-            (s.Sidewalk(3, 2, 'N', 0.15f), 200f), (s.Sidewalk(3, 2, 'N', 0.4f), 180f),
+            (s.Sidewalk(3, 2, 'N', 0.22f), 200f), (s.Sidewalk(3, 2, 'N', 0.45f), 180f),
             (s.Sidewalk(3, 2, 'N', 0.9f), 220f), (s.Sidewalk(3, 2, 'E', 0.7f), 270f),
             (s.Sidewalk(3, 2, 'E', 0.3f), 270f), (s.Sidewalk(3, 2, 'S', 0.7f), 0f),
             (s.Sidewalk(3, 2, 'S', 0.3f), 0f), (s.Sidewalk(3, 2, 'W', 0.4f), 90f));
@@ -120,12 +120,10 @@ public static class KorvaneMissions
         gm.level8EnemyPositions = Positions(scene, "level8EnemyPositions", (s.Sidewalk(4, 4, 'S', 0.25f), 200f));
 
         // Level index 11: the gang boss on the corner north-east of the park.
-        var boss = new SceneObject("Level_10_Target");
+        var boss = scene.Engine.Resources.Load(SoldierRagdoll.Path)!.Build();
+        boss.Name = "Level_10_Target";
         boss.Transform.Position = s.Sidewalk(4, 3, 'W', 0.05f);
-        var soldier = scene.Engine.Resources.Load(SoldierRagdoll.Path)!.Build();
-        soldier.Name = "Gang boss";
-        soldier.Transform.SetParent(boss.Transform, false);
-        soldier.Transform.LocalRotation = Transform.FromEuler(0, 270f, 0);
+        boss.Transform.Rotation = Transform.FromEuler(0, 270f, 0);
         boss.SetActive(false);
         scene.Add(boss);
         gm.Level_10_Target = boss;

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Korvane.Engine;
+using Xunit;
+
+namespace Korvane.Game.Tests.Missions;
+
+/// <summary>The mission's course in the city: losing, the countdown, the ring, the result and the pickups.</summary>
+public class MissionFlowTests
+{
+    static void Seconds(MissionPilot p, float s) => p.Host.StepSeconds(s);
+
+    [Fact]
+    public void Standing_still_loses_by_time_out_through_the_ring_and_pays_nothing()
+    {
+        using var p = new MissionPilot(9, unlocked: 10, coins: 70) { Move = false };
+        p.StartMission();
+        Assert.Equal(100, p.Mission.MissionTime);
+        Seconds(p, 100.5f);
+        Assert.True(p.Mission.isTimeOut);
+        Assert.True(p.Mission.preLevelFail!.SceneObject.ActiveInHierarchy);
+        Assert.False(M_GameManager.PlayerCharAlive);
+        // No video: the ring fills in 10 seconds and the mission fails 2 seconds later.
+        p.Mission.preLevelFail.saveButton!.Click();
+        Seconds(p, 10.2f);
+        Assert.True(p.Mission.preLevelFail.isFillCompleted);
+        Assert.True(p.Mission.ringfilled);
+        Seconds(p, 2.2f);
+        Assert.Equal("Mission Failed", p.Mission.GameOverText!.Text);
+        Assert.Equal("0", p.Mission.LevelRewardText!.Text);
+        Assert.False(p.Hero.IsAlive);
+        Assert.Equal(70, p.Store.GetInt(GameEnum.InGameCoins));
+        Assert.Equal(10, p.Store.GetInt(GameEnum.TotalUnlockedLevels));
+        Assert.Contains(p.Engine.Log.Lines, l => l.Text == "level Failed");
+    }
+
+    [Fact]
+    public void Walking_into_the_soldiers_without_firing_loses_by_death()
+    {
+        using var p = new MissionPilot(1, unlocked: 2) { Fight = false };
+        p.StartMission();
+        Assert.True(p.PlayToResult(190f));
+        Assert.False(p.Hero.IsAlive);
+        Assert.Equal("Mission Failed", p.Mission.GameOverText!.Text);
+        Assert.False(p.Mission.DoubleCoinsObject!.ActiveSelf);
+        Assert.Equal(2, p.Store.GetInt(GameEnum.TotalUnlockedLevels));
+        Assert.Equal(0, p.Store.GetInt(GameEnum.InGameCoins));
+    }
+
+    [Theory]
+    [InlineData(3, 4, 5)]
+    [InlineData(1, 4, 4)]
+    public void Only_winning_the_highest_unlocked_level_unlocks_the_next(int level, int unlocked, int after)
+    {
+        using var p = new MissionPilot(level, unlocked);
+        p.StartMission();
+        p.Manager.FinishGame();
+        Seconds(p, 2.1f);
+        Assert.Equal("Mission Completed", p.Mission.GameOverText!.Text);
+        Assert.Equal(after, p.Store.GetInt(GameEnum.TotalUnlockedLevels));
+        Assert.Equal(after == unlocked, p.Engine.Log.Lines.Any(l => l.Text == "Played Old Level Can't Unlock next level.....!"));
+        Assert.False(p.Mission.MissionTimeText!.SceneObject.ActiveSelf);
+        Assert.False(p.Mission.inGameCoinsObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_saved_time_out_gets_100_seconds_and_a_saved_hazard_keeps_the_clock()
+    {
+        using var p = new MissionPilot(2, unlocked: 3) { Move = false };
+        MissionServices.RewardedVideo = done => done(true);
+        p.StartMission();
+        p.Mission.MissionTime = 1;
+        Seconds(p, 1.05f);
+        var ring = p.Mission.preLevelFail!;
+        Assert.True(ring.SceneObject.ActiveSelf);
+        ring.saveButton!.Click();
+        Assert.False(ring.SceneObject.ActiveSelf);
+        Assert.True(M_GameManager.PlayerCharAlive);
+        Assert.Equal(100, p.Mission.MissionTime);
+        Assert.False(p.Mission.isTimeOut);
+
+        p.Mission.MissionTime = 150;
+        p.Mission.LevelFailed();
+        Seconds(p, 3f);
+        Assert.Equal(150, p.Mission.MissionTime); // the clock stands while the ring shows
+        ring.saveButton.Click();
+        Assert.Equal(150, p.Mission.MissionTime);
+        Seconds(p, 1f);
+        Assert.Equal(149, p.Mission.MissionTime);
+    }
+
+    [Fact]
+    public void The_clock_turns_red_pulses_and_beeps_at_six_and_is_yellow_and_still_at_seven()
+    {
+        using var p = new MissionPilot(2, unlocked: 3) { Move = false };
+        p.StartMission();
+        var text = p.Mission.MissionTimeText!;
+        var pulse = text.GetComponent<PingPong>()!;
+        var beep = soundmanager_in_game.mee!.sounds.Find(s => s.name == "Beep")!.source!;
+        p.Mission.MissionTime = 8;
+        Seconds(p, 1f);
+        Assert.Equal(7, p.Mission.MissionTime);
+        Assert.Equal("7", text.Text);
+        Assert.Equal(M_GameManager.Yellow, text.Color);
+        Assert.False(pulse.Enabled);
+        Assert.False(beep.IsPlaying);
+        Seconds(p, 1f);
+        Assert.Equal("6", text.Text);
+        Assert.Equal(M_GameManager.Red, text.Color);
+        Assert.True(pulse.Enabled);
+        Assert.True(beep.IsPlaying);
+        Seconds(p, 1f);
+        Assert.True(pulse.IsPulsing);
+    }
+
+    [Fact]
+    public void The_double_reward_is_paid_once_per_result()
+    {
+        using var p = new MissionPilot(4, unlocked: 5, coins: 10);
+        p.StartMission();
+        p.Manager.FinishGame();
+        Seconds(p, 2.1f);
+        int reward = p.Mission.levelInfo!.rewards[4];
+        // No ad network yet: the video is not watched and nothing more is paid.
+        p.Mission.DoubleCoins();
+        Assert.Equal(10 + reward, p.Store.GetInt(GameEnum.InGameCoins));
+        MissionServices.RewardedVideo = done => done(true);
+        p.Mission.DoubleCoins();
+        p.Mission.DoubleCoins();
+        Assert.Equal(10 + 2 * reward, p.Store.GetInt(GameEnum.InGameCoins));
+        Assert.Equal((2 * reward).ToString(), p.Mission.LevelRewardText!.Text);
+        Assert.False(p.Mission.DoubleCoinsObject!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_cancelled_briefing_comes_back_30_seconds_later_typed_to_the_end()
+    {
+        using var p = new MissionPilot(6, unlocked: 7);
+        var dialog = p.Mission.dialogController!;
+        Seconds(p, 10.1f);
+        Assert.True(dialog.SceneObject.ActiveSelf);
+        dialog.cancelButton!.Click();
+        Assert.False(dialog.SceneObject.ActiveSelf);
+        Assert.False(M_GameManager.PlayerCharAlive);
+        Seconds(p, 29.5f);
+        Assert.False(dialog.SceneObject.ActiveSelf);
+        Seconds(p, 1f);
+        Assert.True(dialog.SceneObject.ActiveSelf);
+        Seconds(p, 8f);
+        var typer = p.Mission.typeWriterEffect!;
+        Assert.Equal(p.Mission.levelInfo!.dialogClasses[6].dialogs[0], typer.currentText);
+        Assert.Equal(typer.fullText, p.Mission.currentMissionDialog!.Text);
+    }
+
+    [Fact]
+    public void Level_18_places_its_eight_soldiers_at_level_1s_positions()
+    {
+        using var p = new MissionPilot(18, unlocked: 19) { Move = false };
+        p.StartMission();
+        var soldiers = p.Engine.FindComponents<EnemyBehaviour>();
+        Assert.Equal(8, soldiers.Count);
+        var at = p.Mission.level1EnemyPositions;
+        for (int i = 0; i < 8; i++)
+            Assert.Contains(soldiers, s => Vector3.Distance(s.Transform.Position, at[i]!.Transform.Position) < 0.5f);
+        Assert.Equal(150, p.Mission.MissionTime);
+    }
+
+    [Fact]
+    public void Two_cash_pickups_within_4_seconds_pay_100_each_and_the_popup_hides_4_seconds_after_each()
+    {
+        using var p = new MissionPilot(2, unlocked: 3, coins: 5) { Move = false };
+        p.StartMission();
+        var hero = p.Hero.Transform.Position;
+        var ahead = p.Hero.Transform.Forward;
+        SceneObject Cash(float d)
+        {
+            var o = new SceneObject("Cash") { Layer = Layers.IgnoreRaycast };
+            o.Transform.Position = hero + ahead * d + new Vector3(0, 0.8f, 0);
+            o.AddComponent(new BoxCollider(new Vector3(2f, 3f, 1f)) { IsTrigger = true });
+            o.AddComponent(new MoneyForPlayer());
+            return p.Engine.Spawn(o);
+        }
+        var a = Cash(0f);
+        Seconds(p, 0.2f);
+        Assert.False(a.ActiveSelf);
+        Assert.Equal(105, p.Store.GetInt(GameEnum.InGameCoins));
+        Assert.True(p.Mission.hunderedPlusText!.ActiveSelf);
+        Seconds(p, 2f);
+        var b = Cash(0f);
+        Seconds(p, 0.2f);
+        Assert.False(b.ActiveSelf);
+        Assert.Equal(205, p.Store.GetInt(GameEnum.InGameCoins));
+        Assert.Equal("205", p.Mission.InGameCoinsText!.Text);
+        Seconds(p, 1.8f); // 4 s after the first pickup
+        Assert.False(p.Mission.hunderedPlusText.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_land_mine_fires_once_and_hides_when_the_ring_opens()
+    {
+        using var p = new MissionPilot(2, unlocked: 3) { Move = false };
+        p.StartMission();
+        var mine = new SceneObject("Landmine") { Layer = Layers.IgnoreRaycast };
+        mine.Transform.Position = p.Hero.Transform.Position;
+        mine.AddComponent(new BoxCollider(new Vector3(1.2f, 1f, 1.2f), new Vector3(0, 0.5f, 0)) { IsTrigger = true });
+        var lm = mine.AddComponent(new Landmine());
+        p.Engine.Spawn(mine);
+        Seconds(p, 0.5f);
+        Assert.Single(p.Engine.Log.Lines, l => l.Text == "LandmineActivated");
+        Assert.False(p.Mission.preLevelFail!.SceneObject.ActiveSelf);
+        Seconds(p, 0.6f);
+        Assert.True(p.Mission.preLevelFail.SceneObject.ActiveSelf);
+        Assert.False(mine.ActiveSelf);
+        Assert.Single(p.Engine.Log.Lines, l => l.Text == "LandmineActivated");
+    }
+}
