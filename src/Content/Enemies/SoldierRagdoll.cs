@@ -22,14 +22,14 @@ public static class SoldierRagdoll
 
     public const float HeadMultiplier = 3f, TorsoMultiplier = 1f, LimbMultiplier = 0.6f;
 
-    static int _seed;
-
     public static void Register(ResourceStore store)
     {
         var bullet = new ObjectTemplate(BulletPath, BuildBullet);
         store.Register(BulletPath, bullet);
-        // Every other soldier falls as a rag doll; the rest play their death.
-        store.Register(Path, () => { int s = _seed++; return Build(s, ragdolled: (s & 1) == 0, bullet); });
+        // Every other soldier falls as a rag doll; the rest play their death. The count is the store's own, so
+        // two engines in one process each get the same sequence of soldiers.
+        int seed = 0;
+        store.Register(Path, () => { int s = seed++; return Build(s, ragdolled: (s & 1) == 0, bullet); });
     }
 
     static readonly Material Tracer = new("Tracer", new Color(1f, 0.85f, 0.4f)) { Unlit = true };

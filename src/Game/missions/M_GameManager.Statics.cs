@@ -6,11 +6,7 @@ namespace Korvane.Game.Missions;
 public partial class M_GameManager : Behaviour
 {
     /// <summary>The scene's mission manager while it exists.</summary>
-    public static M_GameManager? mee
-    {
-        get => GameSession.Of<MissionState>().mee;
-        set => GameSession.Of<MissionState>().mee = value;
-    }
+    public static M_GameManager? mee { get => Published<M_GameManager>.Value; set => Published<M_GameManager>.Value = value; }
 
     /// <summary>The mission is running and the player may act.</summary>
     public static bool PlayerCharAlive
@@ -29,7 +25,6 @@ public partial class M_GameManager : Behaviour
     /// <summary>The values behind the statics, one per engine.</summary>
     public sealed class MissionState
     {
-        public M_GameManager? mee;
         public bool PlayerCharAlive;
         public int enemiesCount;
     }

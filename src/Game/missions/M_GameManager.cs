@@ -78,7 +78,7 @@ public partial class M_GameManager : Behaviour
     static int Level => LevelSelection.SelectedLevelTemp;
     int LevelReward => levelInfo?.RewardOf(Level) ?? 0;
 
-    protected override void OnCreated() => mee = this;
+    protected override void OnCreated() => Published<M_GameManager>.Publish(Engine!, this);
 
     /// <summary>Shows one of the two characters with its camera and hides the other pair; only when both exist,
     /// since hiding the only hero would leave nobody to play.</summary>
@@ -112,7 +112,7 @@ public partial class M_GameManager : Behaviour
         if (_playerBehaviour == null) Log.Error("M_GameManager: no Player found in the scene.");
         developerKeys |= Engine!.Services.Get<LaunchSettings>()?.DeveloperMode ?? false;
         MissionServices.RunActions(PageType.InGame, Level, LevelReward);
-        MissionServices.SendHeatMap("InGameView", Level);
+        MissionServices.SendHeatMap(HeatMapEvents.InGameView, Level);
     }
 
     // ---- briefing ----
@@ -328,7 +328,7 @@ public partial class M_GameManager : Behaviour
         {
             soundmanager_in_game.mee?.Stop("Beep");
             isTimeOut = true;
-            MissionServices.SendHeatMap("TimeUpCause", Level);
+            MissionServices.SendHeatMap(HeatMapEvents.TimeUpCause, Level);
             LevelFailed();
         }
     }
@@ -386,7 +386,7 @@ public partial class M_GameManager : Behaviour
             if (InGameCoinsText != null) InGameCoinsText.Text = NumberText(balance);
             if (!LevelProgress.OnMissionCompleted(level)) Log.Debug("Played Old Level Can't Unlock next level.....!");
             MissionServices.RunActions(PageType.LC, level, LevelReward);
-            MissionServices.SendHeatMap("WinView", level);
+            MissionServices.SendHeatMap(HeatMapEvents.WinView, level);
         }
         else
         {
@@ -395,7 +395,7 @@ public partial class M_GameManager : Behaviour
             if (LevelRewardText != null) LevelRewardText.Text = "0";
             if (GameOverText != null) GameOverText.Text = "Mission Failed";
             MissionServices.RunActions(PageType.LF, level, LevelReward);
-            MissionServices.SendHeatMap("FailView", level);
+            MissionServices.SendHeatMap(HeatMapEvents.FailView, level);
         }
         PlayerCharAlive = false;
         distanceObject?.SetActive(false);
@@ -460,7 +460,7 @@ public partial class M_GameManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (mee == this) mee = null;
+        if (Engine != null) Published<M_GameManager>.Withdraw(Engine, this);
     }
 
     // ---- texts without a new string per frame ----

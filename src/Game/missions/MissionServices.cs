@@ -6,11 +6,11 @@ namespace Korvane.Game.Missions;
 public enum PageType { Menu = 0, LvlSelection = 1, Upgrade = 2, InGame = 3, LC = 4, LF = 5, PreLF = 6 }
 
 /// <summary>
-/// The one door from the mission flow to the ad rotation, rewarded videos, banners and the heat map. Those
-/// services are not in the game yet: until they are, page reports and banners are skipped, heat-map events only
-/// trace, and a rewarded video answers "not watched" at once, so the save-me ring fills on and the reward stays
-/// single. When the ad manager and the heat map arrive, these bodies become their calls (each skipped when the
-/// service's instance is absent) and no mission code changes.
+/// The one door from the mission flow to the ad rotation, rewarded videos and banners, and to the heat map.
+/// The ad services are not in the game yet: until they are, page reports and banners are skipped and a rewarded
+/// video answers "not watched" at once, so the save-me ring fills on and the reward stays single. When the ad
+/// manager arrives, these bodies become its calls (skipped when its instance is absent) and no mission code
+/// changes.
 /// </summary>
 public static class MissionServices
 {
@@ -41,8 +41,7 @@ public static class MissionServices
     public sealed class State { public Action<Action<bool>>? RewardedVideo; }
 
     /// <summary>Heat-map event of the mission screens (InGameView, WinView, FailView, SaveView, TimeUpCause).</summary>
-    public static void SendHeatMap(string eventName, int level) =>
-        EngineContext.Current?.Log.Debug($"---------- heat map {eventName} {level} (no heat map)");
+    public static void SendHeatMap(HeatMapEvents e, int level) => HeatMap_qel.sendEvent(e, level);
 
     /// <summary>Bottom banner and the banner network's interstitial, shown over the briefing under a remote flag.</summary>
     public static bool NeedAdOnDialog => false;

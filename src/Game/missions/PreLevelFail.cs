@@ -33,7 +33,7 @@ public class PreLevelFail : Behaviour
         if (saveButton != null) saveButton.Clicked += saveButtonClick;
         int level = LevelSelection.SelectedLevelTemp;
         MissionServices.RunActions(PageType.PreLF, level, M_GameManager.mee?.levelInfo?.RewardOf(level) ?? 0);
-        MissionServices.SendHeatMap("SaveView", level);
+        MissionServices.SendHeatMap(HeatMapEvents.SaveView, level);
     }
 
     protected override void OnFrame()

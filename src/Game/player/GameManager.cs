@@ -109,8 +109,16 @@ public partial class GameManager : Behaviour
         BuyAllGuns();
     }
 
-    /// <summary>The all-guns purchase (arrives with the store).</summary>
-    partial void BuyAllGuns();
+    /// <summary>Raised when the player asks to unlock every gun; the purchase flow subscribes and owns the rest
+    /// (price, confirmation, granting the guns).</summary>
+    public event Action? AllGunsPurchaseRequested;
+
+    void BuyAllGuns()
+    {
+        if (AllGunsPurchaseRequested != null) AllGunsPurchaseRequested();
+        // Say so rather than swallow the click: no purchase flow is listening in this build.
+        else Log.Warning("GameManager: unlocking all guns needs the store, which is not available.");
+    }
 
     void ShowLoading()
     {

@@ -6,7 +6,6 @@ using Xunit;
 namespace Korvane.Game.Tests.Enemies;
 
 // Shares the hero's settings file and the mission statics with the other hero tests: run them one at a time.
-[Collection("SaveLoad")]
 public class EnemyBehaviourTests
 {
     // The hero stands at the origin facing +Z; a tall wall at z = 5 hides everything beyond it.
@@ -116,9 +115,9 @@ public class EnemyBehaviourTests
         bool checkedShot = false;
         for (int i = 0; i < 120; i++)
         {
-            bool ready = gun.CanShoot;
+            double lastShot = gun.LastShotTime;
             w.Step();
-            if (ready && !gun.CanShoot && !checkedShot)
+            if (gun.LastShotTime != lastShot && !checkedShot)
             {
                 // The muzzle turned toward the recorded position raised by 1.5 m.
                 var aim = s._previousFirePlayerPosition + Vector3.UnitY * 1.5f;
@@ -163,10 +162,10 @@ public class EnemyBehaviourTests
         {
             // Slide the hero sideways at 2 m/s so every aim point differs.
             hero.Position = new Vector3(MathF.Sin(i / 60f) * 3f, 0, 0);
-            bool ready = gun.CanShoot;
+            double lastShot = gun.LastShotTime;
             history.Add((w.Engine.Clock.GameTime, hero.Position));
             w.Step();
-            if (ready && !gun.CanShoot) shots.Add((w.Engine.Clock.GameTime, s._previousFirePlayerPosition));
+            if (gun.LastShotTime != lastShot) shots.Add((w.Engine.Clock.GameTime, s._previousFirePlayerPosition));
         }
         Assert.True(shots.Count >= 4, $"only {shots.Count} shots");
         for (int k = 1; k < shots.Count; k++)

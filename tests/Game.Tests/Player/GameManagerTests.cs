@@ -3,7 +3,6 @@ using Xunit;
 
 namespace Korvane.Game.Tests.Player;
 
-[Collection("SaveLoad")]
 public class GameManagerTests
 {
     [Fact]
@@ -139,5 +138,20 @@ public class GameManagerTests
         w.Keys.Set(Key.W, true);
         w.Step(10);
         Assert.Equal(0f, w.Player.ForwardValue);
+    }
+
+    [Fact]
+    public void Unlocking_all_guns_goes_to_the_purchase_flow_and_says_so_when_there_is_none()
+    {
+        using var w = new HeroWorld();
+        w.Manager.UnlockAllGuns();
+        Assert.True(w.Engine.Log.Contains("unlocking all guns needs the store", LogLevel.Warning));
+
+        w.Engine.Log.Clear();
+        int asked = 0;
+        w.Manager.AllGunsPurchaseRequested += () => asked++;
+        w.Manager.UnlockAllGuns();
+        Assert.Equal(1, asked);
+        Assert.Equal(0, w.Engine.Log.WarningCount);
     }
 }

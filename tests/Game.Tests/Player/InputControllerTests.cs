@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Korvane.Game.Tests.Player;
 
-[Collection("SaveLoad")]
 public class InputControllerTests
 {
     /// <summary>Counts the frames in which a reader saw the jump flag (it runs after the controller).</summary>
@@ -167,7 +166,6 @@ public class InputControllerTests
     }
 }
 
-[Collection("SaveLoad")]
 public class TouchpadOrderTests
 {
     static Vector2 Screen(float canvasX, float canvasY) => new(canvasX, 720 - canvasY);
