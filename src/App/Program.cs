@@ -74,6 +74,19 @@ public static class Program
             script = loaded;
         }
 
+        if (options.Level >= 0) LevelSelection.SelectedLevelTemp = options.Level;
+        if (options.Pilot)
+        {
+            if (script != null)
+            {
+                Console.Error.WriteLine("korvane: --pilot and --script both drive the input; use one");
+                return 2;
+            }
+            string? shots = options.ScreenshotPath == null ? null
+                : Path.Combine(Path.GetDirectoryName(options.ScreenshotPath) ?? "", Path.GetFileNameWithoutExtension(options.ScreenshotPath));
+            script = new Korvane.Content.Missions.MissionPilot { Move = !options.PilotIdle, ScreenshotBase = shots };
+        }
+
         var stats = new FrameStats(Math.Clamp(options.Frames, 1024, FrameStats.MaxSamples));
         KorvaneContent.SpawnManagers(engine);
         engine.LoadScene(scene);

@@ -66,9 +66,31 @@ public static class KorvaneMissions
     {
         var layout = map.Layout;
         var spots = new Spots { Layout = layout };
+        // The minimap draws each straight street as one strip (crossroads included): a few rectangles, not hundreds.
+        var rows = new SortedDictionary<float, GroundRect>();
+        var cols = new SortedDictionary<float, GroundRect>();
+        void Merge(SortedDictionary<float, GroundRect> lines, float key, GroundRect a) =>
+            lines[key] = lines.TryGetValue(key, out var b)
+                ? new GroundRect(MathF.Min(a.MinX, b.MinX), MathF.Min(a.MinZ, b.MinZ), MathF.Max(a.MaxX, b.MaxX), MathF.Max(a.MaxZ, b.MaxZ))
+                : a;
+        foreach (var r in layout.Roads)
+        {
+            bool eastWest = MathF.Abs(r.Direction.X) > MathF.Abs(r.Direction.Z);
+            var area = r.Area;
+            if (eastWest) Merge(rows, MathF.Round(area.Center.Y), area);
+            else Merge(cols, MathF.Round(area.Center.X), area);
+        }
         var rects = new List<(float, float, float, float)>();
-        foreach (var r in layout.Roads) rects.Add((r.Area.Center.X, r.Area.Center.Y, r.Area.Width, r.Area.Depth));
-        foreach (var x in layout.Intersections) rects.Add((x.Area.Center.X, x.Area.Center.Y, x.Area.Width, x.Area.Depth));
+        foreach (var g in rows.Values.Concat(cols.Values))
+        {
+            // Through the crossroads at both ends.
+            var a = g;
+            float h = layout.Settings.RoadWidth * 0.5f;
+            bool wide = a.Width > a.Depth;
+            if (wide) a = a with { MinX = a.MinX - h, MaxX = a.MaxX + h };
+            else a = a with { MinZ = a.MinZ - h, MaxZ = a.MaxZ + h };
+            rects.Add((a.Center.X, a.Center.Y, a.Width, a.Depth));
+        }
         foreach (var p in layout.Piers) rects.Add((p.Center.X, p.Center.Y, p.Width, p.Depth));
         rects.Add((layout.Promenade.Center.X, layout.Promenade.Center.Y, layout.Promenade.Width, layout.Promenade.Depth));
 

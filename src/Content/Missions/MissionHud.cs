@@ -197,7 +197,10 @@ public static class MissionHud
         ring.RingInner = 0.78f;
         ring.FillAmount = 0f;
         ring.PointerTarget = false;
-        var save = Ui.Button(panel.SceneObject, "Save", "SAVE ME", new Vector2(0, 20), new Vector2(150, 150), Green);
+        var save = Ui.Button(panel.SceneObject, "Save", "SAVE ME", new Vector2(0, 20), new Vector2(160, 160), Green);
+        var disc = save.GetComponent<UiImage>()!;
+        disc.Fill = FillKind.Radial;
+        disc.FillAmount = 1f;
         var note = Ui.Text(panel.SceneObject, "Note", "Watch a video to keep playing", new Vector2(0, -150), new Vector2(600, 40), 22, Color.White);
         note.Shadow = true;
         var plf = panel.SceneObject.AddComponent(new PreLevelFail { img = ring, saveButton = save });

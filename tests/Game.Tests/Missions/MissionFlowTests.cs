@@ -7,12 +7,12 @@ namespace Korvane.Game.Tests.Missions;
 /// <summary>The mission's course in the city: losing, the countdown, the ring, the result and the pickups.</summary>
 public class MissionFlowTests
 {
-    static void Seconds(MissionPilot p, float s) => p.Host.StepSeconds(s);
+    static void Seconds(PilotRun p, float s) => p.Step(s);
 
     [Fact]
     public void Standing_still_loses_by_time_out_through_the_ring_and_pays_nothing()
     {
-        using var p = new MissionPilot(9, unlocked: 10, coins: 70) { Move = false };
+        using var p = new PilotRun(9, unlocked: 10, coins: 70, move: false);
         p.StartMission();
         Assert.Equal(100, p.Mission.MissionTime);
         Seconds(p, 100.5f);
@@ -21,7 +21,10 @@ public class MissionFlowTests
         Assert.False(M_GameManager.PlayerCharAlive);
         // No video: the ring fills in 10 seconds and the mission fails 2 seconds later.
         p.Mission.preLevelFail.saveButton!.Click();
-        Seconds(p, 10.2f);
+        Seconds(p, 9.0f);
+        Assert.False(p.Mission.preLevelFail.isFillCompleted);
+        Assert.InRange(p.Mission.preLevelFail.img!.FillAmount, 0.9f, 0.99f);
+        Seconds(p, 1.2f);
         Assert.True(p.Mission.preLevelFail.isFillCompleted);
         Assert.True(p.Mission.ringfilled);
         Seconds(p, 2.2f);
@@ -36,7 +39,7 @@ public class MissionFlowTests
     [Fact]
     public void Walking_into_the_soldiers_without_firing_loses_by_death()
     {
-        using var p = new MissionPilot(1, unlocked: 2) { Fight = false };
+        using var p = new PilotRun(1, unlocked: 2, fight: false);
         p.StartMission();
         Assert.True(p.PlayToResult(190f));
         Assert.False(p.Hero.IsAlive);
@@ -51,7 +54,7 @@ public class MissionFlowTests
     [InlineData(1, 4, 4)]
     public void Only_winning_the_highest_unlocked_level_unlocks_the_next(int level, int unlocked, int after)
     {
-        using var p = new MissionPilot(level, unlocked);
+        using var p = new PilotRun(level, unlocked);
         p.StartMission();
         p.Manager.FinishGame();
         Seconds(p, 2.1f);
@@ -65,7 +68,7 @@ public class MissionFlowTests
     [Fact]
     public void A_saved_time_out_gets_100_seconds_and_a_saved_hazard_keeps_the_clock()
     {
-        using var p = new MissionPilot(2, unlocked: 3) { Move = false };
+        using var p = new PilotRun(2, unlocked: 3, move: false);
         MissionServices.RewardedVideo = done => done(true);
         p.StartMission();
         p.Mission.MissionTime = 1;
@@ -91,7 +94,7 @@ public class MissionFlowTests
     [Fact]
     public void The_clock_turns_red_pulses_and_beeps_at_six_and_is_yellow_and_still_at_seven()
     {
-        using var p = new MissionPilot(2, unlocked: 3) { Move = false };
+        using var p = new PilotRun(2, unlocked: 3, move: false);
         p.StartMission();
         var text = p.Mission.MissionTimeText!;
         var pulse = text.GetComponent<PingPong>()!;
@@ -115,7 +118,7 @@ public class MissionFlowTests
     [Fact]
     public void The_double_reward_is_paid_once_per_result()
     {
-        using var p = new MissionPilot(4, unlocked: 5, coins: 10);
+        using var p = new PilotRun(4, unlocked: 5, coins: 10);
         p.StartMission();
         p.Manager.FinishGame();
         Seconds(p, 2.1f);
@@ -134,7 +137,8 @@ public class MissionFlowTests
     [Fact]
     public void A_cancelled_briefing_comes_back_30_seconds_later_typed_to_the_end()
     {
-        using var p = new MissionPilot(6, unlocked: 7);
+        using var p = new PilotRun(6, unlocked: 7);
+        p.Host.InputSource = null; // nobody presses Continue
         var dialog = p.Mission.dialogController!;
         Seconds(p, 10.1f);
         Assert.True(dialog.SceneObject.ActiveSelf);
@@ -154,7 +158,7 @@ public class MissionFlowTests
     [Fact]
     public void Level_18_places_its_eight_soldiers_at_level_1s_positions()
     {
-        using var p = new MissionPilot(18, unlocked: 19) { Move = false };
+        using var p = new PilotRun(18, unlocked: 19, move: false);
         p.StartMission();
         var soldiers = p.Engine.FindComponents<EnemyBehaviour>();
         Assert.Equal(8, soldiers.Count);
@@ -167,7 +171,7 @@ public class MissionFlowTests
     [Fact]
     public void Two_cash_pickups_within_4_seconds_pay_100_each_and_the_popup_hides_4_seconds_after_each()
     {
-        using var p = new MissionPilot(2, unlocked: 3, coins: 5) { Move = false };
+        using var p = new PilotRun(2, unlocked: 3, coins: 5, move: false);
         p.StartMission();
         var hero = p.Hero.Transform.Position;
         var ahead = p.Hero.Transform.Forward;
@@ -197,7 +201,7 @@ public class MissionFlowTests
     [Fact]
     public void A_land_mine_fires_once_and_hides_when_the_ring_opens()
     {
-        using var p = new MissionPilot(2, unlocked: 3) { Move = false };
+        using var p = new PilotRun(2, unlocked: 3, move: false);
         p.StartMission();
         var mine = new SceneObject("Landmine") { Layer = Layers.IgnoreRaycast };
         mine.Transform.Position = p.Hero.Transform.Position;
@@ -211,5 +215,70 @@ public class MissionFlowTests
         Assert.True(p.Mission.preLevelFail.SceneObject.ActiveSelf);
         Assert.False(mine.ActiveSelf);
         Assert.Single(p.Engine.Log.Lines, l => l.Text == "LandmineActivated");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void L_finishes_and_F_fails_only_with_the_developer_switch(bool dev)
+    {
+        using var p = new PilotRun(2, unlocked: 3, move: false, dev: dev);
+        p.StartMission();
+        var keys = p.Engine.Input.Keyboard;
+        keys.Set(Key.F, true);
+        p.Step(0.1f);
+        keys.Set(Key.F, false);
+        p.Step(0.1f);
+        Assert.Equal(dev, p.Mission.preLevelFail!.SceneObject.ActiveSelf);
+        keys.Set(Key.L, true);
+        p.Step(0.1f);
+        keys.Set(Key.L, false);
+        p.Step(2.1f);
+        Assert.Equal(dev, p.Manager.IsGameFinished);
+    }
+
+    [Fact]
+    public void The_tenth_grenade_of_level_5_finishes_the_mission()
+    {
+        using var p = new PilotRun(5, unlocked: 6, move: false);
+        p.StartMission();
+        for (int i = 0; i < 9; i++) p.Mission.CountGrenade(null);
+        p.Step(2.1f);
+        Assert.False(p.Manager.IsGameFinished);
+        p.Mission.CountGrenade(null);
+        p.Step(2.1f);
+        Assert.True(p.Manager.IsGameFinished);
+        Assert.Equal(10, p.Mission.grenedeCount);
+    }
+
+    [Fact]
+    public void Police_cars_come_from_their_template_when_the_city_has_one_and_are_skipped_quietly_when_not()
+    {
+        using (var without = new PilotRun(4, unlocked: 5, move: false))
+        {
+            without.StartMission();
+            var spots = without.Engine.FindComponents<PoliceCarSpawn>();
+            Assert.Equal(2, spots.Count);
+            Assert.All(spots, s => Assert.Null(s.spawned));
+            Assert.Empty(without.Engine.Log.Texts(LogLevel.Error));
+        }
+        using var with = new PilotRun(4, unlocked: 5, move: false);
+        with.Engine.Resources.Register(PoliceCarSpawn.DefaultTemplate, () => new SceneObject("PoliceCar") { Tag = "Car" });
+        with.StartMission();
+        var cars = with.Engine.FindComponents<PoliceCarSpawn>();
+        Assert.All(cars, s => Assert.Equal("PoliceCar", s.spawned?.Name));
+    }
+
+    [Fact]
+    public void Falling_into_the_sea_opens_the_ring()
+    {
+        using var p = new PilotRun(6, unlocked: 7, move: false);
+        p.StartMission();
+        var layout = p.Engine.FindComponent<Korvane.Content.City.CityMap>()!.Layout;
+        // Over the water beyond the quay edge: he drops in.
+        p.Hero.Transform.Position = new Vector3(0f, 0.5f, layout.QuayEdgeZ - 8f);
+        p.Step(2f);
+        Assert.Contains(p.Engine.Log.Lines, l => l.Text == "In to the ocean");
+        Assert.True(p.Mission.preLevelFail!.SceneObject.ActiveSelf);
     }
 }

@@ -12,7 +12,7 @@ public abstract class PilotTable
 
     protected void Wins(int level, int unlocked)
     {
-        using var p = new MissionPilot(level, unlocked, coins: 50);
+        using var p = new PilotRun(level, unlocked, coins: 50);
         p.StartMission();
         Assert.True(M_GameManager.PlayerCharAlive);
         bool done = p.PlayToResult(limit: 190f);
