@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Content.Missions;
 using Korvane.Engine;
 using Xunit;
 
@@ -280,5 +281,74 @@ public class MissionFlowTests
         p.Step(2f);
         Assert.Contains(p.Engine.Log.Lines, l => l.Text == "In to the ocean");
         Assert.True(p.Mission.preLevelFail!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Continue_shows_the_two_hints_five_seconds_each()
+    {
+        using var p = new PilotRun(6, unlocked: 7, move: false);
+        p.StartMission();
+        Assert.True(p.Mission.dialogController!.isMissionContinue);
+        Assert.True(p.Mission.instructionMsg!.ActiveSelf);
+        Assert.False(p.Mission.instructionMsg2!.ActiveSelf);
+        p.Step(5.1f);
+        Assert.False(p.Mission.instructionMsg.ActiveSelf);
+        Assert.True(p.Mission.instructionMsg2.ActiveSelf);
+        p.Step(5.1f);
+        Assert.False(p.Mission.instructionMsg2.ActiveSelf);
+    }
+
+    [Fact]
+    public void Pause_panel_resumes_and_restarts_the_city_at_once()
+    {
+        using var p = new PilotRun(2, unlocked: 3, move: false);
+        p.StartMission();
+        p.Manager.StopGame();
+        p.Step(0.1f);
+        var pause = p.Manager._pauseObject!.GetComponent<PauseController>()!;
+        pause.ResumeButton!.Click();
+        Assert.Equal(1f, p.Engine.Clock.Scale);
+        Assert.False(pause.SceneObject.ActiveSelf);
+        p.Manager.StopGame();
+        p.Step(0.1f);
+        var before = M_GameManager.mee;
+        pause.RestartButton!.Click();
+        p.Step(0.1f);
+        Assert.Equal("Korvane", p.Engine.ActiveScene.Name);
+        Assert.Equal(1f, p.Engine.Clock.Scale);
+        Assert.NotSame(before, M_GameManager.mee);
+    }
+
+    [Fact]
+    public void The_full_game_grant_adds_100000_coins_and_shows_them()
+    {
+        using var p = new PilotRun(2, unlocked: 3, coins: 7, move: false);
+        p.Step(0.1f);
+        M_GameManager.fullCoinsForFullGame();
+        Assert.Equal(100007, p.Store.GetInt(GameEnum.InGameCoins));
+        Assert.Equal("100007", p.Mission.InGameCoinsText!.Text);
+    }
+
+    [Fact]
+    public void A_homing_blast_keeps_the_offset_it_chose_and_explodes_beside_the_player()
+    {
+        using var p = new PilotRun(6, unlocked: 7, move: false);
+        p.StartMission();
+        var hero = p.Hero.Transform;
+        var missile = p.Engine.Instantiate(p.Engine.Resources.Load(KorvaneMissions.MissilePath)!, hero.Position + new Vector3(30, 6, 30), Quaternion.Identity);
+        var blast = missile.GetComponent<M_Bullet>()!;
+        p.Step(0.05f);
+        var chosen = blast.Direction;
+        Assert.Equal(1f, chosen.X);
+        Assert.InRange(chosen.Z, 1f, 4f);
+        Assert.Equal(MathF.Round(chosen.Z), chosen.Z);
+        p.Engine.Input.Keyboard.Set(Key.W, true);
+        p.Step(0.5f);
+        p.Engine.Input.Keyboard.Set(Key.W, false);
+        Assert.Equal(chosen, blast.Direction);
+        p.Step(3f);
+        Assert.True(missile.IsDestroyed);
+        Assert.True(p.Hero.IsAlive);
+        Assert.True(Vector3.Distance(p.Mission._ParticleSystem!.Transform.Position, hero.Position) < 6f);
     }
 }
