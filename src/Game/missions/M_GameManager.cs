@@ -75,6 +75,7 @@ public partial class M_GameManager : Behaviour
     public bool developerKeys;
 
     public PlayerBehaviour? playerBehaviour => _playerBehaviour;
+    bool _resultBuilt;
     static int Level => LevelSelection.SelectedLevelTemp;
     int LevelReward => levelInfo?.RewardOf(Level) ?? 0;
 
@@ -371,6 +372,14 @@ public partial class M_GameManager : Behaviour
 
     public void GameOver()
     {
+        // Several causes can finish a mission within two seconds (a fifth kill after the fourth, a death while
+        // the ring fills): each schedules a game over, but one mission pays and unlocks once.
+        if (_resultBuilt)
+        {
+            Log.Debug("M_GameManager: the result is already built; a later game over changes nothing.");
+            return;
+        }
+        _resultBuilt = true;
         dialogController?.SceneObject.SetActive(false);
         Log.Debug("level completed");
         maleCharacter?.SetActive(false);

@@ -67,6 +67,20 @@ public class MissionFlowTests
     }
 
     [Fact]
+    public void Finishing_twice_pays_and_unlocks_once()
+    {
+        using var p = new PilotRun(3, unlocked: 4, coins: 0, move: false);
+        p.StartMission();
+        p.Manager.FinishGame();
+        p.Step(0.5f);
+        p.Manager.FinishGame();
+        p.Step(2.5f);
+        Assert.Equal(p.Mission.levelInfo!.rewards[3], p.Store.GetInt(GameEnum.InGameCoins));
+        Assert.Equal(5, p.Store.GetInt(GameEnum.TotalUnlockedLevels));
+        Assert.Equal("Mission Completed", p.Mission.GameOverText!.Text);
+    }
+
+    [Fact]
     public void A_saved_time_out_gets_100_seconds_and_a_saved_hazard_keeps_the_clock()
     {
         using var p = new PilotRun(2, unlocked: 3, move: false);
