@@ -43,13 +43,14 @@ public sealed class DesktopHost
     public void Run()
     {
         var o = Options;
-        if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException(problem);
+        if (DisplayProbe.Problem(out var probe) is { } problem) throw new InvalidOperationException(problem);
         RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
         if (o.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(o.Width, o.Height, o.Title);
+        try { Raylib.InitWindow(o.Width, o.Height, o.Title); }
+        finally { probe?.Dispose(); }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be opened (is there a display?)");
 
         var meshes = new MeshCache();

@@ -26,7 +26,23 @@ public class WindowTests
         throw new DirectoryNotFoundException("no Korvane.sln above " + AppContext.BaseDirectory);
     }
 
-    /// <summary>Runs the app on a display of its own; returns the exit code and what it wrote to stderr.</summary>
+    /// <summary>
+    /// Runs the app on a display of its own; the exit code and what it wrote to stderr, or null when this machine
+    /// cannot run window tests (outside CI). A display that went away under the run (its server ended) is
+    /// started again, at most twice; a failure of the game itself is never retried.
+    /// </summary>
+    async Task<(int exitCode, string err)?> RunOnOwnDisplay(string dir, params string[] args)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            using var display = await VirtualDisplay.StartAsync(_out.WriteLine);
+            if (display == null) return null;
+            var result = await RunApp(display, dir, args);
+            if (result.exitCode == 0 || !display.HasEnded || attempt == 3) return result;
+            _out.WriteLine($"the X server of {display.Name} ended during the run; starting another");
+        }
+    }
+
     async Task<(int exitCode, string err)> RunApp(VirtualDisplay display, string dir, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
@@ -68,8 +84,6 @@ public class WindowTests
     [Fact]
     public async Task WindowRunsThePlaceholderSceneAndItsScreenshotShowsAPicture()
     {
-        using var display = await VirtualDisplay.StartAsync(_out.WriteLine);
-        if (display == null) return;
         var dir = Path.Combine(Path.GetTempPath(), "korvane-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
@@ -79,8 +93,10 @@ public class WindowTests
             var scripted = Path.Combine(dir, "shots", "frame10.png");
             var script = Path.Combine(dir, "input.txt");
             File.WriteAllText(script, $"5 key-down W\n10 screenshot {scripted}\n12 key-up W\n");
-            var (exitCode, err) = await RunApp(display, dir, "--scene", "Placeholder", "--frames", "30",
+            var run = await RunOnOwnDisplay(dir, "--scene", "Placeholder", "--frames", "30",
                 "--screenshot", shot, "--report", report, "--script", script, "--data-dir", Path.Combine(dir, "data"));
+            if (run == null) return;
+            var (exitCode, err) = run.Value;
             Assert.True(exitCode == 0, $"exit code {exitCode}: {err}");
 
             using (var json = JsonDocument.Parse(File.ReadAllText(report)))
@@ -119,16 +135,16 @@ public class WindowTests
     [Fact]
     public async Task WindowRunsTheCityWithTheHeroAndItsHud()
     {
-        using var display = await VirtualDisplay.StartAsync(_out.WriteLine);
-        if (display == null) return;
         var dir = Path.Combine(Path.GetTempPath(), "korvane-window-city-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
             var shot = Path.Combine(dir, "city.png");
             var report = Path.Combine(dir, "report.json");
-            var (exitCode, err) = await RunApp(display, dir, "--frames", "90", "--screenshot", shot, "--report", report,
+            var run = await RunOnOwnDisplay(dir, "--frames", "90", "--screenshot", shot, "--report", report,
                 "--data-dir", Path.Combine(dir, "data"));
+            if (run == null) return;
+            var (exitCode, err) = run.Value;
             Assert.True(exitCode == 0, $"exit code {exitCode}: {err}");
             using (var json = JsonDocument.Parse(File.ReadAllText(report)))
             {
