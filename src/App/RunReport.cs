@@ -94,6 +94,19 @@ public static class RunReport
         w.WriteEndArray();
         w.WriteNumber("warnings", engine.Log.WarningCount);
         w.WriteNumber("seed", engine.Random.Seed);
+        // Where the hero ended: a scripted run can be compared between the window and headless.
+        var hero = engine.FindWithTag("Player");
+        if (hero != null)
+        {
+            w.WritePropertyName("player");
+            w.WriteStartObject();
+            var p = hero.Transform.Position;
+            w.WriteNumber("x", Math.Round(p.X, 3));
+            w.WriteNumber("y", Math.Round(p.Y, 3));
+            w.WriteNumber("z", Math.Round(p.Z, 3));
+            w.WriteNumber("yaw", Math.Round(hero.Transform.EulerAngles.Y, 2));
+            w.WriteEndObject();
+        }
         w.WriteEndObject();
     }
 }

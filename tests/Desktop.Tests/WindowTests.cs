@@ -6,6 +6,8 @@ using Xunit.Abstractions;
 namespace Korvane.Desktop.Tests;
 
 /// <summary>Starts the real game in a window on a virtual X server and looks at what it drew.</summary>
+// Window runs take turns: two xvfb-run -a started at once can pick the same display number.
+[Collection("Window")]
 public class WindowTests
 {
     readonly ITestOutputHelper _out;
@@ -27,23 +29,32 @@ public class WindowTests
     }
 
     /// <summary>
-    /// Runs the app on a display of its own; the exit code and what it wrote to stderr, or null when this machine
-    /// cannot run window tests (outside CI). A display that went away under the run (its server ended) is
-    /// started again, at most twice; a failure of the game itself is never retried.
+    /// Runs the app on a display of its own; returns the exit code and what it wrote to stderr. A display that
+    /// the app could not open (a busy machine's X servers come and go) is replaced, up to three times; a
+    /// failure of the game itself is never retried.
     /// </summary>
-    async Task<(int exitCode, string err)?> RunOnOwnDisplay(string dir, params string[] args)
+    async Task<(int exitCode, string err)> RunApp(VirtualDisplay first, string dir, params string[] args)
     {
-        for (int attempt = 1; ; attempt++)
+        var display = first;
+        try
         {
-            using var display = await VirtualDisplay.StartAsync(_out.WriteLine);
-            if (display == null) return null;
-            var result = await RunApp(display, dir, args);
-            if (result.exitCode == 0 || !display.HasEnded || attempt == 3) return result;
-            _out.WriteLine($"the X server of {display.Name} ended during the run; starting another");
+            for (int attempt = 1; ; attempt++)
+            {
+                var (code, outText, err) = await RunOnce(display, dir, args);
+                bool noDisplay = code != 0 && (outText.Contains("Failed to open display") || err.Contains("Failed to open display"));
+                if (!noDisplay || attempt == 3) return (code, err);
+                _out.WriteLine($"display {display.Name} could not be opened; trying another");
+                if (!ReferenceEquals(display, first)) display.Dispose();
+                display = (await VirtualDisplay.StartAsync(_out.WriteLine))!;
+            }
+        }
+        finally
+        {
+            if (!ReferenceEquals(display, first)) display.Dispose();
         }
     }
 
-    async Task<(int exitCode, string err)> RunApp(VirtualDisplay display, string dir, params string[] args)
+    async Task<(int exitCode, string outText, string err)> RunOnce(VirtualDisplay display, string dir, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -67,9 +78,10 @@ public class WindowTests
             }
         }
         var err = await stderr;
-        _out.WriteLine(await stdout);
+        var outText = await stdout;
+        _out.WriteLine(outText);
         _out.WriteLine(err);
-        return (p.ExitCode, err);
+        return (p.ExitCode, outText, err);
     }
 
     static HashSet<(byte, byte, byte)> Colours(PngReader png)
@@ -84,6 +96,8 @@ public class WindowTests
     [Fact]
     public async Task WindowRunsThePlaceholderSceneAndItsScreenshotShowsAPicture()
     {
+        using var display = await VirtualDisplay.StartAsync(_out.WriteLine);
+        if (display == null) return;
         var dir = Path.Combine(Path.GetTempPath(), "korvane-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
@@ -93,10 +107,8 @@ public class WindowTests
             var scripted = Path.Combine(dir, "shots", "frame10.png");
             var script = Path.Combine(dir, "input.txt");
             File.WriteAllText(script, $"5 key-down W\n10 screenshot {scripted}\n12 key-up W\n");
-            var run = await RunOnOwnDisplay(dir, "--scene", "Placeholder", "--frames", "30",
+            var (exitCode, err) = await RunApp(display, dir, "--scene", "Placeholder", "--frames", "30",
                 "--screenshot", shot, "--report", report, "--script", script, "--data-dir", Path.Combine(dir, "data"));
-            if (run == null) return;
-            var (exitCode, err) = run.Value;
             Assert.True(exitCode == 0, $"exit code {exitCode}: {err}");
 
             using (var json = JsonDocument.Parse(File.ReadAllText(report)))
@@ -135,16 +147,16 @@ public class WindowTests
     [Fact]
     public async Task WindowRunsTheCityWithTheHeroAndItsHud()
     {
+        using var display = await VirtualDisplay.StartAsync(_out.WriteLine);
+        if (display == null) return;
         var dir = Path.Combine(Path.GetTempPath(), "korvane-window-city-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
             var shot = Path.Combine(dir, "city.png");
             var report = Path.Combine(dir, "report.json");
-            var run = await RunOnOwnDisplay(dir, "--frames", "90", "--screenshot", shot, "--report", report,
+            var (exitCode, err) = await RunApp(display, dir, "--frames", "90", "--screenshot", shot, "--report", report,
                 "--data-dir", Path.Combine(dir, "data"));
-            if (run == null) return;
-            var (exitCode, err) = run.Value;
             Assert.True(exitCode == 0, $"exit code {exitCode}: {err}");
             using (var json = JsonDocument.Parse(File.ReadAllText(report)))
             {

@@ -13,20 +13,17 @@ public class EnemyWeapon : Behaviour
     public AudioSource? FireSound;
     public ParticleEmitter? FireParticleSystem;
     public bool _canShoot = true;
-    // A timer rather than a routine per shot: twenty soldiers fire several shots a frame.
-    double _readyAt;
+    IntervalTimer _interval;
 
-    public bool CanShoot => _canShoot;
+    public bool CanShoot => _canShoot && (Engine == null || _interval.IsReady(Time.TimeD));
 
-    protected override void OnFrame()
-    {
-        if (!_canShoot && Time.TimeD >= _readyAt) _canShoot = true;
-    }
+    /// <summary>Game time of the last round fired; negative before the first.</summary>
+    public double LastShotTime { get; private set; } = -1;
 
     public void Fire(Vector3 positionWhereToFire)
     {
-        _canShoot = false;
-        _readyAt = Time.TimeD + ShootFrequency;
+        _interval.Use(Time.TimeD, ShootFrequency, Time.FrameDelta);
+        LastShotTime = Time.TimeD;
         if (FireSound != null) { FireSound.Stop(); FireSound.Play(); }
         if (FireParticleSystem != null) { FireParticleSystem.Stop(); FireParticleSystem.Play(); }
         var muzzle = BulletPosition ?? Transform;

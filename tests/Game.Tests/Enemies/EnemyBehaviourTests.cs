@@ -115,9 +115,9 @@ public class EnemyBehaviourTests
         bool checkedShot = false;
         for (int i = 0; i < 120; i++)
         {
-            bool ready = gun.CanShoot;
+            double lastShot = gun.LastShotTime;
             w.Step();
-            if (ready && !gun.CanShoot && !checkedShot)
+            if (gun.LastShotTime != lastShot && !checkedShot)
             {
                 // The muzzle turned toward the recorded position raised by 1.5 m.
                 var aim = s._previousFirePlayerPosition + Vector3.UnitY * 1.5f;
@@ -145,9 +145,9 @@ public class EnemyBehaviourTests
         int shots = 0;
         for (int i = 0; i < 600; i++)
         {
-            bool ready = gun.CanShoot;
+            double lastShot = gun.LastShotTime;
             w.Step();
-            if (ready && !gun.CanShoot) shots++;
+            if (gun.LastShotTime != lastShot) shots++;
         }
         Assert.True(shots >= 10, $"only {shots} shots in ten seconds");
         // A bullet lives a second at most: a handful of them serve every shot, none is made per shot.
@@ -180,10 +180,10 @@ public class EnemyBehaviourTests
         {
             // Slide the hero sideways at 2 m/s so every aim point differs.
             hero.Position = new Vector3(MathF.Sin(i / 60f) * 3f, 0, 0);
-            bool ready = gun.CanShoot;
+            double lastShot = gun.LastShotTime;
             history.Add((w.Engine.Clock.GameTime, hero.Position));
             w.Step();
-            if (ready && !gun.CanShoot) shots.Add((w.Engine.Clock.GameTime, s._previousFirePlayerPosition));
+            if (gun.LastShotTime != lastShot) shots.Add((w.Engine.Clock.GameTime, s._previousFirePlayerPosition));
         }
         Assert.True(shots.Count >= 4, $"only {shots.Count} shots");
         for (int k = 1; k < shots.Count; k++)
