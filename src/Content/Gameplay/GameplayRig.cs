@@ -154,16 +154,23 @@ public static class GameplayRig
         var hp = hero.AddComponent(new PlayerHP { healthBarImage = bar, painSource = pain });
         hp.disappearingUI.Add(barBack.SceneObject);
 
-        var steps = hero.AddComponent(new FootstepSounds { audioSource = hero.AddComponent(new AudioSource { Volume = 0.5f }) });
-        steps.footsetpData = new FootsetpData
-        {
-            textureTypes = new[] { new TextureType { name = "City", footstepSounds = new[] { Clip(SoundBank.Footstep)! } } },
-        };
-        steps.footstepLayers = PhysicsWorld.DefaultQueryMask & ~(1 << Layers.Player);
+        AddFootsteps(hero, PhysicsWorld.DefaultQueryMask & ~(1 << Layers.Player));
 
         var gn = hero.AddComponent(new PlayerBehaviourGN());
         gn.disappearingUI.Add(barBack.SceneObject);
         return hero;
+    }
+
+    /// <summary>Steps on the ground below, played by the walk clips' footstep events.</summary>
+    public static FootstepSounds AddFootsteps(SceneObject character, int groundLayers)
+    {
+        var steps = character.AddComponent(new FootstepSounds { audioSource = character.AddComponent(new AudioSource { Volume = 0.5f }) });
+        steps.footsetpData = new FootsetpData
+        {
+            textureTypes = new[] { new TextureType { name = "City", footstepSounds = new[] { Clip(SoundBank.Footstep)! } } },
+        };
+        steps.footstepLayers = groundLayers;
+        return steps;
     }
 
     static SceneObject BuildCameraRig(SceneObject hero, float heading, PlayerBehaviour player, out TPSCamera cam)

@@ -15,6 +15,7 @@ public static class PlaceholderCharacters
         var hero = CharacterFactory.Hero();
         hero.Transform.Position = new Vector3(3f, Ground, 0f);
         hero.AddComponent(new WalkInCircle { Radius = 3f, Direction = -1f }); // facing +Z from (3, 0): the centre is on its left
+        Gameplay.GameplayRig.AddFootsteps(hero, 1 << Layers.Default);
         scene.Add(hero);
 
         var soldier = CharacterFactory.Soldier(3);
