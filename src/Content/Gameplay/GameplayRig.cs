@@ -221,19 +221,12 @@ public static class GameplayRig
         MenuPages.AddSettingsControls(settings, 80, click: null);
         MenuPages.AddQualityControl(settings, 130, click: null);
         var back = Ui.Button(settings, "Back", "Back", new Vector2(0, -140), new Vector2(240, 56), Blue);
-        back.Clicked += () =>
+        // On the HUD itself, which stays active while the pages come and go.
+        hud.AddComponent(new SettingsPageNavigation
         {
-            SaveLoad.SavePlayerPreferences();
-            settings.SetActive(false);
-            pause.SetActive(true);
-        };
-        settingsButton.Clicked += () =>
-        {
-            pause.SetActive(false);
-            settings.SetActive(true);
-        };
+            pausePanel = pause, settingsPage = settings, openButton = settingsButton, backButton = back, gameManager = gm,
+        });
         settings.SetActive(false);
-        gm.OnGameResumedEvent += () => settings.SetActive(false);
 
         var over = MakePanel(hud, "GameOverPanel", "GAME OVER", new Vector2(420, 260));
         Ui.Button(over, "Replay", "Replay", new Vector2(0, 0), new Vector2(300, 60), Accent).Clicked += gm.Replay;

@@ -34,6 +34,17 @@ public class DistrictEnemiesTests
         var gen = engine.FindComponent<EnemyGenerator>()!;
         Assert.Equal(2, gen.generationWaves.Length);
         Assert.Equal(2, gen.AliveEnemies);
+        // The wave's soldiers walk their block, each first toward the corner after the one he stands at.
+        var wave = soldiers.FindAll(s => !s.Name.StartsWith("Patrol soldier"));
+        Assert.Equal(2, wave.Count);
+        var route = gen.SceneObject.GetComponent<PatrolRoute>()!;
+        Assert.All(wave, s =>
+        {
+            Assert.Equal(4, s.PatrollingSettings.Waypoints.Length);
+            int at = Array.FindIndex(route.waypoints, w => Vector3.Distance(w.Position, s.Transform.Position) < 1f);
+            Assert.InRange(at, 0, 3);
+            Assert.Equal((at + 1) % 4, s._waypointIndex);
+        });
         var radar = engine.FindWithTag("Radar")!.GetComponent<Radar>()!;
         Assert.Equal(5, radar._radarableObjects.Count);
         host.Step(120);

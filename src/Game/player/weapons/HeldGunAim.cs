@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvane.Engine;
 
-namespace Korvane.Content.Weapons;
+namespace Korvane.Game.Player.Weapons;
 
 /// <summary>
 /// Points the guns in the hero's hand at what he aims at. The arm clips hold the gun roughly; this turns the

@@ -1,6 +1,6 @@
 using Korvane.Engine;
 
-namespace Korvane.Content.Gameplay;
+namespace Korvane.Game.Player.Input;
 
 /// <summary>An on-screen control that calls one operation when pressed and, optionally, another when released.</summary>
 public sealed class PressRelease : Behaviour, IPointerDownHandler, IPointerUpHandler

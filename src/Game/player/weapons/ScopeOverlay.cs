@@ -1,6 +1,6 @@
 using Korvane.Engine;
 
-namespace Korvane.Content.Weapons;
+namespace Korvane.Game.Player.Weapons;
 
 /// <summary>Shows the scope's frame and reticle over the view while the hero looks through a scope.</summary>
 public sealed class ScopeOverlay : Behaviour
