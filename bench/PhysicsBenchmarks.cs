@@ -4,6 +4,9 @@ using Jitter2.Collision;
 using Jitter2.LinearMath;
 using Korvane.Content.Scenes;
 using Korvane.Engine;
+using Korvane.TestSupport;
+using Korvane.TestSupport.Characters;
+using Korvane.TestSupport.Scenes;
 
 namespace Korvane.Bench;
 

@@ -3,7 +3,7 @@ using Korvane.Content.Audio;
 using Korvane.Content.Effects;
 using Korvane.Engine;
 
-namespace Korvane.Content.Scenes;
+namespace Korvane.TestSupport.Scenes;
 
 /// <summary>Effects and sound in the placeholder square: a burning barrel, an idling car, and an explosion on E (and every few seconds).</summary>
 public static class PlaceholderEffects

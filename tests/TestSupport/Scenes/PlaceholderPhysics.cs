@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvane.Engine;
 
-namespace Korvane.Content.Scenes;
+namespace Korvane.TestSupport.Scenes;
 
 /// <summary>Physics in the placeholder district: solid level boxes, a few falling crates and a test car on the arrow keys.</summary>
 public static class PlaceholderPhysics

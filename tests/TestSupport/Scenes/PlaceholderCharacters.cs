@@ -1,8 +1,10 @@
 using System.Numerics;
 using Korvane.Content.Characters;
+using Korvane.Content.Gameplay;
 using Korvane.Engine;
+using Korvane.TestSupport.Characters;
 
-namespace Korvane.Content.Scenes;
+namespace Korvane.TestSupport.Scenes;
 
 /// <summary>The characters of the placeholder square: an armed hero walking a circle, a soldier reacting, a pedestrian pacing.</summary>
 public static class PlaceholderCharacters
@@ -15,7 +17,7 @@ public static class PlaceholderCharacters
         var hero = CharacterFactory.Hero();
         hero.Transform.Position = new Vector3(3f, Ground, 0f);
         hero.AddComponent(new WalkInCircle { Radius = 3f, Direction = -1f }); // facing +Z from (3, 0): the centre is on its left
-        Gameplay.GameplayRig.AddFootsteps(hero, 1 << Layers.Default);
+        GameplayRig.AddFootsteps(hero, 1 << Layers.Default);
         scene.Add(hero);
 
         var soldier = CharacterFactory.Soldier(3);

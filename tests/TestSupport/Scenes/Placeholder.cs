@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvane.Engine;
 
-namespace Korvane.Content.Scenes;
+namespace Korvane.TestSupport.Scenes;
 
 /// <summary>A small lit block of town with an orbiting camera: what the window shows until the real scenes exist.</summary>
 public static class Placeholder

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Korvane.Content.Characters;
 using Korvane.Engine;
 
-namespace Korvane.Content.Characters;
+namespace Korvane.TestSupport.Characters;
 
 /// <summary>Walks a character round a circle: it asks its animation to walk and turns at the rate the circle needs.</summary>
 public sealed class WalkInCircle : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvane.Engine;
 
-namespace Korvane.Content.Scenes;
+namespace Korvane.TestSupport.Scenes;
 
 /// <summary>A small canvas over the placeholder district: a click counter, a slider with its value, a ring that follows it, a tweened panel.</summary>
 public static class PlaceholderUi

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvane.Engine;
 
-namespace Korvane.Content.Scenes;
+namespace Korvane.TestSupport.Scenes;
 
 /// <summary>What the window backend draws besides boxes: primitives, a texture, glass, particles and 2D shapes.</summary>
 public static class PlaceholderDesktop

@@ -1,6 +1,6 @@
 using Korvane.Engine;
 
-namespace Korvane.Content.Scenes;
+namespace Korvane.TestSupport.Scenes;
 
 /// <summary>Shows the stored coin balance and this device's identifier in an outlined label.</summary>
 public static class PlaceholderStore
