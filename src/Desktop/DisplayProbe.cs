@@ -4,21 +4,18 @@ namespace Korvane.Desktop;
 
 /// <summary>
 /// Raylib crashes the process when it can't reach a display, so on Linux we first try the X server ourselves
-/// and turn a missing one into an ordinary error. The probe's connection stays open until the window is up: an
-/// X server resets when its last client leaves, and a window opened during that reset is refused.
+/// and turn a missing one into an ordinary error. The probe's connection stays open until the window is up: a
+/// server that resets when its last client leaves (Xvfb by default) would otherwise be resetting just as the
+/// window connects.
 /// </summary>
 sealed unsafe class DisplayProbe : IDisposable
 {
-    nint _x11, _display;
-    delegate* unmanaged<nint, int> _close;
+    nint _x11, _display, _close;
 
-    DisplayProbe() { }
-
-    /// <summary>Why no window can be opened (and null as the probe), or null when a display answers (and the
-    /// probe holding its connection until disposed).</summary>
-    public static string? Problem(out DisplayProbe? probe)
+    /// <summary>Why no window can be opened (and nothing to keep), or null with the connection held in <paramref name="held"/>.</summary>
+    public static string? Problem(out DisplayProbe? held)
     {
-        probe = null;
+        held = null;
         if (!OperatingSystem.IsLinux()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display)) return "no X display (DISPLAY is not set)";
@@ -35,13 +32,13 @@ sealed unsafe class DisplayProbe : IDisposable
             NativeLibrary.Free(x11);
             return $"can't connect to the X display '{display}'";
         }
-        probe = new DisplayProbe { _x11 = x11, _display = dpy, _close = (delegate* unmanaged<nint, int>)close };
+        held = new DisplayProbe { _x11 = x11, _display = dpy, _close = close };
         return null;
     }
 
     public void Dispose()
     {
-        if (_display != 0) _close(_display);
+        if (_display != 0) ((delegate* unmanaged<nint, int>)_close)(_display);
         _display = 0;
         if (_x11 != 0) NativeLibrary.Free(_x11);
         _x11 = 0;
