@@ -307,7 +307,7 @@ public sealed class CameraFlight : Behaviour
     int _frame;
     float[] _cum = Array.Empty<float>();
 
-    protected override void OnFirstFrame()
+    protected internal override void OnFirstFrame()
     {
         // The hero's camera rig would pull the camera back every frame.
         var roots = Engine!.RootObjects;
@@ -318,7 +318,7 @@ public sealed class CameraFlight : Behaviour
         for (int i = 0; i < Path.Length; i++) _cum[i + 1] = _cum[i] + Vector3.Distance(Path[i], Path[(i + 1) % Path.Length]);
     }
 
-    protected override void OnAfterFrame()
+    protected internal override void OnAfterFrame()
     {
         var cam = Engine!.GetSystem<RenderWorld>()?.MainCamera;
         if (cam == null || Path.Length < 2) return;

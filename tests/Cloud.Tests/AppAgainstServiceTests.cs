@@ -13,7 +13,7 @@ public class AppAgainstServiceTests
         string data = ClientTests.TempFolder();
         var options = AppOptions.Parse(new[]
         {
-            "--headless", "--scene", "Placeholder", "--frames", "240", "--data-dir", data,
+            "--headless", "--scene", "Korvane", "--frames", "240", "--data-dir", data,
             "--cloud", host.Address, "--link", "https://korvane.page.link/t?bravodesk=1",
         }, out var error);
         Assert.True(options != null, error);
@@ -28,7 +28,7 @@ public class AppAgainstServiceTests
 
         // Offline next time: the same game, nothing lost, the events wait on disk.
         await host.Stop();
-        var offline = AppOptions.Parse(new[] { "--headless", "--scene", "Placeholder", "--frames", "60", "--data-dir", data, "--link", "https://korvane.page.link/t?bravodesk=2" }, out _);
+        var offline = AppOptions.Parse(new[] { "--headless", "--scene", "Korvane", "--frames", "60", "--data-dir", data, "--link", "https://korvane.page.link/t?bravodesk=2" }, out _);
         Assert.Equal(0, await Task.Run(() => Korvane.App.Program.Run(offline!)));
         var lines = Directory.GetFiles(Path.Combine(data, "cloud", "events"), "events-*.log").SelectMany(File.ReadAllLines).ToList();
         Assert.Contains(lines, l => l.Contains("\"korvanetester\""));

@@ -27,7 +27,7 @@ public class HeatMapUploader : Behaviour
     {
         S.uploader = this;
         var store = Preferences.Current;
-        if (!store.HasKey(PrefKeys.HeatMapDate)) store.SetString(PrefKeys.HeatMapDate, DateKey(DateTime.Now));
+        if (!store.HasKey(PrefKeys.HeatMapDate)) store.SetString(PrefKeys.HeatMapDate, DateKey(Clock.CurrentLocalNow));
         if (!store.HasKey(PrefKeys.myHeatMapKey)) store.SetString(PrefKeys.myHeatMapKey, Platform.Of(Engine!).DeviceUniqueIdentifier);
         if (!store.HasKey(PrefKeys.heatmapstring)) store.SetString(PrefKeys.heatmapstring, HeatMap_qel.EmptyRecord);
     }
