@@ -75,6 +75,7 @@ public static class Program
         }
 
         var stats = new FrameStats(Math.Clamp(options.Frames, 1024, FrameStats.MaxSamples));
+        if (options.Digest > 0) engine.AddSystem(new StateDigest { Interval = options.Digest });
         KorvaneContent.SpawnManagers(engine);
         engine.LoadScene(scene);
 
