@@ -14,13 +14,8 @@ public class DigestWindowTests(ITestOutputHelper output)
     [Fact]
     public async Task The_city_gives_the_same_digests_in_the_window_as_headless()
     {
-        string? xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
-        if (xvfb == null)
-        {
-            output.WriteLine("SKIPPED: xvfb-run is not installed, so no window can be opened.");
-            return;
-        }
+        var display = await VirtualDisplay.StartAsync(output.WriteLine);
+        if (display == null) return; // no Xvfb on this developer's machine (CI fails instead)
         string dir = Path.Combine(Path.GetTempPath(), "korvane-digest-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
@@ -34,17 +29,19 @@ public class DigestWindowTests(ITestOutputHelper output)
             Assert.True(o != null, error);
             Assert.Equal(0, Program.Run(o!));
 
-            var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", typeof(Program).Assembly.Location }.Concat(Common("window")))
-                psi.ArgumentList.Add(a);
             int exit = -1;
             string err = "";
-            // xvfb-run -a can lose the race for a display to another run; only that is tried again.
+            // A display the app could not open (a busy machine's X servers come and go) is replaced, up to three
+            // times; a failure of the game itself is never retried.
             for (int attempt = 1; attempt <= 3; attempt++)
             {
+                var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
+                psi.Environment["DISPLAY"] = display.Name;
+                psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+                foreach (var a in Common("window")) psi.ArgumentList.Add(a);
                 using var p = Process.Start(psi)!;
                 var stderr = p.StandardError.ReadToEndAsync();
-                _ = p.StandardOutput.ReadToEndAsync();
+                var stdout = p.StandardOutput.ReadToEndAsync();
                 using var cts = new CancellationTokenSource(TimeSpan.FromMinutes(4));
                 try { await p.WaitForExitAsync(cts.Token); }
                 catch (OperationCanceledException)
@@ -53,9 +50,12 @@ public class DigestWindowTests(ITestOutputHelper output)
                     Assert.Fail("the window run did not finish in 4 minutes");
                 }
                 err = await stderr;
+                string outText = await stdout;
                 exit = p.ExitCode;
-                if (exit == 0 || !(err.Contains("Failed to initialize GLFW") || err.Contains("can't open the window") || err.Contains("xvfb-run: error"))) break;
-                await Task.Delay(1000 * attempt);
+                if (exit == 0 || !(outText.Contains("Failed to open display") || err.Contains("Failed to open display"))) break;
+                output.WriteLine($"display {display.Name} could not be opened; trying another");
+                display.Dispose();
+                display = (await VirtualDisplay.StartAsync(output.WriteLine))!;
             }
             Assert.True(exit == 0, $"exit {exit}: {err}");
 
@@ -67,6 +67,7 @@ public class DigestWindowTests(ITestOutputHelper output)
         }
         finally
         {
+            display.Dispose();
             Directory.Delete(dir, true);
         }
     }
