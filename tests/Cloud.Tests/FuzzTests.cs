@@ -4,6 +4,7 @@ using System.Text.Json;
 using Korvane.Engine;
 using Korvane.Engine.Tests.Fuzz;
 using Korvane.Engine.Tests.Platform;
+using Korvane.Services;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -121,6 +122,50 @@ public class FuzzTests(ITestOutputHelper output)
         try { Directory.Delete(folder, true); } catch (IOException) { }
         output.WriteLine($"{cases} answers, {taken} taken");
         Assert.InRange(taken, 1, cases - 1);
+    }
+
+    /// <summary>The files the cloud clients read from the data folder at start, with a good example of each.</summary>
+    static readonly (string File, string Good)[] StartFiles =
+    {
+        (CloudSettings.FileName, """{"address":"http://127.0.0.1:9","remoteConfigAddress":"https://example.com/config"}"""),
+        ("cloud/remote-config.json", """{"exitmessage":"Come back","RotationType":"1_3"}"""),
+        ("cloud/install.json", """{"device":"0123456789abcdef0123456789abcdef","address":"http://127.0.0.1:9","key":"abc"}"""),
+        ("cloud/database-pending.json", """{"users/0123456789abcdef0123456789abcdef":{"value":"{\"coins\":5}","version":3}}"""),
+    };
+
+    [Fact]
+    public void The_cloud_clients_start_on_any_file_they_find_in_the_data_folder()
+    {
+        var rng = new Random(Fuzz.Seed(12));
+        int cases = Math.Max(1, Fuzz.Cases(2000) / 4), errors = 0;
+        for (int i = 0; i < cases; i++)
+        {
+            string folder = ClientTests.TempFolder();
+            Directory.CreateDirectory(Path.Combine(folder, "cloud"));
+            var (file, good) = Fuzz.Pick(rng, StartFiles);
+            string text = rng.Next(8) == 0 ? Fuzz.Pick(rng, Fuzz.Nasty) : Fuzz.Mutate(rng, good, Tokens);
+            File.WriteAllBytes(Path.Combine(folder, file), new UTF8Encoding(false, false).GetBytes(text));
+            var engine = new GameEngine { DataFolder = folder };
+            try
+            {
+                var settings = CloudSettings.Load(folder, null, engine.Log);
+                var cloud = CloudServices.Install(engine, settings);
+                cloud.RemoteConfig.Activate();
+                Assert.NotNull(cloud.RemoteConfig.GetValue("exitmessage"));
+                engine.Frame(1f / 60f);
+                foreach (var line in engine.Log.Texts(LogLevel.Error))
+                {
+                    errors++;
+                    Assert.True(Fuzz.BadMessage(line, 600) == null, $"case {i} ({file}): {Fuzz.BadMessage(line, 600)}: {line}");
+                }
+            }
+            finally
+            {
+                engine.Dispose();
+                try { Directory.Delete(folder, true); } catch (IOException) { }
+            }
+        }
+        output.WriteLine($"{cases} start-up files, {errors} error lines");
     }
 
     static StringContent Json(string body) => new(body, Encoding.UTF8, "application/json");
