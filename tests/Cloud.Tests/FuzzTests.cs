@@ -130,6 +130,7 @@ public class FuzzTests(ITestOutputHelper output)
         (CloudSettings.FileName, """{"address":"http://127.0.0.1:9","remoteConfigAddress":"https://example.com/config"}"""),
         ("cloud/remote-config.json", """{"exitmessage":"Come back","RotationType":"1_3"}"""),
         ("cloud/install.json", """{"device":"0123456789abcdef0123456789abcdef","address":"http://127.0.0.1:9","key":"abc"}"""),
+        (DynamicLinks.DropFileName, "https://korvane.example/l?level=3"),
         ("cloud/database-pending.json", """{"users/0123456789abcdef0123456789abcdef":{"value":"{\"coins\":5}","version":3}}"""),
     };
 
