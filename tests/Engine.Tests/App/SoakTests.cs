@@ -9,20 +9,30 @@ using Xunit.Abstractions;
 namespace Korvane.Engine.Tests.App;
 
 /// <summary>
-/// The city run headless for a long time under a script that walks, runs, turns, fires, jumps and presses
+/// The city run headless for a long time under a script that drives, walks, runs, turns, fires, jumps and presses
 /// Replay after each game over: no error line, no growth of the managed heap after collection, no drift of
 /// the frame time. CI runs 24,000 frames (two deaths and replays); KORVANE_SOAK_FRAMES=100000 runs the long one.
 /// </summary>
 public class SoakTests(ITestOutputHelper output)
 {
-    const int Cycle = 1200;
+    const int Cycle = 1200, DriveFrames = 1000;
 
-    /// <summary>One cycle of twenty seconds, repeated: walk and run, turn, fire, back off, jump, and click where Replay sits.</summary>
+    /// <summary>A drive, then one cycle of twenty seconds, repeated: walk and run, turn, fire, back off, jump, and click where Replay sits.</summary>
     static string Script(int frames)
     {
         var sb = new StringBuilder();
         void Line(int f, string action) { if (f <= frames) sb.Append(f.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(action).Append('\n'); }
-        for (int c = 0; c < frames; c += Cycle)
+        // First a drive: turn to the saloon parked beside the start, walk up, look down at it, get in (F), drive
+        // off with a turn, back up, get out again. The start is the same every run, so the moves are too.
+        foreach (var (at, action) in new[]
+        {
+            (1, "mouse-move 497 0"), (5, "key-down W"), (140, "key-up W"), (145, "mouse-move 0 60"),
+            (170, "key-down F"), (172, "key-up F"), (200, "key-down W"), (300, "key-down D"), (360, "key-up D"),
+            (600, "key-up W"), (650, "key-down S"), (700, "key-up S"), (760, "key-down F"), (762, "key-up F"),
+            (800, "mouse-move -497 -60"), // back to the start's heading, towards the patrol
+        })
+            Line(at, action);
+        for (int c = DriveFrames; c < frames; c += Cycle)
         {
             Line(c + 1, "key-down W");
             Line(c + 1, "key-down LeftShift");
@@ -54,7 +64,7 @@ public class SoakTests(ITestOutputHelper output)
         Assert.True(engine != null, error);
         var script = InputScript.Parse(Script(frames), out error, "soak");
         Assert.True(script != null, error);
-        int loads = 0, deaths = 0;
+        int loads = 0, deaths = 0, drivingChecks = 0;
         engine!.SceneLoaded += _ => loads++;
         Program.Start(engine, options);
         var stats = new FrameStats(frames);
@@ -76,6 +86,7 @@ public class SoakTests(ITestOutputHelper output)
                 var hp = engine.FindWithTag("Player")?.GetComponent<PlayerHP>();
                 bool nowDead = hp != null && hp.HP <= 0f;
                 if (nowDead && !dead) deaths++;
+                if (engine.FindWithTag("Player")?.GetComponent<PlayerVehicleAbility>() is { IsDriving: true }) drivingChecks++;
                 dead = nowDead;
                 if (i % 600 == 0 && Environment.GetEnvironmentVariable("KORVANE_SOAK_TRACE") != null)
                 {
@@ -91,12 +102,13 @@ public class SoakTests(ITestOutputHelper output)
             heap.Add(GC.GetTotalMemory(forceFullCollection: true));
             loadsBy.Add(loads);
         }
-        output.WriteLine($"{stats.Frames} frames, {deaths} deaths, {loads} scene loads, {engine.Log.WarningCount} warnings");
+        output.WriteLine($"{stats.Frames} frames, {drivingChecks * 30} of them driving (sampled), {deaths} deaths, {loads} scene loads, {engine.Log.WarningCount} warnings");
         output.WriteLine("heap after collection (MB): " + string.Join(" ", heap.Select(h => (h / 1048576.0).ToString("F1", CultureInfo.InvariantCulture))));
         output.WriteLine("median frame ms by tenth: " + string.Join(" ", medians.Select(m => m.ToString("F3", CultureInfo.InvariantCulture))));
 
         Assert.Equal(segment * Segments, stats.Frames);
         Assert.True(engine.Log.ErrorCount == 0, string.Join("\n", engine.Log.Texts(LogLevel.Error).Take(10)));
+        Assert.True(frames < DriveFrames || drivingChecks > 5, "the hero never drove");
         // Long enough to die and replay: the replay path is part of what is soaked.
         if (frames >= 20000) Assert.True(deaths >= 1 && loads >= 2, $"{deaths} deaths, {loads} loads: the script never got the hero killed");
         // Once warm (first builds, pools filling, the JIT, and the first replay's caches), the heap stays where it is.
