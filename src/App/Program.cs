@@ -28,7 +28,7 @@ public static class Program
     /// The engine as the app runs it: data folder, services, content and the script, up to (not including) the
     /// first scene load. Null with the reason when the options can't be used.
     /// </summary>
-    public static GameEngine? Boot(AppOptions options, out InputScript? script, out string? error, bool echo = true)
+    public static GameEngine? Boot(AppOptions options, out IFrameInputSource? script, out string? error, bool echo = true)
     {
         script = null;
         error = null;
@@ -53,7 +53,7 @@ public static class Program
         if (options.Link != null) cloud.Links.Offer(options.Link);
         if (!options.Headless) engine.Services.Set<INotifier>(new DesktopNotifier(engine.Log));
 
-        var launch = new LaunchSettings { Touch = options.Touch, Headless = options.Headless };
+        var launch = new LaunchSettings { Touch = options.Touch, Headless = options.Headless, DeveloperMode = options.Dev };
         engine.Services.Set(launch);
         KorvaneContent.Register(engine);
 
@@ -75,6 +75,20 @@ public static class Program
                 return null;
             }
             script = loaded;
+        }
+
+        if (options.Level >= 0) LevelSelection.SelectedLevelTemp = options.Level;
+        if (options.Pilot)
+        {
+            if (script != null)
+            {
+                error = "--pilot and --script both drive the input; use one";
+                engine.Dispose();
+                return null;
+            }
+            string? shots = options.ScreenshotPath == null ? null
+                : Path.Combine(Path.GetDirectoryName(options.ScreenshotPath) ?? "", Path.GetFileNameWithoutExtension(options.ScreenshotPath));
+            script = new Korvane.Content.Missions.MissionPilot { Move = !options.PilotIdle, ScreenshotBase = shots };
         }
 
         return engine;
