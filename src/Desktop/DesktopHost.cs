@@ -225,7 +225,7 @@ public sealed class DesktopHost
             Profile.Add(RenderPass.Present, presentMs);
             if (stepped)
             {
-                double simMs = Stats != null && Stats.SimMs.Count > 0 ? Stats.SimMs[^1] : 0;
+                double simMs = Stats?.LastSimMs ?? 0;
                 AutoQualityStep(world, renderMs + presentMs);
                 if (FrameDrawn != null)
                 {
