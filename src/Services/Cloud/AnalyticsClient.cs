@@ -38,6 +38,7 @@ public sealed class AnalyticsClient : IDisposable
     long _nextId;
     long _writtenId;
     long _sentId;
+    long _passes;
     int _failures;
     DateTime _nextTry = DateTime.MinValue;
     FileStream? _current;
@@ -106,7 +107,14 @@ public sealed class AnalyticsClient : IDisposable
         var until = DateTime.UtcNow + timeout;
         while (DateTime.UtcNow < until)
         {
-            if (WrittenId >= target && (!_settings.Online || SentId >= target)) return true;
+            if (WrittenId >= target && (!_settings.Online || SentId >= target))
+            {
+                // One more whole pass of the writer, so the rotation and trimming of this write are done too.
+                long pass = Interlocked.Read(ref _passes);
+                _signal.Release();
+                while (Interlocked.Read(ref _passes) <= pass && DateTime.UtcNow < until) await Task.Delay(5).ConfigureAwait(false);
+                return Interlocked.Read(ref _passes) > pass;
+            }
             _signal.Release();
             await Task.Delay(10).ConfigureAwait(false);
         }
@@ -132,6 +140,7 @@ public sealed class AnalyticsClient : IDisposable
                 _log.Error($"Analytics: the event log in '{_folder}' failed ({ex.Message}); trying again.");
                 CloseCurrent();
             }
+            Interlocked.Increment(ref _passes);
         }
         try { WriteQueued(); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { _log.Error($"Analytics: {ex.Message}"); }
         CloseCurrent();
