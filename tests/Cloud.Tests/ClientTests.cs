@@ -271,4 +271,25 @@ public class ClientTests
             Assert.Contains(engine.Log.Texts(LogLevel.Error), l => l.Contains("broken line"));
         }
     }
+
+    [Theory]
+    [InlineData("{\"address\":\"http://127.0.0.1:5080/\"}", null, "http://127.0.0.1:5080", "")]
+    [InlineData("{\"address\":\"http://127.0.0.1:5080\"}", "https://cloud.example/", "https://cloud.example", "")]
+    [InlineData(null, "http://127.0.0.1:9", "http://127.0.0.1:9", "")]
+    [InlineData("{\"address\":\"file:///etc/passwd\"}", null, "", "is not usable")]
+    [InlineData("{\"address\": 5", null, "", "is not a settings object")]
+    [InlineData("[]", null, "", "is not a settings object")]
+    [InlineData(null, "javascript:alert(1)", "", "is not usable")]
+    public void Settings_file_and_command_line_give_the_address_or_offline_with_a_reason(string? file, string? flag, string address, string error)
+    {
+        string folder = TempFolder();
+        Directory.CreateDirectory(folder);
+        if (file != null) File.WriteAllText(Path.Combine(folder, CloudSettings.FileName), file);
+        var log = new Logger();
+        var s = CloudSettings.Load(folder, flag, log);
+        Assert.Equal(address, s.Address);
+        Assert.Equal(address.Length > 0, s.Online);
+        if (error.Length == 0) Assert.Equal(0, log.ErrorCount);
+        else Assert.Contains(error, Assert.Single(log.Texts(LogLevel.Error)));
+    }
 }
