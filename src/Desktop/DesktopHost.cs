@@ -57,7 +57,7 @@ public sealed class DesktopHost
     {
         var o = Options;
         if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException(problem);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         var world0 = Engine.GetOrAddSystem<RenderWorld>();
         ApplyStoredQuality(world0);
         bool msaa = o.Msaa && world0.Quality.Antialiasing;
