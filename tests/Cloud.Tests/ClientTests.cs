@@ -292,4 +292,18 @@ public class ClientTests
         if (error.Length == 0) Assert.Equal(0, log.ErrorCount);
         else Assert.Contains(error, Assert.Single(log.Texts(LogLevel.Error)));
     }
+
+    [Fact]
+    public async Task What_is_logged_right_before_quitting_still_reaches_the_service()
+    {
+        await using var host = await CloudHost.Start();
+        var (engine, cloud) = Game(TempFolder(), host.Address);
+        Korvane.Engine.Preferences.Install(engine);
+        HttpFacility.Of(engine);
+        cloud.Analytics.LogEvent("quitAt0LVL");
+        cloud.Database.GetReference("HeatMapMain/M1D1/" + cloud.Identity.DeviceId).SetValue("*,E");
+        engine.Dispose();
+        Assert.Equal(1, host.Store.CountEvents());
+        Assert.Equal(1, host.Store.CountValues());
+    }
 }

@@ -79,6 +79,10 @@ public sealed class CloudServices : IDisposable
     /// <summary>Delivers links on the main thread and closes the background writers with the engine.</summary>
     sealed class CloudPump(CloudServices cloud) : EngineSystem
     {
+        // Early in the frame for the links, and shut down before the engine's own services close the HTTP client
+        // the last uploads need.
+        public override int Order => -100;
+
         public override void BeforeFrame() => cloud.Links.Pump();
         public override void Shutdown() => cloud.Dispose();
     }
