@@ -35,7 +35,7 @@ public static class CloudApp
 
     static void Map(WebApplication app)
     {
-        app.MapGet("/", (HttpContext ctx, CloudStore store, IOptions<CloudOptions> options) =>
+        app.MapGet("/", (HttpContext ctx, CloudStore store, RemoteConfigFile config, IOptions<CloudOptions> options) =>
         {
             string wanted = options.Value.DashboardKey;
             if (wanted.Length > 0)
@@ -45,7 +45,7 @@ public static class CloudApp
                 if (given.Length == 0 && auth.StartsWith("Bearer ", StringComparison.Ordinal)) given = auth[7..];
                 if (!SameKey(given, wanted)) return Bad(401, "the dashboard needs its key (?key=...)");
             }
-            return Results.Content(Dashboard.Render(store), "text/html; charset=utf-8");
+            return Results.Content(Dashboard.Render(store, config), "text/html; charset=utf-8");
         });
 
         app.MapGet("/config", (RemoteConfigFile config) =>

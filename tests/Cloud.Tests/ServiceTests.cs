@@ -216,6 +216,7 @@ public class ServiceTests
         Assert.Contains(DateTime.UtcNow.ToString("yyyy-MM-dd"), page);
         Assert.Contains("inMenuPage 2", page);
         Assert.Contains("50 %", page);
+        Assert.Contains("None set: the game uses its defaults.", page);
     }
 
     [Fact]
