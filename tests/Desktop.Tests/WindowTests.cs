@@ -6,6 +6,8 @@ using Xunit.Abstractions;
 namespace Korvane.Desktop.Tests;
 
 /// <summary>Starts the real game in a window on a virtual X server and looks at what it drew.</summary>
+// Window runs take turns: two xvfb-run -a started at once can pick the same display number.
+[Collection("Window")]
 public class WindowTests
 {
     readonly ITestOutputHelper _out;
@@ -26,8 +28,33 @@ public class WindowTests
         throw new DirectoryNotFoundException("no Korvane.sln above " + AppContext.BaseDirectory);
     }
 
-    /// <summary>Runs the app on a display of its own; returns the exit code and what it wrote to stderr.</summary>
-    async Task<(int exitCode, string err)> RunApp(VirtualDisplay display, string dir, params string[] args)
+    /// <summary>
+    /// Runs the app on a display of its own; returns the exit code and what it wrote to stderr. A display that
+    /// the app could not open (a busy machine's X servers come and go) is replaced, up to three times; a
+    /// failure of the game itself is never retried.
+    /// </summary>
+    async Task<(int exitCode, string err)> RunApp(VirtualDisplay first, string dir, params string[] args)
+    {
+        var display = first;
+        try
+        {
+            for (int attempt = 1; ; attempt++)
+            {
+                var (code, outText, err) = await RunOnce(display, dir, args);
+                bool noDisplay = code != 0 && (outText.Contains("Failed to open display") || err.Contains("Failed to open display"));
+                if (!noDisplay || attempt == 3) return (code, err);
+                _out.WriteLine($"display {display.Name} could not be opened; trying another");
+                if (!ReferenceEquals(display, first)) display.Dispose();
+                display = (await VirtualDisplay.StartAsync(_out.WriteLine))!;
+            }
+        }
+        finally
+        {
+            if (!ReferenceEquals(display, first)) display.Dispose();
+        }
+    }
+
+    async Task<(int exitCode, string outText, string err)> RunOnce(VirtualDisplay display, string dir, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -51,9 +78,10 @@ public class WindowTests
             }
         }
         var err = await stderr;
-        _out.WriteLine(await stdout);
+        var outText = await stdout;
+        _out.WriteLine(outText);
         _out.WriteLine(err);
-        return (p.ExitCode, err);
+        return (p.ExitCode, outText, err);
     }
 
     static HashSet<(byte, byte, byte)> Colours(PngReader png)

@@ -210,8 +210,9 @@ public static class GameplayRig
         gm._pauseObject = pause;
 
         // The settings page opens over the pause panel and saves when left.
-        var settings = MakePanel(hud, "SettingsPanel", "SETTINGS", new Vector2(460, 400));
+        var settings = MakePanel(hud, "SettingsPanel", "SETTINGS", new Vector2(460, 460));
         MenuPages.AddSettingsControls(settings, 80, click: null);
+        MenuPages.AddQualityControl(settings, 130, click: null);
         var back = Ui.Button(settings, "Back", "Back", new Vector2(0, -140), new Vector2(240, 56), Blue);
         back.Clicked += () =>
         {
