@@ -28,8 +28,7 @@ public sealed class CloudServices : IDisposable
         _log = engine.Log;
         Http = HttpFacility.Of(engine);
         Folder = Path.Combine(engine.DataFolder, "cloud");
-        var platform = Platform.Of(engine);
-        Identity = new CloudInstall(Folder, platform.DeviceUniqueIdentifier, platform.DeviceModel, engine.Log);
+        Identity = new CloudInstall(Folder, Platform.Of(engine).DeviceUniqueIdentifier, () => Platform.Of(engine).DeviceModel, engine.Log);
         RemoteConfig = new RemoteConfigClient(Http, settings, Folder, engine.Log);
         Analytics = new AnalyticsClient(Http, settings, Identity, Folder, engine.Log);
         Database = new RealtimeDatabase(Http, settings, Identity, Folder, engine.Log);
