@@ -64,12 +64,13 @@ public sealed class DesktopHost
     public void Run()
     {
         var o = Options;
-        if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException(problem);
+        if (DisplayProbe.Problem(out var probe) is { } problem) throw new InvalidOperationException(problem);
         RaylibLog.Install();
         var world0 = Engine.GetOrAddSystem<RenderWorld>();
         ApplyStoredQuality(world0);
         bool msaa = o.Msaa && world0.Quality.Antialiasing;
-        OpenWindow(msaa);
+        try { OpenWindow(msaa); }
+        finally { probe?.Dispose(); }
         RendererName = GlNative.RendererName();
         SoftwareRenderer = GlNative.IsSoftware(RendererName);
         Multisampled = msaa;
