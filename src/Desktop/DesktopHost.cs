@@ -164,7 +164,7 @@ public sealed class DesktopHost
         var world = Engine.GetOrAddSystem<RenderWorld>();
         var clock = Stopwatch.StartNew();
         Engine.Clock.RealTimeSource = () => clock.Elapsed.TotalSeconds;
-        var script = InputSource as InputScript;
+        var script = InputSource as IScreenshotRequests;
         double last = clock.Elapsed.TotalSeconds;
         double nextSlot = last;
         bool firstFrame = true;
