@@ -41,7 +41,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<InstanceGroup> _activeGroups = new();
     readonly ShadowMap _shadow = new();
     /// <summary>Sun shadows; off where the GL can't make a depth map.</summary>
-    public bool Shadows { get; set; } = true;
+    public bool Shadows { get; set; } = Environment.GetEnvironmentVariable("KX_NOSHADOW") == null;
     Texture2D _white;
     EMaterial? _lastMaterial;
     readonly EMaterial _fallback = new("Default", new Korvane.Engine.Color(0.8f, 0.8f, 0.8f));
@@ -462,7 +462,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var lb = b.Mesh.LocalBounds;
         float rad = lb.Extents.Length();
-        if (Vector3.Distance(lb.Center, camPos) - rad > maxD) return false;
+        if (Vector3.Distance(lb.Center, camPos) - rad > MathF.Min(maxD, b.MaxDistance)) return false;
         return RenderWorld.SphereInFrustum(_planes, lb.Center, rad);
     }
 
@@ -491,7 +491,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var r = rs[i];
             if (!r.IsStatic || r.Mesh == null) continue;
             var m = r.Material ?? _fallback;
-            _items.Add(new StaticItem(r.Mesh, m, r.Transform.LocalToWorld));
+            _items.Add(new StaticItem(r.Mesh, m, r.Transform.LocalToWorld, r.MaxDrawDistance));
             _staticSources.Add((r, r.Mesh, m, r.Mesh.Version));
         }
         _batches.AddRange(StaticBatcher.Build(_items));

@@ -166,6 +166,14 @@ public static class CityMeshes
     /// <summary>Which shared material a prop part uses.</summary>
     public enum Slot { Painted, Lamp }
 
+    /// <summary>
+    /// How far off a prop is still drawn: benches, bins, bollards, cones and the thin poles of lights are a pixel or
+    /// two beyond a couple of blocks (and in the fog); trees are part of the skyline and always drawn.
+    /// </summary>
+    public static float PropDrawDistance(PropKind kind) => kind == PropKind.Tree ? float.PositiveInfinity : DetailDrawDistance;
+
+    public const float DetailDrawDistance = 160f;
+
     static readonly Dictionary<PropKind, (Mesh mesh, Slot slot)[]> _props = new();
     static readonly object _lock = new();
 

@@ -65,6 +65,8 @@ public sealed class MeshRenderer : Component
     /// <summary>Static renderers may be merged by the backend; they must not move after the scene is built.</summary>
     public bool IsStatic => SceneObject.IsStatic;
     public bool CastsShadow { get; set; } = true;
+    /// <summary>Small details need not be drawn far off where they are a pixel or two: not drawn beyond this many metres.</summary>
+    public float MaxDrawDistance { get; set; } = float.PositiveInfinity;
 
     public MeshRenderer() { }
     public MeshRenderer(Mesh mesh, Material material) { Mesh = mesh; Material = material; }
