@@ -258,7 +258,7 @@ public sealed class DesktopHost
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         Profile.BeginFrame();
-        scene.Render(world, Engine.ActiveScene.Render, w, h);
+        scene.Render(world, Engine.ActiveScene.Render, w, h, Engine.Clock.UnscaledTime);
         overlay.Draw(world.Overlay);
         Profile.End(RenderPass.UI);
         LastDrawCalls = scene.DrawCalls;

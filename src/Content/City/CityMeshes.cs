@@ -124,6 +124,12 @@ public static class CityMeshes
                 if (fl == 0 && shops)
                 {
                     Wall(glass, centre, n, width - 1.6f, y0 + 0.35f, y0 + fh - 0.5f, CityPalette.ShopGlass);
+                    // The shop's sign over its window: a coloured board with a pale strip of lettering.
+                    var sign = CityPalette.Signs[rng.Range(0, CityPalette.Signs.Length)];
+                    float sw = MathF.Min(width - 2f, MathF.Max(3f, width * rng.Range(0.4f, 0.7f)));
+                    var at = centre + along * rng.Range(-(width - sw) * 0.4f, (width - sw) * 0.4f) + n * 0.07f;
+                    Wall(painted, at, n, sw, y0 + fh - 0.46f, y0 + fh - 0.06f, sign);
+                    Wall(painted, at + n * 0.02f, n, sw * rng.Range(0.5f, 0.8f), y0 + fh - 0.34f, y0 + fh - 0.18f, CityPalette.SignLetters);
                     continue;
                 }
                 if (style == 0)

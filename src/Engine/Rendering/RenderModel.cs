@@ -41,6 +41,8 @@ public sealed class Material
     public bool Transparent { get; set; }
     /// <summary>Added light, 0..1 (glowing windows, signs).</summary>
     public float Emission { get; set; }
+    /// <summary>Moving ripples on a water surface, 0 (still) to 1.</summary>
+    public float Waves { get; set; }
 
     public Material(string name, Color color)
     {
@@ -51,7 +53,7 @@ public sealed class Material
     public Material Clone(string? name = null) => new(name ?? Name + " (Instance)", Color)
     {
         Texture = Texture, TextureOffset = TextureOffset, TextureScale = TextureScale, Unlit = Unlit,
-        Transparent = Transparent, Emission = Emission,
+        Transparent = Transparent, Emission = Emission, Waves = Waves,
     };
 }
 
