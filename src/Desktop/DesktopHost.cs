@@ -65,7 +65,7 @@ public sealed class DesktopHost
     {
         var o = Options;
         if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException(problem);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         var world0 = Engine.GetOrAddSystem<RenderWorld>();
         ApplyStoredQuality(world0);
         bool msaa = o.Msaa && world0.Quality.Antialiasing;
@@ -75,7 +75,6 @@ public sealed class DesktopHost
         Multisampled = msaa;
         Engine.Log.Debug($"Desktop: renderer '{RendererName}'{(SoftwareRenderer ? " (software)" : "")}, multisampling {(msaa ? "on" : "off")}, quality {RenderQuality.Name(world0.Quality.Level)}.");
 
-        var oldMeasure = DrawList2D.Measure;
         var meshes = new MeshCache();
         var textures = new TextureCache();
         var shaders = new ShaderLibrary();
@@ -90,8 +89,7 @@ public sealed class DesktopHost
             Raylib.SetWindowMinSize(320, 180);
             shaders.Load(Engine.Log);
             fonts = new FontCache(Engine.Log, FontCache.FindFont("DejaVuSans.ttf"), FontCache.FindFont("DejaVuSans-Bold.ttf"));
-            var f = fonts;
-            DrawList2D.Measure = (text, size, bold) => f.Measure(text, size, bold);
+            TextMeasure.Install(Engine, fonts);
             scene = _scene = new SceneRenderer(meshes, textures, shaders, Engine.Log, Profile);
             var overlay = new OverlayRenderer(fonts, textures);
             Engine.Services.Set<IHostInfo>(new WindowInfo());
@@ -99,7 +97,8 @@ public sealed class DesktopHost
         }
         finally
         {
-            DrawList2D.Measure = oldMeasure;
+            // The fonts go with the window: later layout (a report, a test) falls back to the estimate.
+            Engine.Services.Set<ITextMeasure>(TextMeasure.Estimated);
             audio.Dispose();
             scene?.Dispose();
             _scene = null;
