@@ -35,6 +35,11 @@ public static class EnemyContent
         w.SetLayerCollision(Layers.EnemyBase, Layers.EnemyDamagable, false);
         w.SetLayerCollision(Layers.EnemyDamagable, Layers.EnemyDamagable, false);
         w.SetLayerCollision(Layers.Player, Layers.EnemyDamagable, false);
+        // The rifle rides in the hands: it must not push its own soldier or the hero.
+        w.SetLayerCollision(Layers.EnemyWeapon, Layers.EnemyBase, false);
+        w.SetLayerCollision(Layers.EnemyWeapon, Layers.EnemyDamagable, false);
+        w.SetLayerCollision(Layers.EnemyWeapon, Layers.EnemyWeapon, false);
+        w.SetLayerCollision(Layers.EnemyWeapon, Layers.Player, false);
     }
 
     /// <summary>The radar, top right of the HUD, centred on the hero.</summary>
@@ -58,7 +63,7 @@ public static class EnemyContent
         return radar;
     }
 
-    public static void AddTo(Scene scene, CityMap map, GameplayRigParts rig)
+    public static void AddTo(Scene scene, CityMap map, GameplayRigParts rig, bool districtSoldiers = true)
     {
         var engine = scene.Engine;
         ConfigurePhysics(engine);
@@ -71,6 +76,7 @@ public static class EnemyContent
             LayerMask = (1 << Layers.Default) | (1 << Layers.Ground),
         };
         AddRadar(rig.Hud, rig.Hero.Transform);
+        if (!districtSoldiers) return;
 
         var templates = engine.Resources;
         var soldier = templates.Load(SoldierRagdoll.Path)!;

@@ -8,7 +8,7 @@ namespace Korvane.Game.Enemies;
 /// shooting radius, searches where it last noticed him, and dies from damage, a grenade or a car.
 /// The body moves horizontally only through the "Forward" and "Strafe" animation floats; the agent plans.
 /// </summary>
-public class EnemyBehaviour : Behaviour
+public class EnemyBehaviour : Behaviour, IGrenadeBlastTarget
 {
     public GameManager? gameManager;
     public EnemyAnimationParameters AnimatorParameters = new();
@@ -347,6 +347,8 @@ public class EnemyBehaviour : Behaviour
         if (_playerBehaviour != null && _playerBehaviour.IsDrivingVehicle) EnemyDie();
     }
 
+    public void CaughtInGrenadeBlast(PlayerGrenade grenade) => EnemyDie();
+
     public void EnemyDie()
     {
         if (!_isAlive) return;
@@ -382,7 +384,7 @@ public class EnemyBehaviour : Behaviour
     /// <summary>Counts the kill for missions that are won by kills.</summary>
     public void LevelBasedGameCompleted()
     {
-        M_GameManager.PlayKillEffect(Transform.Position);
+        M_GameManager.mee?.MoneyBurstAt(Transform.Position);
         int level = LevelSelection.SelectedLevelTemp;
         int target = KillsToFinish(level);
         if (target > 0)
@@ -391,11 +393,11 @@ public class EnemyBehaviour : Behaviour
             if (M_GameManager.enemiesCount >= target)
             {
                 if (level == 3 && gameManager?.confettiParticle != null)
-                    M_GameManager.PlayKillEffect(gameManager.confettiParticle.Transform.Position);
+                    M_GameManager.mee?.MoneyBurstAt(gameManager.confettiParticle.Transform.Position);
                 gameManager?.FinishGame();
             }
         }
-        M_GameManager.HideDistanceIndicator();
+        M_GameManager.mee?.distanceObject?.SetActive(false);
     }
 
     /// <summary>Kills that win a mission by level index; 0 where kills are not counted.</summary>

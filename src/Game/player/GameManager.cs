@@ -61,28 +61,25 @@ public partial class GameManager : Behaviour
 
     public void FinishGame()
     {
-        if (_inputController != null)
-        {
-            // The desktop controller refuses these writes with an error line; the rest of the steps still run.
-            _inputController.IsRun = false;
-            _inputController.IsFirePressed = false;
-        }
-        HideMissionDisplays();
+        _inputController?.ReleaseRunAndFire();
+        M_GameManager.mee?.HideMissionDisplays();
         soundmanager_in_game.mee?.Stop("Beep");
         CallLater(nameof(delayGameOver), 2f);
         OnGameFinishedEvent?.Invoke();
     }
 
-    /// <summary>The mission timer and coin display of the mission manager (arrives with the missions).</summary>
-    partial void HideMissionDisplays();
-    /// <summary>Game over of the mission manager (arrives with the missions).</summary>
-    partial void MissionGameOver();
-
     public void delayGameOver()
     {
         _isGameFinished = true;
         _gameOverObject?.SetActive(true);
-        MissionGameOver();
+        var mission = M_GameManager.mee;
+        if (mission != null)
+        {
+            // A ring that ran out is a death: the result is a failure even if nothing hurt the hero.
+            if (mission.ringfilled && mission.playerBehaviour != null) mission.playerBehaviour.IsAlive = false;
+            mission.GameOver();
+        }
+        M_GameManager.PlayerCharAlive = false;
     }
 
     public void Replay()
@@ -107,8 +104,16 @@ public partial class GameManager : Behaviour
         BuyAllGuns();
     }
 
-    /// <summary>The all-guns purchase (arrives with the store).</summary>
-    partial void BuyAllGuns();
+    /// <summary>Raised when the player asks to unlock every gun; the purchase flow subscribes and owns the rest
+    /// (price, confirmation, granting the guns).</summary>
+    public event Action? AllGunsPurchaseRequested;
+
+    void BuyAllGuns()
+    {
+        if (AllGunsPurchaseRequested != null) AllGunsPurchaseRequested();
+        // Say so rather than swallow the click: no purchase flow is listening in this build.
+        else Log.Warning("GameManager: unlocking all guns needs the store, which is not available.");
+    }
 
     void ShowLoading()
     {

@@ -38,7 +38,8 @@ public partial class PlayerBehaviour : Behaviour
     public bool IsChangingWeapon { get; set; }
 
     bool _isAlive = true;
-    public bool IsAlive => _isAlive;
+    /// <summary>Set false by the game manager when the save-me ring ran out: the mission ends as a death.</summary>
+    public bool IsAlive { get => _isAlive; set => _isAlive = value; }
 
     public PlayerWeapon? CurrentWeaponBehaviour;
     public int CurrentWeaponIndex;
@@ -203,9 +204,6 @@ public partial class PlayerBehaviour : Behaviour
         // 8-13. Weapon actions.
         WeaponActions();
     }
-
-    /// <summary>Hook for the weapon actions of the frame (shoot, reload, scope, drop, change, grenade).</summary>
-    partial void WeaponActions();
 
     bool GroundTest()
     {
