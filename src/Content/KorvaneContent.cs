@@ -20,5 +20,6 @@ public static class KorvaneContent
         Audio.SoundBank.Register(engine.Resources);
         Effects.KorvaneEffects.Register(engine.Resources);
         Enemies.EnemyContent.Register(engine.Resources);
+        Traffic.PedestrianTemplates.Register(engine.Resources);
     }
 }

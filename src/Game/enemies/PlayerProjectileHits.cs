@@ -9,6 +9,11 @@ public partial class PlayerBullet
         var obj = hit.SceneObject;
         if (obj.Tag == "EnemyDamagable")
             obj.GetComponent<EnemyDamagable>()?.ApplyDamage(Transform, hit.Point);
+        if (obj.Tag == "AiCharDamagable" && obj.GetComponent<RagDollAndCharacter_qel>() is { } person)
+        {
+            person.ApplyDamage(this, hit.Point);
+            soundmanager_in_game.play_WatchOut_sound(hit.Transform);
+        }
     }
 }
 
