@@ -33,7 +33,7 @@ public sealed class Chowrasta : Behaviour
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (!other.SceneObject.CompareTag("Player")) return;
+        if (!ContactTags.Is(other, "Player")) return;
         var state = Engine!.Session.Get<ZoneState>();
         state.currentAllRoads = myAllRoads;
         state.CurrentCharPaths = myAllCharacterPaths;

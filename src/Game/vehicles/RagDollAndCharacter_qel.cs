@@ -73,7 +73,7 @@ public sealed class RagDollAndCharacter_qel : RagDollCharacter
     {
         if (!ragDollIsReady) return;
         var obj = other.SceneObject;
-        if (obj.CompareTag("Player") && IsPlayersCar(other))
+        if (ContactTags.Is(other, "Player") && IsPlayersCar(other))
         {
             enableOrDisableRagDoll(true);
             soundmanager_in_game.play_die_sound_At(Transform);
@@ -88,7 +88,7 @@ public sealed class RagDollAndCharacter_qel : RagDollCharacter
     /// <summary>The car the player drives: tagged "Player" on the cars' layer (the hero on foot is not).</summary>
     static bool IsPlayersCar(Collider c)
     {
-        int layer = c.SceneObject.Layer;
+        int layer = ContactTags.Owner(c).Layer;
         return layer == Layers.EnemyBase || layer == Layers.Vehicle;
     }
 
