@@ -443,8 +443,9 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         DeliverEvents();
     }
 
-    /// <summary>Shows interpolating bodies between their last two physics poses for rendering.</summary>
-    public override void EndFrame()
+    /// <summary>Shows interpolating bodies between their last two physics poses for rendering. Done before the
+    /// after-frame steps, so a camera following a car sees it where it will be drawn.</summary>
+    public override void BeforeAfterFrame()
     {
         var eng = Engine;
         if (eng == null) return;

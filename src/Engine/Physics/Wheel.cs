@@ -51,6 +51,11 @@ public sealed class Wheel : Component
     public float BrakeTorque { get; set; }
     /// <summary>Degrees about the car's up axis, positive to the right.</summary>
     public float SteerAngle { get; set; }
+    /// <summary>Keeps a braked wheel turning at the edge of its grip instead of locking it (a foot brake with
+    /// anti-lock); off, enough brake torque locks the wheel and it slides (a hand brake).</summary>
+    public bool AntiLock { get; set; }
+    /// <summary>Rolling resistance as a share of the wheel's load.</summary>
+    public float RollingResistance { get; set; } = 0.012f;
     /// <summary>Layers the suspension ray stands on.</summary>
     public int GroundMask { get; set; } = PhysicsWorld.DefaultQueryMask;
 
@@ -100,9 +105,30 @@ public sealed class Wheel : Component
     protected internal override void OnIneffective() => Engine?.GetSystem<PhysicsWorld>()?.RemoveWheel(this);
 }
 
-/// <summary>The wheel solver: suspension rays, then tyre forces in sub-steps.</summary>
+/// <summary>
+/// The wheel solver: suspension rays, then tyre forces in sub-steps. The tyre's force grows with its slip (the
+/// difference between tread and road, along the tyre as a slip ratio and across it as a slip angle) up to the
+/// grip of its load, then falls off as it slides; both directions share one grip, so a wheel that spins or
+/// locks loses its hold across too. A sub-step never applies more than it takes to stop the slip, which keeps
+/// the stiff tyre stable at a standstill and at the physics rate.
+/// </summary>
 internal static class Vehicles
 {
+    /// <summary>Slip ratio and slip angle (as its tangent, 7°) of the tyre's greatest grip.</summary>
+    const float PeakSlipRatio = 0.1f, PeakSlipAngleTan = 0.1228f;
+    /// <summary>Below this speed slips are measured against it, so a tyre at rest does not see infinite slip.</summary>
+    const float SlipSpeedFloor = 1.5f;
+    /// <summary>Share of the greatest grip left to a fully sliding tyre.</summary>
+    const float SlidingGrip = 0.75f;
+
+    /// <summary>Grip (share of the greatest) at a combined slip σ measured in units of the peak slip.</summary>
+    internal static float GripCurve(float sigma)
+    {
+        if (sigma <= 1f) return sigma * (2f - sigma);
+        float t = MathF.Min(1f, (sigma - 1f) * 0.5f);
+        return 1f - (1f - SlidingGrip) * t * t * (3f - 2f * t);
+    }
+
     public static void Step(PhysicsWorld world, PhysicsBody car, float dt)
     {
         var j = car.J;
@@ -110,20 +136,29 @@ internal static class Vehicles
         var settings = car.Vehicle ??= new VehicleSettings();
         foreach (var w in wheels) { var p = w.TakePending(); if (p != null) car.Vehicle = settings = p; }
 
+        // A braked car at rest may sleep; only the motor wakes it.
         bool input = false;
-        foreach (var w in wheels) if (w.MotorTorque != 0f || w.BrakeTorque != 0f) input = true;
-        if (!j.IsActive && !input)
+        foreach (var w in wheels) if (w.MotorTorque != 0f) input = true;
+        if (!j.IsActive)
         {
-            foreach (var w in wheels) w.Omega = 0f;
-            return;
+            if (!input)
+            {
+                foreach (var w in wheels) w.Omega = 0f;
+                return;
+            }
+            j.SetActivationState(true);
         }
 
         var rot = (Quaternion)j.Orientation;
         var up = Vector3.Transform(Vector3.UnitY, rot);
         int grounded = 0;
         float mass = j.Mass;
+        float invMass = 1f / mass;
+        var invInertia = j.Data.InverseInertiaWorld;
+        var com = (Vector3)j.Position;
 
-        // Suspension: one ray per wheel per step.
+        // Suspension: one ray per wheel per step, pushing along the car's up at the contact, so a car that
+        // brakes dips its nose and one that corners leans out.
         foreach (var w in wheels)
         {
             var top = w.Transform.Position;
@@ -140,7 +175,7 @@ internal static class Vehicles
                 w.Hit = new WheelHit { Point = hit.Point, Normal = hit.Normal, Collider = hit.Collider, Force = force };
                 JVector impulse = up * (force * dt);
                 JVector at = hit.Point;
-                j.ApplyImpulse(impulse, at);
+                j.ApplyImpulse(impulse, at, false);
                 grounded++;
             }
             else
@@ -155,7 +190,6 @@ internal static class Vehicles
         int steps = speed < settings.CriticalSpeed ? settings.StepsBelow : settings.StepsAbove;
         steps = Math.Max(1, steps);
         float h = dt / steps;
-        float meff = grounded > 0 ? mass / grounded : mass;
         var fwdCar = Vector3.Transform(Vector3.UnitZ, rot);
 
         for (int s = 0; s < steps; s++)
@@ -163,13 +197,14 @@ internal static class Vehicles
             foreach (var w in wheels)
             {
                 float inertia = MathF.Max(1e-3f, 0.5f * w.WheelMass * w.Radius * w.Radius);
+                float r = w.Radius;
                 w.Omega += w.MotorTorque * h / inertia;
-                if (w.BrakeTorque > 0f)
+                if (!w.Grounded)
                 {
-                    float dw = w.BrakeTorque * h / inertia;
-                    w.Omega = MathF.Abs(w.Omega) <= dw ? 0f : w.Omega - MathF.Sign(w.Omega) * dw;
+                    ApplyBrake(w, w.BrakeTorque * h / inertia, float.NaN, r);
+                    w.Omega *= 1f - MathF.Min(1f, 0.5f * h);
+                    continue;
                 }
-                if (!w.Grounded) { w.Omega *= 1f - MathF.Min(1f, 0.5f * h); continue; }
 
                 var n = w.Hit.Normal;
                 var steer = Quaternion.CreateFromAxisAngle(up, w.SteerAngle * MathF.PI / 180f);
@@ -179,32 +214,71 @@ internal static class Vehicles
                 fwd = Vector3.Normalize(fwd);
                 var side = Vector3.Cross(n, fwd);
                 var point = w.Hit.Point;
-                var v = (Vector3)j.Velocity + Vector3.Cross(j.AngularVelocity, point - (Vector3)j.Position);
+                var arm = point - com;
+                var v = (Vector3)j.Velocity + Vector3.Cross(j.AngularVelocity, arm);
                 float vLong = Vector3.Dot(v, fwd);
                 float vLat = Vector3.Dot(v, side);
+
+                ApplyBrake(w, w.BrakeTorque * h / inertia, w.AntiLock ? vLong : float.NaN, r);
+                // Rolling resistance turns the wheel down a little, and the tread passes it to the car.
+                float rr = w.RollingResistance * w.Hit.Force * r * h / inertia;
+                w.Omega = MathF.Abs(w.Omega) <= rr ? 0f : w.Omega - MathF.Sign(w.Omega) * rr;
+
                 float mu = w.Hit.Collider != null ? w.Hit.Collider.EffectiveMaterial.Friction : 1f;
-                float maxJ = MathF.Max(0.1f, mu * 1.6f) * w.Hit.Force * h; // tyres grip better than the surface's default
+                float grip = MathF.Max(0.1f, mu * 1.6f) * w.Hit.Force; // tyres grip better than the surface's default
 
-                // Along the tyre: the impulse that makes the tread match the ground, shared by wheel and car.
-                float slip = w.Omega * w.Radius - vLong;
-                float jl = slip / (w.Radius * w.Radius / inertia + 1f / meff);
-                float limitL = maxJ * w.ForwardGrip;
-                jl = Math.Clamp(jl, -limitL, limitL);
-                w.Omega -= jl * w.Radius / inertia;
+                float slip = w.Omega * r - vLong;
+                float across = MathF.Max(MathF.Abs(vLong), SlipSpeedFloor);
+                float sx = slip / across / PeakSlipRatio;
+                float sy = vLat / across / PeakSlipAngleTan;
+                float sigma = MathF.Sqrt(sx * sx + sy * sy);
+                float fx = 0f, fy = 0f;
+                if (sigma > 1e-6f)
+                {
+                    float f = grip * GripCurve(sigma) / sigma;
+                    fx = f * sx * w.ForwardGrip;
+                    fy = f * sy * w.SidewaysGrip;
+                }
 
-                // Across the tyre: cancel sliding, up to the grip left.
-                float jlat = -vLat * meff * 0.5f;
-                float limitS = maxJ * w.SidewaysGrip;
-                jlat = Math.Clamp(jlat, -limitS, limitS);
+                // Along the tyre: the impulse that would make the tread match the road, shared by wheel and car.
+                float kBody = EffectiveInverseMass(invMass, invInertia, arm, fwd);
+                float stopL = slip / (r * r / inertia + kBody);
+                float jl = MathF.Sign(stopL) * MathF.Min(MathF.Abs(fx) * h, MathF.Abs(stopL));
+                w.Omega -= jl * r / inertia;
+
+                // Across it: against the sideways slide, never past stopping it.
+                float stopS = -vLat / EffectiveInverseMass(invMass, invInertia, arm, side);
+                float jlat = MathF.Sign(stopS) * MathF.Min(MathF.Abs(fy) * h, MathF.Abs(stopS));
 
                 JVector imp = fwd * jl + side * jlat;
                 JVector at = point;
-                j.ApplyImpulse(imp, at);
+                j.ApplyImpulse(imp, at, false);
                 w.Hit.ForwardSlip = slip;
                 w.Hit.SidewaysSlip = vLat;
             }
         }
 
         foreach (var w in wheels) w.SpinAngle = (w.SpinAngle + w.Omega * dt) % (2f * MathF.PI);
+    }
+
+    /// <summary>Slows the wheel toward a stop; with anti-lock (a road speed given) never below the turning that
+    /// still grips best.</summary>
+    static void ApplyBrake(Wheel w, float dw, float roadSpeed, float radius)
+    {
+        if (dw <= 0f) return;
+        float before = w.Omega;
+        w.Omega = MathF.Abs(before) <= dw ? 0f : before - MathF.Sign(before) * dw;
+        if (float.IsNaN(roadSpeed)) return;
+        float hold = roadSpeed / radius * (1f - PeakSlipRatio * 0.8f);
+        if (roadSpeed > 0f && w.Omega < hold) w.Omega = MathF.Min(before, hold);
+        else if (roadSpeed < 0f && w.Omega > hold) w.Omega = MathF.Max(before, hold);
+    }
+
+    /// <summary>1 / effective mass of the body for an impulse along a direction at a point.</summary>
+    static float EffectiveInverseMass(float invMass, in JSymmetricMatrix invInertia, Vector3 arm, Vector3 dir)
+    {
+        JVector rn = Vector3.Cross(arm, dir);
+        var t = JVector.Transform(rn, invInertia);
+        return invMass + Vector3.Dot(Vector3.Cross((Vector3)t, arm), dir);
     }
 }
