@@ -21,5 +21,6 @@ public static class KorvaneContent
         Effects.KorvaneEffects.Register(engine.Resources);
         Enemies.EnemyContent.Register(engine.Resources);
         Traffic.PedestrianTemplates.Register(engine.Resources);
+        Traffic.TrafficCars.Register(engine.Resources);
     }
 }

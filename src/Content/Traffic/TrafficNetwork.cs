@@ -110,6 +110,16 @@ public static class TrafficNetwork
             people[i] = p.GetComponent<RagDollAndCharacter_qel>()!;
         }
         pool.allRealCharacters = people;
+        var cars = new WheelDrive[s.Cars ? s.CarPool : 0];
+        for (int i = 0; i < cars.Length; i++)
+        {
+            var car = TrafficCars.TrafficCar(i);
+            // Waits far below the city until the pool places it (it hides itself in its first frame).
+            car.Transform.Position = new Vector3(i * 8f, -400f, 0);
+            scene.Add(car);
+            cars[i] = car.GetComponent<WheelDrive>()!;
+        }
+        pool.allWheelDrives = cars;
         var ctrlObj = new SceneObject("AI_TrafficController", root);
         var controller = ctrlObj.AddComponent(new AI_TrafficController { distanceToShowRealCars = s.ShowDistance });
         var start = layout.HeroStart.Position;

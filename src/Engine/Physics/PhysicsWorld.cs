@@ -460,7 +460,9 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
             var p = Vector3.Lerp(b.PrevPosition, b.J.Position, alpha);
             var q = Quaternion.Slerp(b.PrevRotation, b.J.Orientation, alpha);
             t.SetPositionAndRotation(p, q);
-            b.Version = t.Version;
+            // Child colliders moved with their body, not on their own: record theirs too, or the next step
+            // would take them for moved and build the body's shapes again.
+            b.RecordVersions();
             b.Interpolated = true;
         }
     }
@@ -476,7 +478,7 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
             var t = b.Owner.Transform;
             if (t.Version != b.Version) continue;
             t.SetPositionAndRotation(b.J.Position, b.J.Orientation);
-            b.Version = t.Version;
+            b.RecordVersions();
         }
     }
 

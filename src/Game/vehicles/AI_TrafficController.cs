@@ -7,7 +7,7 @@ namespace Korvane.Game.Vehicles;
 /// <see cref="distanceToShowRealCars"/> get a pooled car; every 35th frame walkers of the live paths get or
 /// drop pooled pedestrians.
 /// </summary>
-public sealed partial class AI_TrafficController : Behaviour
+public sealed class AI_TrafficController : Behaviour
 {
     public Transform? playerObj;
     /// <summary>Metres from the player within which slots get cars and walkers get pedestrians.</summary>
@@ -54,7 +54,46 @@ public sealed partial class AI_TrafficController : Behaviour
     {
         if (playerObj == null) return;
         int frame = Time.FrameCount;
+        if (frame % SlotFrames == 0) FillCarSlots();
         if (frame % WalkerFrames == 0) UpdateWalkers();
+    }
+
+    /// <summary>Metres a slot must have clear of other cars and of the hero to take a car (none appears inside another).</summary>
+    public const float SlotClearance = 9f;
+
+    public void FillCarSlots()
+    {
+        var pool = Cars_Char_PoolManager.mee;
+        if (pool == null || playerObj == null) return;
+        var roads = Engine!.Session.Get<Chowrasta.ZoneState>().currentAllRoads;
+        var player = playerObj.Position;
+        float reach = distanceToShowRealCars;
+        for (int i = 0; i < roads.Count; i++)
+        {
+            var slots = roads[i].myRealCarsData;
+            for (int k = 0; k < slots.Length; k++)
+            {
+                var slot = slots[k];
+                if (slot.realCarIndex != -1) continue;
+                if (System.Numerics.Vector3.Distance(slot.pos, player) > reach) continue;
+                if (!IsClear(pool, slot.pos, player)) continue;
+                slot.PathIndex = i;
+                pool.findFreeCarAndPlaceItOnPath(slot);
+            }
+        }
+    }
+
+    static bool IsClear(Cars_Char_PoolManager pool, System.Numerics.Vector3 at, System.Numerics.Vector3 player)
+    {
+        float c2 = SlotClearance * SlotClearance;
+        if (System.Numerics.Vector3.DistanceSquared(at, player) < c2) return false;
+        var cars = pool.allWheelDrives;
+        for (int i = 0; i < cars.Length; i++)
+        {
+            var c = cars[i];
+            if (c != null && c.SceneObject.ActiveSelf && System.Numerics.Vector3.DistanceSquared(c.Transform.Position, at) < c2) return false;
+        }
+        return true;
     }
 
     public void UpdateWalkers()

@@ -60,7 +60,15 @@ public sealed class AI_police_car : Behaviour
         siren?.Play();
     }
 
-    protected override void OnFrame() => Drive_AI_police_Car();
+    Vehicle? _vehicle;
+
+    protected override void OnFrame()
+    {
+        // The hero may take the police car: then it is his to drive.
+        _vehicle ??= GetComponent<Vehicle>();
+        if (_vehicle != null && _vehicle.IsPlayerIn) return;
+        Drive_AI_police_Car();
+    }
 
     public void Drive_AI_police_Car()
     {

@@ -6,8 +6,9 @@ namespace Korvane.Game.Vehicles;
 /// The city's pools: every traffic car and every traffic pedestrian, made once with the scene. A free car or
 /// pedestrian is an inactive one; nothing is created or destroyed while playing.
 /// </summary>
-public sealed partial class Cars_Char_PoolManager : Behaviour
+public sealed class Cars_Char_PoolManager : Behaviour
 {
+    public WheelDrive[] allWheelDrives = Array.Empty<WheelDrive>();
     public RagDollAndCharacter_qel[] allRealCharacters = Array.Empty<RagDollAndCharacter_qel>();
     /// <summary>Set once a pool pedestrian rides a walker (frightened ones then make their walker run).</summary>
     public bool isBecomeChild;
@@ -26,6 +27,31 @@ public sealed partial class Cars_Char_PoolManager : Behaviour
     {
         var p = Engine?.Session.Get<Published>();
         if (p != null && p.mee == this) p.mee = null;
+    }
+
+    /// <summary>Shows the first free car on a slot; with every car out, the slot waits for the next scan.</summary>
+    public void findFreeCarAndPlaceItOnPath(RealCarDataFixed realCarData)
+    {
+        for (int i = 0; i < allWheelDrives.Length; i++)
+        {
+            var car = allWheelDrives[i];
+            if (car == null || car.SceneObject.ActiveSelf) continue;
+            realCarData.realCarIndex = i;
+            var ctrl = AI_TrafficController.mee;
+            if (ctrl != null)
+            {
+                car.trafficPlayer = ctrl.playerObj;
+                car.distanceToShowRealCars = ctrl.distanceToShowRealCars;
+            }
+            car.SceneObject.SetActive(true);
+            car.PlaceMeAndStart(realCarData);
+            return;
+        }
+    }
+
+    public int ActiveCars
+    {
+        get { int n = 0; foreach (var c in allWheelDrives) if (c != null && c.SceneObject.ActiveSelf) n++; return n; }
     }
 
     /// <summary>Puts the first free pedestrian on a walker; with none free, the walker stays bare.</summary>

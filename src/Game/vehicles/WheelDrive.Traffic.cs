@@ -1,0 +1,73 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Korvane.Game.Vehicles;
+
+/// <summary>
+/// Traffic cars on their slots: placing a pooled car, and the sensor fan with its horn and reaction timers.
+/// </summary>
+public partial class WheelDrive
+{
+    /// <summary>Puts this pooled car on its slot, on the slot's lane of its road, driving to the slot's first node.</summary>
+    public void PlaceMeAndStart(RealCarDataFixed realCarData)
+    {
+        myRealCarData = realCarData;
+        onLeftPath = realCarData.isLeft;
+        var roads = Engine!.Session.Get<Chowrasta.ZoneState>().currentAllRoads;
+        if (realCarData.PathIndex == -1 || realCarData.realCarIndex == -1 || realCarData.PathIndex >= roads.Count)
+        {
+            Log.Error("PathIndex or realCarIndex -1");
+            return;
+        }
+        var road = roads[realCarData.PathIndex];
+        CurrentPathToFollow = onLeftPath ? road.Path_L : road.Path_R;
+        var rotation = Transform.FromEuler(realCarData.rot);
+        current_node = StartIndex = realCarData.startIndex;
+        if (current_node < 0 || current_node >= CurrentPathToFollow.Count) current_node = StartIndex = 0;
+        Transform.SetPositionAndRotation(realCarData.pos, rotation);
+        // A car out of the pool starts afresh: still, brakes off, sensors armed.
+        var body = GetComponent<RigidBody>();
+        if (body != null)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            body.WakeUp();
+        }
+        isBraking = false;
+        waiting_time = 0f;
+        hitting = false;
+        hittingtimer = stoptimer = 0f;
+        CancelCall(nameof(leaveBraking));
+        for (int i = 0; i < m_Wheels.Length; i++) { m_Wheels[i].BrakeTorque = 0f; m_Wheels[i].MotorTorque = 0f; }
+    }
+
+    /// <summary>Six rays ahead: a car or the player in front makes the car brake (and hoot) once armed.</summary>
+    public void Sensors()
+    {
+        if (Sensor == null) return;
+        float dt = Time.Delta;
+        // Re-arming: the reaction's waiting time runs out, so a car reacts again to the next obstacle.
+        if (waiting_time > 0f) waiting_time = MathF.Max(0f, waiting_time - dt);
+        _trafficBody ??= GetComponent<RigidBody>();
+        int seen = SensorFan.Scan(Engine!.GetSystem<PhysicsWorld>(), Sensor.Transform, _trafficBody);
+        if ((seen & SensorFan.LeftRays) != 0) hitting = true;
+        if (seen != 0 && waiting_time == 0f)
+        {
+            waiting_time = Random.Range(2f, 5f);
+            horn?.Play();
+            isBraking = true;
+            CallLater(nameof(leaveBraking), 2f);
+        }
+        if (hitting)
+        {
+            var r = new ObstacleReaction { waiting_time = waiting_time, hitting = true, hittingtimer = hittingtimer, stoptimer = stoptimer };
+            isBraking = r.AfterRays(isBraking, dt);
+            hittingtimer = r.hittingtimer;
+            stoptimer = r.stoptimer;
+        }
+    }
+
+    public void leaveBraking() => isBraking = false;
+
+    RigidBody? _trafficBody;
+}
