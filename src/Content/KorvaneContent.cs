@@ -14,6 +14,9 @@ public static class KorvaneContent
 
     public static void Register(GameEngine engine)
     {
+        Layers.Register(engine.Layers);
+        GameMixer.Register(engine);
+        GameAddresses.Register(engine);
         engine.Scenes.Register(PlaceholderScene, Scenes.Placeholder.Build);
         engine.Scenes.Register(KorvaneScene, Scenes.KorvaneScene.Build);
         engine.Scenes.Register(Scenes.AdvancedMobileScene.Name, Scenes.AdvancedMobileScene.Build);
@@ -23,4 +26,7 @@ public static class KorvaneContent
         Traffic.PedestrianTemplates.Register(engine.Resources);
         Traffic.TrafficCars.Register(engine.Resources);
     }
+
+    /// <summary>The run-long managers (cloud, heat map, notifications); the app makes them before the first scene.</summary>
+    public static SceneObject SpawnManagers(GameEngine engine) => Gameplay.CloudManagers.Spawn(engine);
 }

@@ -7,7 +7,7 @@ namespace Korvane.Game.Vehicles;
 /// A traffic pedestrian: waits in the pool, rides a waypoint walker near the player, takes the hero's bullets,
 /// falls when the player's car hits it, and goes back to the pool after it fell.
 /// </summary>
-public sealed class RagDollAndCharacter_qel : RagDollCharacter
+public sealed class RagDollAndCharacter_qel : RagDollCharacter, IHeroBulletTarget
 {
     public const float TimeOnGround = 5f;
     /// <summary>Metres per second a frightened pedestrian's walker runs at.</summary>
@@ -90,6 +90,14 @@ public sealed class RagDollAndCharacter_qel : RagDollCharacter
     {
         int layer = ContactTags.Owner(c).Layer;
         return layer == Layers.EnemyBase || layer == Layers.Vehicle;
+    }
+
+    /// <summary>The hero's bullet hit the body: damage, and a warning whistle at it.</summary>
+    public void HitByHeroBullet(PlayerBullet bullet, Vector3 hitPoint)
+    {
+        if (!SceneObject.CompareTag("AiCharDamagable")) return;
+        ApplyDamage(bullet, hitPoint);
+        soundmanager_in_game.play_WatchOut_sound(Transform);
     }
 
     /// <summary>A hero bullet hit: blood, fright, and down once the health is gone.</summary>

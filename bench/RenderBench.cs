@@ -1,0 +1,239 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json;
+using Korvane.Content;
+using Korvane.Content.City;
+using Korvane.Desktop;
+using Korvane.Engine;
+
+namespace Korvane.Bench;
+
+/// <summary>
+/// The city in the window at 1280×720 with the camera flying a fixed loop along the streets, the hero and the
+/// soldiers in the scene. One lap warms up (tiered JIT promotes the frame code, every mesh reaches the GPU), one
+/// lap is measured as the player gets it (paced at 60), one lap is drawn with the GPU waited on after each pass
+/// for the pass times; then a second process repeats the measured lap with 4 renderer threads.
+/// </summary>
+[Benchmark("render", "the city in the window flying a street loop: frame, passes, draw calls, triangles, pacing, 4 threads")]
+public sealed class RenderBench : IBenchmark
+{
+    const int Lap = 600;
+
+    public BenchResult Run(string[] args)
+    {
+        bool child = args.Contains("--child");
+        var level = QualityLevel.Medium;
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--quality" && RenderQuality.Parse(args[i + 1]) is { } q) level = q;
+
+        if (!OperatingSystem.IsWindows() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return UnderXvfb(args);
+
+        var m = Measure(level, passes: !child);
+        var result = new BenchResult { MedianMs = m.Median, AllocBytesPerFrame = m.Alloc };
+        result.Add("quality", RenderQuality.Name(level)).Add("p99_ms", m.P99).Add("steady_share", m.Steady)
+              .Add("draw_calls", m.DrawCalls).Add("triangles", m.Triangles);
+        if (!child)
+        {
+            foreach (var (k, v) in m.Passes) result.Add("pass_" + k + "_ms", v);
+            result.Add("passes_total_ms", m.PassTotal);
+            double four = FourThreads(level);
+            result.Add("median_ms_4_threads", four);
+        }
+        result.Add("renderer", m.Renderer).Add("errors", m.Errors)
+              .Add("warmup", $"one {Lap}-frame lap of the same path before measuring");
+        Console.WriteLine($"render: quality {RenderQuality.Name(level)}, median {m.Median:F2} ms, p99 {m.P99:F2} ms, steady {m.Steady:P1}, " +
+                          $"{m.DrawCalls} draws, {m.Triangles} triangles, renderer {m.Renderer}");
+        return result;
+    }
+
+    sealed record Measured(double Median, double P99, double Steady, int DrawCalls, int Triangles, long Alloc,
+                           List<(string, double)> Passes, double PassTotal, string Renderer, int Errors);
+
+    static Measured Measure(QualityLevel level, bool passes)
+    {
+        var engine = new GameEngine();
+        engine.Log.Sink = line => { if (line.Level >= LogLevel.Warning) Console.Error.WriteLine($"[{line.Level}] {line.Text}"); };
+        KorvaneContent.Register(engine);
+        var world = engine.GetOrAddSystem<RenderWorld>();
+        world.Quality = RenderQuality.For(level);
+        world.QualityChosen = true;
+        engine.LoadScene(KorvaneContent.KorvaneScene);
+        var path = StreetLoop();
+        var flight = new SceneObject("Bench Flight");
+        flight.AddComponent(new CameraFlight { Path = path, LapFrames = Lap });
+        engine.Spawn(flight);
+
+        int laps = passes ? 3 : 2;
+        var host = new DesktopHost(engine, new DesktopOptions { MaxFrames = Lap * laps, VSync = false, FixedFrameTime = 1f / 60f })
+        {
+            Stats = new FrameStats(Lap * laps + 8),
+        };
+        var work = new List<double>(Lap);
+        var intervals = new List<double>(Lap);
+        var draws = new List<double>(Lap);
+        var tris = new List<double>(Lap);
+        var allocs = new List<long>(Lap);
+        var passMs = new List<double>[RenderProfile.PassCount];
+        for (int i = 0; i < passMs.Length; i++) passMs[i] = new List<double>(Lap);
+        int frame = 0;
+        host.FrameDrawn = rec =>
+        {
+            int lap = frame / Lap;
+            if (lap == 1)
+            {
+                work.Add(rec.SimMs + rec.RenderMs + rec.PresentMs);
+                if (frame % Lap > 0) intervals.Add(rec.IntervalMs);
+                draws.Add(rec.DrawCalls);
+                tris.Add(rec.Triangles);
+                allocs.Add(host.Stats!.AllocBytes[^1]);
+            }
+            else if (lap == 2)
+            {
+                for (int p = 0; p < passMs.Length; p++) passMs[p].Add(host.Profile.PassMs[p]);
+            }
+            frame++;
+            // The next frame is drawn with the GPU waited on after each pass.
+            host.Profile.SyncPasses = frame >= 2 * Lap;
+        };
+        host.Run();
+
+        var passList = new List<(string, double)>();
+        double total = 0;
+        if (passes)
+            for (int p = 0; p < passMs.Length; p++)
+            {
+                double med = FrameStats.Median(passMs[p]);
+                passList.Add((RenderProfile.Key((RenderPass)p), med));
+                total += med;
+            }
+        int steady = 0;
+        foreach (var iv in intervals) if (iv <= 17.0) steady++;
+        var r = new Measured(FrameStats.Median(work), FrameStats.Percentile(work, 0.99), intervals.Count > 0 ? (double)steady / intervals.Count : 0,
+                             (int)FrameStats.Median(draws), (int)FrameStats.Median(tris), BenchMath.Median(allocs.GetRange(Lap / 2, allocs.Count - Lap / 2)),
+                             passList, total, host.RendererName, engine.Log.ErrorCount);
+        engine.Dispose();
+        return r;
+    }
+
+    /// <summary>Round the inner blocks along the roads at the over-the-shoulder camera's height.</summary>
+    static Vector3[] StreetLoop()
+    {
+        var layout = CityGenerator.Generate(new CitySettings());
+        Vector3 At(int col, int row)
+        {
+            var x = layout.Intersections.Find(i => i.Column == col && i.Row == row) ?? layout.Intersections[0];
+            return x.Center with { Y = 2.6f };
+        }
+        return new[] { At(1, 1), At(3, 1), At(5, 1), At(5, 3), At(5, 5), At(3, 5), At(1, 5), At(1, 3) };
+    }
+
+    /// <summary>The measured lap again in a process whose software renderer has 4 threads.</summary>
+    static double FourThreads(QualityLevel level)
+    {
+        var (exe, pre) = Self();
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in pre) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "render", "--child", "--quality", RenderQuality.Name(level) }) psi.ArgumentList.Add(a);
+        psi.Environment["LP_NUM_THREADS"] = "4";
+        using var p = Process.Start(psi)!;
+        var errTask = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        string last = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(l => l.StartsWith('{')) ?? "";
+        if (last == "")
+        {
+            Console.Error.WriteLine("render: the 4-thread run gave no result: " + errTask.Result);
+            return double.NaN;
+        }
+        using var doc = JsonDocument.Parse(last);
+        return doc.RootElement.GetProperty("median_ms").GetDouble();
+    }
+
+    static (string exe, string[] pre) Self()
+    {
+        var exe = Environment.ProcessPath!;
+        return Path.GetFileNameWithoutExtension(exe) == "dotnet" ? (exe, new[] { typeof(RenderBench).Assembly.Location }) : (exe, Array.Empty<string>());
+    }
+
+    /// <summary>No display: the same benchmark in a virtual X server of the window's size.</summary>
+    static BenchResult UnderXvfb(string[] args)
+    {
+        var (exe, pre) = Self();
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", exe }) psi.ArgumentList.Add(a);
+        foreach (var a in pre) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("render");
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        Process p;
+        try { p = Process.Start(psi)!; }
+        catch (System.ComponentModel.Win32Exception ex)
+        {
+            throw new InvalidOperationException("render: no display and no xvfb-run (bash scripts/deps.sh installs it): " + ex.Message);
+        }
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        foreach (var l in lines) if (!l.StartsWith('{')) Console.WriteLine(l);
+        string last = lines.LastOrDefault(l => l.StartsWith('{')) ?? throw new InvalidOperationException("render: the run under Xvfb gave no result");
+        using var doc = JsonDocument.Parse(last);
+        var root = doc.RootElement;
+        var r = new BenchResult { MedianMs = root.GetProperty("median_ms").GetDouble(), AllocBytesPerFrame = root.GetProperty("alloc_bytes_per_frame").GetInt64() };
+        foreach (var prop in root.EnumerateObject())
+        {
+            if (prop.Name is "name" or "median_ms" or "alloc_bytes_per_frame") continue;
+            r.Add(prop.Name, prop.Value.ValueKind switch
+            {
+                JsonValueKind.Number => prop.Value.GetDouble(),
+                JsonValueKind.String => prop.Value.GetString(),
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                _ => null,
+            });
+        }
+        return r;
+    }
+}
+
+/// <summary>Takes the main camera off the hero and flies it along a closed path, one lap per <see cref="LapFrames"/>.</summary>
+public sealed class CameraFlight : Behaviour
+{
+    public Vector3[] Path = Array.Empty<Vector3>();
+    public int LapFrames = 600;
+    int _frame;
+    float[] _cum = Array.Empty<float>();
+
+    protected override void OnFirstFrame()
+    {
+        // The hero's camera rig would pull the camera back every frame.
+        var roots = Engine!.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].GetComponentInChildren<TPSCamera>() is { } rig) rig.Enabled = false;
+        Time.TargetFrameRate = 60;
+        _cum = new float[Path.Length + 1];
+        for (int i = 0; i < Path.Length; i++) _cum[i + 1] = _cum[i] + Vector3.Distance(Path[i], Path[(i + 1) % Path.Length]);
+    }
+
+    protected override void OnAfterFrame()
+    {
+        var cam = Engine!.GetSystem<RenderWorld>()?.MainCamera;
+        if (cam == null || Path.Length < 2) return;
+        float total = _cum[^1];
+        float s = (_frame % LapFrames) / (float)LapFrames * total;
+        var pos = At(s);
+        // Look a little ahead along the path so corners are turned smoothly.
+        var ahead = At((s + 18f) % total);
+        cam.Transform.Position = pos;
+        cam.Transform.LookAt(new Vector3(ahead.X, pos.Y - 0.6f, ahead.Z));
+        _frame++;
+    }
+
+    Vector3 At(float s)
+    {
+        int i = 0;
+        while (i < Path.Length - 1 && _cum[i + 1] < s) i++;
+        float seg = _cum[i + 1] - _cum[i];
+        float t = seg > 1e-4f ? (s - _cum[i]) / seg : 0f;
+        return Vector3.Lerp(Path[i], Path[(i + 1) % Path.Length], t);
+    }
+}
