@@ -126,7 +126,7 @@ public sealed class AI_police_car : Behaviour
     {
         if (Sensor == null) return;
         float dt = Time.Delta;
-        if (waiting_time > 0f) waiting_time = MathF.Max(0f, waiting_time - dt);
+        ObstacleReaction.CountDown(ref waiting_time, ref hitting, ref hittingtimer, ref stoptimer, dt);
         int seen = SensorFan.Scan(_physics, Sensor.Transform, _body);
         if ((seen & SensorFan.BrakeRays) != 0 && waiting_time == 0f)
         {

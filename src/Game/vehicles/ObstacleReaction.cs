@@ -35,10 +35,18 @@ public struct ObstacleReaction
         return isBraking;
     }
 
-    /// <summary>Re-arming: the waiting time runs out, so a car reacts again once it has waited.</summary>
-    public void CountDown(float dt)
+    /// <summary>
+    /// Re-arming: the waiting time runs out, and with it the reaction: the car reacts to the next obstacle, and
+    /// the left-side flag and its timers start afresh.
+    /// </summary>
+    public static void CountDown(ref float waiting_time, ref bool hitting, ref float hittingtimer, ref float stoptimer, float dt)
     {
-        if (waiting_time > 0f) waiting_time = MathF.Max(0f, waiting_time - dt);
+        if (waiting_time <= 0f) return;
+        waiting_time -= dt;
+        if (waiting_time > 0f) return;
+        waiting_time = 0f;
+        hitting = false;
+        hittingtimer = stoptimer = 0f;
     }
 
     public static float MoveTowards(float from, float to, float step) =>

@@ -46,8 +46,9 @@ public partial class WheelDrive
     {
         if (Sensor == null) return;
         float dt = Time.Delta;
-        // Re-arming: the reaction's waiting time runs out, so a car reacts again to the next obstacle.
-        if (waiting_time > 0f) waiting_time = MathF.Max(0f, waiting_time - dt);
+        // Re-arming: once the reaction's waiting time has run out the car is as fresh (it reacts to the next
+        // obstacle, and what it saw on its left is forgotten, or it would hold its brake for good).
+        ObstacleReaction.CountDown(ref waiting_time, ref hitting, ref hittingtimer, ref stoptimer, dt);
         _trafficBody ??= GetComponent<RigidBody>();
         int seen = SensorFan.Scan(Engine!.GetSystem<PhysicsWorld>(), Sensor.Transform, _trafficBody);
         if ((seen & SensorFan.LeftRays) != 0) hitting = true;
