@@ -26,8 +26,14 @@ public static class SensorFan
     /// Casts the fan and returns a bit per ray that saw a car or the player. The car's own body is left out
     /// (the rays start at its bumper), and so is whatever the rays start inside.
     /// </summary>
-    public static int Scan(PhysicsWorld? physics, Transform sensor, RigidBody? self, int layerMask = PhysicsWorld.DefaultQueryMask)
+    public static int Scan(PhysicsWorld? physics, Transform sensor, RigidBody? self, int layerMask = PhysicsWorld.DefaultQueryMask) =>
+        Scan(physics, sensor, self, out _, layerMask);
+
+    /// <summary>As <see cref="Scan(PhysicsWorld?, Transform, RigidBody?, int)"/>; <paramref name="ahead"/> is how far
+    /// the nearest car or player on the three front rays (0, 1, 2) is from the sensor, or infinity.</summary>
+    public static int Scan(PhysicsWorld? physics, Transform sensor, RigidBody? self, out float ahead, int layerMask = PhysicsWorld.DefaultQueryMask)
     {
+        ahead = float.PositiveInfinity;
         if (physics == null) return 0;
         int result = 0;
         for (int i = 0; i < RayCount; i++)
@@ -48,7 +54,9 @@ public static class SensorFan
             var obj = hit.SceneObject;
             // A car is tagged on its body; a collider on one of its parts carries the body's tag through it.
             var tagged = hit.Collider.AttachedRigidBody?.SceneObject ?? obj;
-            if (IsObstacle(obj) || IsObstacle(tagged)) result |= 1 << i;
+            if (!IsObstacle(obj) && !IsObstacle(tagged)) continue;
+            result |= 1 << i;
+            if (i <= 2) ahead = MathF.Min(ahead, Vector3.Distance(origin, hit.Point));
         }
         return result;
     }

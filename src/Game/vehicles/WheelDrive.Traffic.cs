@@ -37,6 +37,7 @@ public partial class WheelDrive
         waiting_time = 0f;
         hitting = false;
         hittingtimer = stoptimer = 0f;
+        _closeHold = false;
         CancelCall(nameof(leaveBraking));
         for (int i = 0; i < m_Wheels.Length; i++) { m_Wheels[i].BrakeTorque = 0f; m_Wheels[i].MotorTorque = 0f; }
     }
@@ -50,7 +51,7 @@ public partial class WheelDrive
         // obstacle, and what it saw on its left is forgotten, or it would hold its brake for good).
         ObstacleReaction.CountDown(ref waiting_time, ref hitting, ref hittingtimer, ref stoptimer, dt);
         _trafficBody ??= GetComponent<RigidBody>();
-        int seen = SensorFan.Scan(Engine!.GetSystem<PhysicsWorld>(), Sensor.Transform, _trafficBody);
+        int seen = SensorFan.Scan(Engine!.GetSystem<PhysicsWorld>(), Sensor.Transform, _trafficBody, out float ahead);
         if ((seen & SensorFan.LeftRays) != 0) hitting = true;
         if (seen != 0 && waiting_time == 0f)
         {
@@ -66,7 +67,23 @@ public partial class WheelDrive
             hittingtimer = r.hittingtimer;
             stoptimer = r.stoptimer;
         }
+        // Whatever the reaction's timers say, a car does not drive into a car or the player right in front of it:
+        // the brake holds while one is within a few metres, and lets go when it has gone.
+        if (ahead <= closeBrakeDistance)
+        {
+            isBraking = true;
+            _closeHold = true;
+        }
+        else if (_closeHold)
+        {
+            _closeHold = false;
+            if (!IsCallPending(nameof(leaveBraking))) isBraking = false;
+        }
     }
+
+    /// <summary>Metres from the sensor within which a car or the player ahead holds the brake on.</summary>
+    public float closeBrakeDistance = 6f;
+    bool _closeHold;
 
     public void leaveBraking() => isBraking = false;
 

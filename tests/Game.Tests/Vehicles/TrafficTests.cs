@@ -217,7 +217,7 @@ public class TrafficTests
         car.GetComponent<RigidBody>()!.IsKinematic = true;
         car.Transform.SetPositionAndRotation(new Vector3(-40, 0.8f, 0), Quaternion.Identity);
         var box = new SceneObject("Other car") { Tag = "Car" };
-        box.Transform.Position = new Vector3(-40, 1f, 8);
+        box.Transform.Position = new Vector3(-40, 1f, 13); // seen by the long ray, beyond the close range
         box.AddComponent(new BoxCollider(new Vector3(2, 1.5f, 4)));
         t.Engine.Spawn(box);
         t.World.Step(2);
@@ -238,6 +238,20 @@ public class TrafficTests
         while (!car.isBraking && frames < 400) { car.Sensors(); if (!car.isBraking) { t.World.Step(); frames++; } }
         Assert.True(car.isBraking);
         Assert.InRange(frames / 60f, wait - 2.2f - 0.1f, wait - 2.2f + 0.15f);
+
+        // Right in front, the brake holds whatever the timers say, and lets go once the way is clear.
+        t.World.Seconds(2.2f);
+        for (int i = 0; i < 10; i++) { t.World.Step(); car.Sensors(); }
+        Assert.False(car.isBraking);
+        box.Transform.Position = new Vector3(-40, 1f, 6);
+        t.World.Step(); car.Sensors();
+        Assert.True(car.isBraking);
+        for (int i = 0; i < 300; i++) { t.World.Step(); car.Sensors(); }
+        Assert.True(car.isBraking);
+        box.SetActive(false);
+        // Free once any reaction still running (re-armed meanwhile) has let go too.
+        for (int i = 0; i < 130; i++) { t.World.Step(); car.Sensors(); }
+        Assert.False(car.isBraking);
     }
 
     [Fact]
