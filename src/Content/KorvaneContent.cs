@@ -25,6 +25,7 @@ public static class KorvaneContent
         Enemies.EnemyContent.Register(engine.Resources);
         Traffic.PedestrianTemplates.Register(engine.Resources);
         Traffic.TrafficCars.Register(engine.Resources);
+        Vehicles.VehicleContent.Register(engine.Resources);
     }
 
     /// <summary>The run-long managers (cloud, heat map, notifications); the app makes them before the first scene.</summary>

@@ -79,6 +79,9 @@ public static class CarFactory
             wheels.Add(w.AddComponent(new Wheel
             {
                 Radius = m.WheelRadius, SuspensionDistance = m.Suspension, Spring = spring, Damper = damper, WheelMass = 18f,
+                // The rear holds a little more than the front: a car that runs wide rather than spins.
+                SidewaysGrip = z < 0f ? 1.2f : 1f,
+                DriveRatio = m.DriveRatio, MaxMotorPower = m.PowerKw * 1000f / (m.Drive == Korvane.Game.Vehicles.DriveType.AllWheelDrive ? 4f : 2f),
                 GroundMask = PhysicsWorld.DefaultQueryMask & ~(1 << Layers.Vehicle) & ~(1 << Layers.Player) & ~(1 << Layers.Pedestrian)
                              & ~(1 << Layers.EnemyBase) & ~(1 << Layers.EnemyDamagable) & ~(1 << Layers.Ragdoll),
             }));

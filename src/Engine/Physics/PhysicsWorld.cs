@@ -460,8 +460,7 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
             var p = Vector3.Lerp(b.PrevPosition, b.J.Position, alpha);
             var q = Quaternion.Slerp(b.PrevRotation, b.J.Orientation, alpha);
             t.SetPositionAndRotation(p, q);
-            // Child colliders moved with their body, not on their own: record theirs too, or the next step
-            // would take them for moved and build the body's shapes again.
+            // The children moved with it: their colliders did not move within the body.
             b.RecordVersions();
             b.Interpolated = true;
         }

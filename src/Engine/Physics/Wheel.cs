@@ -10,6 +10,8 @@ public sealed class VehicleSettings
     public float CriticalSpeed = 5f;
     public int StepsBelow = 5;
     public int StepsAbove = 1;
+    /// <summary>Seconds the car has stood still on its wheels.</summary>
+    internal float RestTime;
 }
 
 /// <summary>What a wheel stands on.</summary>
@@ -54,6 +56,10 @@ public sealed class Wheel : Component
     /// <summary>Keeps a braked wheel turning at the edge of its grip instead of locking it (a foot brake with
     /// anti-lock); off, enough brake torque locks the wheel and it slides (a hand brake).</summary>
     public bool AntiLock { get; set; }
+    /// <summary>Gearing between the motor torque asked for and the torque at the wheel.</summary>
+    public float DriveRatio { get; set; } = 1f;
+    /// <summary>Watts the motor can put through this wheel: the drive torque falls as the wheel turns faster.</summary>
+    public float MaxMotorPower { get; set; } = float.PositiveInfinity;
     /// <summary>Rolling resistance as a share of the wheel's load.</summary>
     public float RollingResistance { get; set; } = 0.012f;
     /// <summary>Layers the suspension ray stands on.</summary>
@@ -157,8 +163,8 @@ internal static class Vehicles
         var invInertia = j.Data.InverseInertiaWorld;
         var com = (Vector3)j.Position;
 
-        // Suspension: one ray per wheel per step, pushing along the car's up at the contact, so a car that
-        // brakes dips its nose and one that corners leans out.
+        // Suspension: one ray per wheel per step, pushing at the contact, so a car that brakes dips its nose
+        // and one that corners leans out.
         foreach (var w in wheels)
         {
             var top = w.Transform.Position;
@@ -173,9 +179,12 @@ internal static class Vehicles
                 if (hit.Distance < w.Radius) force += w.Spring * 4f * (w.Radius - hit.Distance);
                 w.Grounded = true;
                 w.Hit = new WheelHit { Point = hit.Point, Normal = hit.Normal, Collider = hit.Collider, Force = force };
-                JVector impulse = up * (force * dt);
+                // A force over the step rather than an impulse before it, so that at rest it cancels gravity
+                // within the step and the car can fall asleep.
+                // Along the ground's normal: a strut's push sideways would only be cancelled by the tyres a step late.
+                JVector push = hit.Normal * force;
                 JVector at = hit.Point;
-                j.ApplyImpulse(impulse, at, false);
+                j.AddForce(push, at, false);
                 grounded++;
             }
             else
@@ -198,10 +207,15 @@ internal static class Vehicles
             {
                 float inertia = MathF.Max(1e-3f, 0.5f * w.WheelMass * w.Radius * w.Radius);
                 float r = w.Radius;
-                w.Omega += w.MotorTorque * h / inertia;
+                w.Omega += DriveTorque(w) * h / inertia;
+                float brakeDw = w.BrakeTorque * h / inertia;
+                float spinBefore = MathF.Abs(w.Omega);
+                ApplyBrake(w, brakeDw);
+                // A brake that stopped the wheel holds it: what it has left can stop the car through the tread.
+                bool held = brakeDw > 0f && w.Omega == 0f;
+                float holdImpulse = held ? (brakeDw - spinBefore) * inertia / w.Radius : 0f;
                 if (!w.Grounded)
                 {
-                    ApplyBrake(w, w.BrakeTorque * h / inertia, float.NaN, r);
                     w.Omega *= 1f - MathF.Min(1f, 0.5f * h);
                     continue;
                 }
@@ -219,35 +233,56 @@ internal static class Vehicles
                 float vLong = Vector3.Dot(v, fwd);
                 float vLat = Vector3.Dot(v, side);
 
-                ApplyBrake(w, w.BrakeTorque * h / inertia, w.AntiLock ? vLong : float.NaN, r);
                 // Rolling resistance turns the wheel down a little, and the tread passes it to the car.
                 float rr = w.RollingResistance * w.Hit.Force * r * h / inertia;
                 w.Omega = MathF.Abs(w.Omega) <= rr ? 0f : w.Omega - MathF.Sign(w.Omega) * rr;
 
                 float mu = w.Hit.Collider != null ? w.Hit.Collider.EffectiveMaterial.Friction : 1f;
                 float grip = MathF.Max(0.1f, mu * 1.6f) * w.Hit.Force; // tyres grip better than the surface's default
+                if (grip <= 1e-3f) continue; // touching, but carrying no load: it passes no force
 
-                float slip = w.Omega * r - vLong;
+                // Across the tyre: a force that grows with the slip angle up to the grip, then eases off as it slides.
                 float across = MathF.Max(MathF.Abs(vLong), SlipSpeedFloor);
-                float sx = slip / across / PeakSlipRatio;
-                float sy = vLat / across / PeakSlipAngleTan;
-                float sigma = MathF.Sqrt(sx * sx + sy * sy);
-                float fx = 0f, fy = 0f;
-                if (sigma > 1e-6f)
+                float sy = MathF.Abs(vLat) / across / PeakSlipAngleTan;
+                float fy = -MathF.Sign(vLat) * grip * w.SidewaysGrip * GripCurve(sy);
+                float kSide = EffectiveInverseMass(invMass, invInertia, arm, side);
+                float stopS = -vLat / kSide;
+
+                // Along it: the impulse that makes the tread roll with the road, if the grip left can give it.
+                float kBodyLong = EffectiveInverseMass(invMass, invInertia, arm, fwd);
+                float kLong = r * r / inertia + kBodyLong;
+                float slip = w.Omega * r - vLong;
+                float stopL = slip / kLong;
+                if (held && MathF.Abs(slip / kBodyLong) <= holdImpulse) stopL = slip / kBodyLong;
+                else held = false;
+                float capL = grip * w.ForwardGrip * h;
+                float demand = capL > 1e-6f ? MathF.Abs(stopL) / capL : float.PositiveInfinity;
+                float jl;
+                if (demand <= 1f)
                 {
-                    float f = grip * GripCurve(sigma) / sigma;
-                    fx = f * sx * w.ForwardGrip;
-                    fy = f * sy * w.SidewaysGrip;
+                    // Rolling: what the tread passes on along it leaves the rest of the grip for cornering.
+                    jl = stopL;
+                    float latCap = grip * w.SidewaysGrip * MathF.Sqrt(1f - demand * demand);
+                    fy = Math.Clamp(fy, -latCap, latCap);
+                    if (!held) w.Omega -= jl * r / inertia;
                 }
-
-                // Along the tyre: the impulse that would make the tread match the road, shared by wheel and car.
-                float kBody = EffectiveInverseMass(invMass, invInertia, arm, fwd);
-                float stopL = slip / (r * r / inertia + kBody);
-                float jl = MathF.Sign(stopL) * MathF.Min(MathF.Abs(fx) * h, MathF.Abs(stopL));
-                w.Omega -= jl * r / inertia;
-
-                // Across it: against the sideways slide, never past stopping it.
-                float stopS = -vLat / EffectiveInverseMass(invMass, invInertia, arm, side);
+                else if (w.AntiLock && brakeDw > 0f)
+                {
+                    // Anti-lock: brake at the edge of the grip, the wheel kept turning with the road.
+                    jl = MathF.Sign(stopL) * capL * AntiLockShare;
+                    float latCap = grip * w.SidewaysGrip * MathF.Sqrt(1f - AntiLockShare * AntiLockShare);
+                    fy = Math.Clamp(fy, -latCap, latCap);
+                    w.Omega = (vLong + jl * EffectiveInverseMass(invMass, invInertia, arm, fwd)) / r;
+                }
+                else
+                {
+                    // Spinning or locked: the tyre slides, its grip shared out along the way it slides.
+                    float slide = MathF.Max(1e-4f, MathF.Sqrt(slip * slip + vLat * vLat));
+                    float total = grip * SlidingGrip;
+                    jl = MathF.Sign(stopL) * MathF.Min(MathF.Abs(stopL), total * w.ForwardGrip * h * MathF.Abs(slip) / slide);
+                    fy = -total * w.SidewaysGrip * vLat / slide;
+                    if (!held) w.Omega -= jl * r / inertia;
+                }
                 float jlat = MathF.Sign(stopS) * MathF.Min(MathF.Abs(fy) * h, MathF.Abs(stopS));
 
                 JVector imp = fwd * jl + side * jlat;
@@ -259,19 +294,39 @@ internal static class Vehicles
         }
 
         foreach (var w in wheels) w.SpinAngle = (w.SpinAngle + w.Omega * dt) % (2f * MathF.PI);
+
+        // A car standing still on its springs is put to sleep: their steady push would keep the solver from
+        // ever doing it, and a parked car costs nothing asleep. A touch or the motor wakes it.
+        bool still = !input && grounded == wheels.Count && ((Vector3)j.Velocity).LengthSquared() < 0.0025f
+                     && ((Vector3)j.AngularVelocity).LengthSquared() < 0.0025f;
+        settings.RestTime = still ? settings.RestTime + dt : 0f;
+        if (settings.RestTime > 1f)
+        {
+            settings.RestTime = 0f;
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+            j.SetActivationState(false);
+        }
     }
 
-    /// <summary>Slows the wheel toward a stop; with anti-lock (a road speed given) never below the turning that
-    /// still grips best.</summary>
-    static void ApplyBrake(Wheel w, float dw, float roadSpeed, float radius)
+    /// <summary>Share of the grip an anti-lock brake uses, leaving some for steering.</summary>
+    const float AntiLockShare = 0.9f;
+
+    static void ApplyBrake(Wheel w, float dw)
     {
         if (dw <= 0f) return;
-        float before = w.Omega;
-        w.Omega = MathF.Abs(before) <= dw ? 0f : before - MathF.Sign(before) * dw;
-        if (float.IsNaN(roadSpeed)) return;
-        float hold = roadSpeed / radius * (1f - PeakSlipRatio * 0.8f);
-        if (roadSpeed > 0f && w.Omega < hold) w.Omega = MathF.Min(before, hold);
-        else if (roadSpeed < 0f && w.Omega > hold) w.Omega = MathF.Max(before, hold);
+        w.Omega = MathF.Abs(w.Omega) <= dw ? 0f : w.Omega - MathF.Sign(w.Omega) * dw;
+    }
+
+    /// <summary>The motor's torque at the wheel: geared, and no more than the motor's power at this turning speed.</summary>
+    static float DriveTorque(Wheel w)
+    {
+        float t = w.MotorTorque * w.DriveRatio;
+        if (t == 0f || float.IsPositiveInfinity(w.MaxMotorPower)) return t;
+        // Only while it speeds the wheel up in the way it turns (not when it holds it back).
+        if (t * w.Omega <= 0f) return t;
+        float cap = w.MaxMotorPower / MathF.Max(1f, MathF.Abs(w.Omega));
+        return Math.Clamp(t, -cap, cap);
     }
 
     /// <summary>1 / effective mass of the body for an impulse along a direction at a point.</summary>

@@ -61,12 +61,19 @@ public sealed class AI_police_car : Behaviour
     }
 
     Vehicle? _vehicle;
+    bool _parkingBrakeOff;
 
     protected override void OnFrame()
     {
         // The hero may take the police car: then it is his to drive.
         _vehicle ??= GetComponent<Vehicle>();
         if (_vehicle != null && _vehicle.IsPlayerIn) return;
+        if (!_parkingBrakeOff)
+        {
+            // The car stands braked as every car does when nobody drives it; the chase lets go of that once.
+            _parkingBrakeOff = true;
+            GetComponent<WheelDrive>()?.DeactivateBrake();
+        }
         Drive_AI_police_Car();
     }
 

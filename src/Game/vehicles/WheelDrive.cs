@@ -35,8 +35,8 @@ public partial class WheelDrive : Behaviour
     public float serviceBrakeFront = 0.6f;
     /// <summary>Sideways acceleration (m/s²) the tyres hold: at speed the steering lock shrinks to what turns
     /// the car that hard, plus <see cref="steerSlipMargin"/> degrees for the tyres' slip.</summary>
-    public float steerGripAcceleration = 9f;
-    public float steerSlipMargin = 5f;
+    public float steerGripAcceleration = 8f;
+    public float steerSlipMargin = 3f;
     /// <summary>Newtons per (m/s)² of air drag on the body.</summary>
     public float airDrag = 0.42f;
 
@@ -62,8 +62,9 @@ public partial class WheelDrive : Behaviour
             rear = MathF.Min(rear, z);
         }
         if (front - rear > 0.5f) _wheelBase = front - rear;
-        // A traffic car waits hidden until the pool places it; a parked car stays where the scene put it.
+        // A traffic car waits hidden until the pool places it; a parked car stays where the scene put it, braked.
         if (is_AIVehicle) SceneObject.SetActive(false);
+        else if (vehicleScirpt == null || !vehicleScirpt.IsPlayerIn) Brake();
     }
 
     float LocalZ(Wheel w) => Transform.InverseTransformPoint(w.Transform.Position).Z;
@@ -168,7 +169,10 @@ public partial class WheelDrive : Behaviour
     {
         if (_body == null || airDrag <= 0f || _body.IsSleeping) return;
         var v = _body.Velocity;
-        _body.AddForce(-v * (v.Length() * airDrag));
+        // Nothing to push against at a crawl, and pushing would keep a parked car from sleeping.
+        float speed = v.Length();
+        if (speed < 0.5f) return;
+        _body.AddForce(-v * (speed * airDrag));
     }
 
     protected override void OnCollisionEntered(Collision collision)

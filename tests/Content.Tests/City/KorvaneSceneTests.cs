@@ -132,7 +132,8 @@ public class KorvaneSceneTests
 
     static bool IsDistrict(SceneObject root) =>
         root.Tag != "Player" && !root.Tag.Contains("Enemy") && root.GetComponent<AnimationController>() == null
-        && root.GetComponent<RigidBody>() == null && root.GetComponent<WeaponPickUp>() == null;
+        && root.GetComponent<RigidBody>() == null && root.GetComponent<WeaponPickUp>() == null
+        && root.GetComponent<Korvane.Game.Vehicles.Helicopter>() == null;
 
     static SceneObject RootOf(SceneObject o)
     {
