@@ -110,7 +110,7 @@ public static class Program
             try { host.Run(); }
             catch (Exception ex) when (ex is DllNotFoundException or InvalidOperationException)
             {
-                Console.Error.WriteLine($"korvane: can't open the window: {ex.Message}");
+                Console.Error.WriteLine($"korvane: can't open the window: {ex.Message}; run with --headless to play without one");
                 return 1;
             }
         }

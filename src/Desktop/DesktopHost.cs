@@ -40,6 +40,14 @@ public sealed class DesktopHost
     public RenderProfile Profile { get; } = new();
     /// <summary>Called after every stepped frame with what it cost.</summary>
     public Action<FrameRecord>? FrameDrawn { get; set; }
+    /// <summary>PNGs to write of the next drawn frame.</summary>
+    public Queue<string> ScreenshotRequests { get; } = new();
+    /// <summary>Pixels of the 3D view in the last frame (smaller than the window when the quality scales it).</summary>
+    public (int Width, int Height) ViewSize => _scene?.ViewSize ?? (0, 0);
+    /// <summary>Side of the live shadow map in the last frame (0: none), and whether it was drawn.</summary>
+    public int LiveShadowSize => _scene?.LiveShadowSize ?? 0;
+    public bool LiveShadowsDrawn => _scene?.LiveShadowsDrawn ?? false;
+    SceneRenderer? _scene;
     /// <summary>The GL renderer's name once the window is open.</summary>
     public string RendererName { get; private set; } = "";
     public bool SoftwareRenderer { get; private set; }
@@ -56,12 +64,13 @@ public sealed class DesktopHost
     public void Run()
     {
         var o = Options;
-        if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException(problem);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (DisplayProbe.Problem(out var probe) is { } problem) throw new InvalidOperationException(problem);
+        RaylibLog.Install();
         var world0 = Engine.GetOrAddSystem<RenderWorld>();
         ApplyStoredQuality(world0);
         bool msaa = o.Msaa && world0.Quality.Antialiasing;
-        OpenWindow(msaa);
+        try { OpenWindow(msaa); }
+        finally { probe?.Dispose(); }
         RendererName = GlNative.RendererName();
         SoftwareRenderer = GlNative.IsSoftware(RendererName);
         Multisampled = msaa;
@@ -82,7 +91,7 @@ public sealed class DesktopHost
             shaders.Load(Engine.Log);
             fonts = new FontCache(Engine.Log, FontCache.FindFont("DejaVuSans.ttf"), FontCache.FindFont("DejaVuSans-Bold.ttf"));
             TextMeasure.Install(Engine, fonts);
-            scene = new SceneRenderer(meshes, textures, shaders, Engine.Log, Profile);
+            scene = _scene = new SceneRenderer(meshes, textures, shaders, Engine.Log, Profile);
             var overlay = new OverlayRenderer(fonts, textures);
             Engine.Services.Set<IHostInfo>(new WindowInfo());
             Loop(scene, overlay, audio);
@@ -93,6 +102,7 @@ public sealed class DesktopHost
             Engine.Services.Set<ITextMeasure>(TextMeasure.Estimated);
             audio.Dispose();
             scene?.Dispose();
+            _scene = null;
             fonts?.Dispose();
             textures.Dispose();
             meshes.Dispose();
@@ -203,6 +213,7 @@ public sealed class DesktopHost
             Raylib.BeginDrawing();
             if (!minimised) DrawFrame(scene, overlay, world);
             if (script != null) while (script.PendingScreenshots.Count > 0) Screenshot(script.PendingScreenshots.Dequeue());
+            while (ScreenshotRequests.Count > 0) Screenshot(ScreenshotRequests.Dequeue());
             if (lastFrame && o.ScreenshotPath != null) Screenshot(o.ScreenshotPath);
             Rlgl.DrawRenderBatchActive();
             GpuSync.WaitForGpu();

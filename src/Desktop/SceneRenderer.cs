@@ -63,6 +63,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>This frame's draw calls, triangles and, when asked, pass times.</summary>
     public RenderProfile Profile { get; }
     public int BatchCount => _batches.Count;
+    /// <summary>Pixels the 3D view was drawn at in the last frame.</summary>
+    public (int Width, int Height) ViewSize { get; private set; }
+    /// <summary>Whether the last frame drew a live shadow map (something that moves was in its square).</summary>
+    public bool LiveShadowsDrawn { get; private set; }
+    public int LiveShadowSize => _shadow.Ok ? _shadow.Size : 0;
 
     public SceneRenderer(MeshCache meshes, TextureCache textures, ShaderLibrary shaders, Logger log, RenderProfile? profile = null)
     {
@@ -103,11 +108,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (sun != null && Shadows && (_bakeVersion != _staticBuild || Vector3.DistanceSquared(_bakeSun, sunDir) > 1e-6f)) Bake(world, sunDir);
         bool baked = Shadows && sun != null && _bakeTex != 0;
         bool live = Shadows && _shadow.Ok && sun != null && DrawLiveShadows(world, ct.Position, ct.Forward, sunDir, width, height);
+        LiveShadowsDrawn = live;
         prof.End(RenderPass.Shadows);
 
         // Fewer pixels for the 3D view, scaled up to the window after.
         int vw = width, vh = height;
         bool scaled = world.Quality.RenderScale < 0.999f && BeginScaledTarget(world.Quality.RenderScale, width, height, out vw, out vh);
+        ViewSize = (vw, vh);
         Raylib.ClearBackground(Convert.ToRaylib(cam.Clear == ClearKind.SolidColor ? cam.Background
                                                  : settings.Fog ? settings.FogColor : settings.SkyHorizon));
         if (cam.Clear == ClearKind.Sky) _sky.Draw(cam, settings, sunDir, sunColor, vw, vh, aspect);
@@ -251,10 +258,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         float fogEnd = MathF.Min(settings.FogEnd, world.DrawDistance * 0.97f);
         ShaderLibrary.Set(s, p.FogRange, MathF.Min(settings.FogStart, fogEnd * 0.45f), fogEnd);
         float liveTexel = 1f / _shadow.Size;
-        float bakeBias = _bake != null ? 0.12f / _bake.DepthRange : 0f;
+        float bakeBias = _bake != null ? SunShadowBake.DepthBiasMetres / _bake.DepthRange : 0f;
         ShaderLibrary.Set(s, p.ShadowParams, new Vector4(baked ? 1f : 0f, live ? 1f : 0f, bakeBias, 0.04f / ShadowMap.DepthRange));
         ShaderLibrary.Set(s, p.LiveParams, new Vector4(liveTexel * 0.5f, world.Quality.LiveShadowSize >= 2048 ? 1f : 0f, 0, 0));
-        ShaderLibrary.Set(s, p.ShadowOffsets, _bake != null ? _bake.TexelMetres * 0.8f : 0f, _shadow.HalfExtent * 2f * liveTexel * 1.2f);
+        ShaderLibrary.Set(s, p.ShadowOffsets, _bake != null ? _bake.TexelMetres * SunShadowBake.NormalOffsetTexels : 0f, _shadow.HalfExtent * 2f * liveTexel * 1.2f);
         if (baked && p.StaticShadowM >= 0) Raylib.SetShaderValueMatrix(s, p.StaticShadowM, GlMatrices.ForRaylib(_bake!.WorldToMap));
         if (live && p.LiveShadowM >= 0) Raylib.SetShaderValueMatrix(s, p.LiveShadowM, GlMatrices.ForRaylib(_shadow.WorldToMap));
         ShaderLibrary.Set(s, p.PointCount, _pointCount);

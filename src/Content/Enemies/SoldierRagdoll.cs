@@ -112,7 +112,7 @@ public static class SoldierRagdoll
 
         // The rifle: fires from its muzzle, and drops at death.
         var rifle = body.HeldItem!;
-        rifle.Layer = Layers.EnemyDamagable;
+        rifle.Layer = Layers.EnemyWeapon;
         rifle.AddComponent(new BoxCollider(new Vector3(0.05f, 0.1f, 0.7f), new Vector3(0, 0.04f, 0.15f)));
         rifle.AddComponent(new RigidBody { Mass = 3f, IsKinematic = true });
         var muzzle = new SceneObject("Muzzle", rifle);

@@ -60,6 +60,7 @@ public static class GameplayRig
         scene.Add(rig);
 
         if (!touch) BuildDesktopHints(hud);
+        AddVehicleAbility(hero, hud, camera, touch);
         if (controller is MobileInputController m) m.gameManager = manager;
         scene.Add(hud);
 
@@ -149,7 +150,9 @@ public static class GameplayRig
         var hpLabel = Ui.Text(barBack.SceneObject, "Label", "HEALTH", Vector2.Zero, new Vector2(240, 22), 14, Color.White);
         hpLabel.Bold = true;
         hpLabel.PointerTarget = false;
-        var hp = hero.AddComponent(new PlayerHP { healthBarImage = bar });
+        // The grunt comes from the hero himself.
+        var pain = hero.AddComponent(new AudioSource { Clip = Clip(SoundBank.Pain), Volume = 0.8f, SpatialBlend = 1f, PlayOnEnable = false });
+        var hp = hero.AddComponent(new PlayerHP { healthBarImage = bar, painSource = pain });
         hp.disappearingUI.Add(barBack.SceneObject);
 
         var steps = hero.AddComponent(new FootstepSounds { audioSource = hero.AddComponent(new AudioSource { Volume = 0.5f }) });
@@ -162,6 +165,48 @@ public static class GameplayRig
         var gn = hero.AddComponent(new PlayerBehaviourGN());
         gn.disappearingUI.Add(barBack.SceneObject);
         return hero;
+    }
+
+    /// <summary>Taking cars: the ability on the hero, the get-in prompt under the crosshair and the get-out panel
+    /// with the speed; the crosshair, ammo and on-foot hints go while he drives.</summary>
+    static void AddVehicleAbility(SceneObject hero, SceneObject hud, TPSCamera camera, bool touch)
+    {
+        var body = hero.GetComponent<CharacterBody>()!;
+        var ability = hero.AddComponent(new PlayerVehicleAbility { skin = body.Hips.SceneObject, tpsCamera = camera });
+        foreach (var name in new[] { "Crosshair", "BulletCount", "WeaponHints", "ReloadHint", "Hints" })
+        {
+            var t = hud.Transform;
+            for (int i = 0; i < t.ChildCount; i++)
+                if (t.GetChild(i).SceneObject.Name == name) ability.disappearingUI.Add(t.GetChild(i).SceneObject);
+        }
+
+        var prompt = Ui.Image(hud, "CarGetIn", new Vector2(0, -90), new Vector2(300, 44), new Color(0.05f, 0.07f, 0.1f, 0.72f));
+        prompt.PointerTarget = false;
+        var promptText = Ui.Text(prompt.SceneObject, "Label", VehicleDetectionUI.KeyboardGetIn, Vector2.Zero, Vector2.Zero, 22, Color.White);
+        promptText.GetComponent<UiRect>()!.Fill();
+        promptText.Bold = true;
+
+        var outPos = touch ? new Vector2(0, -60) : new Vector2(0, 70);
+        var outAnchor = touch ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f);
+        var panel = Ui.Image(hud, "CarGetOut", outPos, new Vector2(340, 92), new Color(0.05f, 0.07f, 0.1f, 0.7f), outAnchor);
+        panel.PointerTarget = false;
+        var speed = Ui.Text(panel.SceneObject, "Speed", "0 km/h", new Vector2(0, 16), new Vector2(320, 48), 38, Color.White);
+        speed.Bold = true;
+        speed.Shadow = true;
+        var hint = Ui.Text(panel.SceneObject, "Hint", VehicleDetectionUI.KeyboardGetOut, new Vector2(0, -26), new Vector2(320, 28), 17,
+                           new Color(1f, 1f, 1f, 0.85f));
+        if (!touch)
+        {
+            var keys = Ui.Text(panel.SceneObject, "Keys", "W/S drive and brake · A/D steer · B hand brake",
+                               new Vector2(0, -62), new Vector2(520, 24), 15, new Color(1f, 1f, 1f, 0.75f));
+            keys.Shadow = true;
+        }
+
+        var ui = hud.AddComponent(new VehicleDetectionUI
+        {
+            _carGetInUI = prompt.SceneObject, _carGetOutUI = panel.SceneObject, _getInText = promptText, _getOutText = hint, _speedText = speed,
+        });
+        _ = ui;
     }
 
     static SceneObject BuildCameraRig(SceneObject hero, float heading, PlayerBehaviour player, out TPSCamera cam)
@@ -208,8 +253,9 @@ public static class GameplayRig
         gm._pauseObject = pause;
 
         // The settings page opens over the pause panel and saves when left.
-        var settings = MakePanel(hud, "SettingsPanel", "SETTINGS", new Vector2(460, 400));
+        var settings = MakePanel(hud, "SettingsPanel", "SETTINGS", new Vector2(460, 460));
         MenuPages.AddSettingsControls(settings, 80, click: null);
+        MenuPages.AddQualityControl(settings, 130, click: null);
         var back = Ui.Button(settings, "Back", "Back", new Vector2(0, -140), new Vector2(240, 56), Blue);
         back.Clicked += () =>
         {
@@ -237,7 +283,7 @@ public static class GameplayRig
 
     static void BuildDesktopHints(SceneObject hud)
     {
-        var t = Ui.Text(hud, "Hints", "WASD move · Shift run · Space jump · C crouch · Mouse look · Esc pause",
+        var t = Ui.Text(hud, "Hints", "WASD move · Shift run · Space jump · C crouch · F get in a car · Mouse look · Esc pause",
                         new Vector2(0, 24), new Vector2(900, 30), 16, new Color(1, 1, 1, 0.85f), TextAnchor.MiddleCenter,
                         new Vector2(0.5f, 0));
         t.Shadow = true;
@@ -249,7 +295,6 @@ public static class GameplayRig
         // Look area: the right half of the screen, under the buttons.
         var look = Ui.Image(hud, "Touchpad", new Vector2(-320, 0), new Vector2(640, 720), new Color(1, 1, 1, 0.0f), new Vector2(1, 0.5f));
         var pad = look.SceneObject.AddComponent(new Touchpad { _saveData = true });
-        // A pad whose own image catches the pointer keeps its sensitivity while scoped.
         m._touchpads.Add(pad);
         m._independentObjects.Add(look.SceneObject);
 

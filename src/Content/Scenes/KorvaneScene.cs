@@ -16,6 +16,7 @@ public static class KorvaneScene
     {
         map = KorvaneCityScene.Build(scene, new CitySettings(), overviewCamera: false);
         AddColliders(scene, map);
+        Vehicles.VehicleContent.AddTo(scene, map.Layout);
         var start = map.Layout.HeroStart;
         bool touch = scene.Engine.Services.Get<LaunchSettings>()?.Touch ?? false;
         rig = GameplayRig.AddTo(scene, start.Position, start.Yaw, touch);

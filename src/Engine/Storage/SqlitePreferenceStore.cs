@@ -423,6 +423,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        key = Storable(key, "a key");
         lock (_gate)
         {
             _values[key] = new PreferenceValue(value, null);
@@ -438,6 +439,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
+        key = Storable(key, "a key");
+        value = Storable(value, $"the text of '{LogText.Quote(key, 40)}'");
         lock (_gate)
         {
             _values[key] = new PreferenceValue(0, value);
@@ -458,6 +461,27 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             _unsaved.Add(key);
             Unwritable($"saving '{LogText.Quote(key)}' failed with SQLite error {ex.SqliteErrorCode}: {ex.Message}", mayRetry: true);
         }
+    }
+
+    /// <summary>
+    /// The text as the file will give it back, so the run uses that form too (two keys must not part now and
+    /// merge later): a lone half of a surrogate pair can't be stored as UTF-8 and comes back as U+FFFD, and SQLite
+    /// cuts some texts at a NUL character, so NUL becomes U+FFFD as well.
+    /// </summary>
+    string Storable(string text, string what)
+    {
+        bool broken = false;
+        for (int i = 0; i < text.Length && !broken; i++)
+        {
+            char c = text[i];
+            if (c == '\0') broken = true;
+            else if (!char.IsSurrogate(c)) continue;
+            else if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else broken = true;
+        }
+        if (!broken) return text;
+        _log?.Warning($"PreferenceStore: {what} holds a NUL or a broken Unicode character; it is kept with U+FFFD in its place.");
+        return System.Text.Encoding.UTF8.GetString(System.Text.Encoding.UTF8.GetBytes(text)).Replace('\0', '\uFFFD');
     }
 
     void ReportClosed(string key) =>

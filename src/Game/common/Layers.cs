@@ -23,6 +23,8 @@ public static class Layers
     public const int Ragdoll = 13;
     public const int Pickup = 14;
     public const int Ground = 15;
+    /// <summary>What soldiers carry (the rifle): no hit zone, so hero bullets pass it; it drops at death.</summary>
+    public const int EnemyWeapon = 16;
 
     /// <summary>Every layer.</summary>
     public const int AllMask = LayerTable.AllMask;
@@ -31,6 +33,7 @@ public static class Layers
     {
         (Player, "Player"), (EnemyBase, "EnemyBase"), (EnemyDamagable, "EnemyDamagable"), (Vehicle, "Vehicle"),
         (Pedestrian, "Pedestrian"), (Ragdoll, "Ragdoll"), (Pickup, "Pickup"), (Ground, "Ground"),
+        (EnemyWeapon, "EnemyWeapon"),
     };
 
     // The same names as every registered engine holds, for static code that has no engine at hand.

@@ -29,9 +29,11 @@ public class EnemyWeapon : Behaviour
         var muzzle = BulletPosition ?? Transform;
         muzzle.LookAt(positionWhereToFire);
         if (BulletTemplate == null) return;
-        var bullet = Instantiate(BulletTemplate, muzzle.Position, muzzle.Rotation);
+        // Bullets come from the pool and go back when their life is over (or when they stop on something).
+        var pool = Engine!.Pool();
+        var bullet = pool.Take(BulletTemplate, muzzle.Position, muzzle.Rotation);
         var eb = bullet.GetComponent<EnemyBullet>();
         if (eb != null) eb.MasterOfBullet = Transform;
-        Destroy(bullet, BulletLifeTime);
+        pool.Return(bullet, BulletLifeTime);
     }
 }

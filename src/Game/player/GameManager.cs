@@ -61,12 +61,7 @@ public partial class GameManager : Behaviour
 
     public void FinishGame()
     {
-        if (_inputController != null)
-        {
-            // The desktop controller refuses these writes with an error line; the rest of the steps still run.
-            _inputController.IsRun = false;
-            _inputController.IsFirePressed = false;
-        }
+        _inputController?.ReleaseRunAndFire();
         M_GameManager.mee?.HideMissionDisplays();
         soundmanager_in_game.mee?.Stop("Beep");
         CallLater(nameof(delayGameOver), 2f);

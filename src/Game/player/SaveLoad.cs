@@ -159,8 +159,15 @@ public static class SaveLoad
             return;
         }
 
+        string text;
+        try { text = StrictUtf8.GetString(bytes).TrimStart('\uFEFF'); } // an editor's byte-order mark is no fault
+        catch (DecoderFallbackException)
+        {
+            MoveAside(path, "it is not UTF-8 text", log);
+            return;
+        }
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 }); }
+        try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 8 }); }
         catch (JsonException e)
         {
             MoveAside(path, $"it is not a preferences record ({LogText.Quote(e.Message)})", log);
@@ -192,6 +199,7 @@ public static class SaveLoad
     }
 
     const int MaxFileBytes = 64 * 1024;
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     static JsonElement? Field(JsonElement root, string name, JsonValueKind kind, Logger? log)
     {
@@ -206,10 +214,10 @@ public static class SaveLoad
         if (Field(root, name, JsonValueKind.Number, log) is not { } v) return fallback;
         // A double first: 1e39 is a number in the file, only too big for a float; it is brought into range.
         if (!v.TryGetDouble(out double d) || !double.IsFinite(d)) { Bad(name, v, "a number", log); return fallback; }
-        float clamped = (float)Math.Clamp(d, MinSensitivity, MaxSensitivity);
+        double clamped = Math.Clamp(d, MinSensitivity, MaxSensitivity);
         if (clamped != d)
             log?.Warning($"SaveLoad: {name} {d.ToString(CultureInfo.InvariantCulture)} is outside {MinSensitivity}..{MaxSensitivity}; using {clamped.ToString(CultureInfo.InvariantCulture)}.");
-        return clamped;
+        return (float)clamped;
     }
 
     static void Bad(string name, JsonElement v, string wanted, Logger? log) =>

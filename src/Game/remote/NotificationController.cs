@@ -111,6 +111,7 @@ public class NotificationController : Behaviour
         string reward = Grant(kind, coins);
         ShownText = reward.Length > 0 ? text + "\n" + reward : text;
         _shownUntil = Engine!.Clock.UnscaledTimeD + toastSeconds;
+        LayOut();
         Log.Debug("NotificationController: delivered \"" + text + "\"");
         // Shown once: the next one is counted from now.
         Plan();
@@ -169,19 +170,56 @@ public class NotificationController : Behaviour
             wait < TimeSpan.Zero ? TimeSpan.Zero : wait, Timeout.InfiniteTimeSpan);
     }
 
+    const float TitleSize = 26f, TextSize = 20f, Pad = 18f;
+    readonly List<string> _lines = new();
+    float _panelWidth;
+
+    /// <summary>Word-wraps the text to the screen once, when it is shown, so drawing it allocates nothing.</summary>
+    void LayOut()
+    {
+        _lines.Clear();
+        var measure = TextMeasure.Of(Engine);
+        float screenWidth = Engine!.Input.ScreenSize.X > 0 ? Engine.Input.ScreenSize.X : 1280f;
+        float maxLine = Math.Clamp(screenWidth * 0.6f, 240f, 760f);
+        float widest = measure.Measure("Welcome back!", TitleSize, true).X;
+        foreach (var paragraph in ShownText.Split('\n'))
+        {
+            string line = "";
+            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                string next = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && measure.Measure(next, TextSize, false).X > maxLine)
+                {
+                    _lines.Add(line);
+                    widest = Math.Max(widest, measure.Measure(line, TextSize, false).X);
+                    line = word;
+                }
+                else line = next;
+            }
+            _lines.Add(line);
+            widest = Math.Max(widest, measure.Measure(line, TextSize, false).X);
+        }
+        _panelWidth = Math.Min(widest, maxLine) + Pad * 2;
+    }
+
+    /// <summary>The panel's text lines as laid out (empty when nothing is shown).</summary>
+    public IReadOnlyList<string> ShownLines => _lines;
+
     protected override void OnFrame()
     {
         if (ShownText.Length == 0) return;
         var engine = Engine!;
-        if (engine.Clock.UnscaledTimeD > _shownUntil) { ShownText = ""; return; }
+        if (engine.Clock.UnscaledTimeD > _shownUntil) { ShownText = ""; _lines.Clear(); return; }
         var world = engine.GetSystem<RenderWorld>();
         if (world == null) return;
         var screen = engine.Input.ScreenSize;
-        var size = new Vector2(460, 120);
+        var size = new Vector2(_panelWidth, Pad * 2 + TitleSize + 10 + _lines.Count * (TextSize + 6));
         var pos = new Vector2((screen.X - size.X) * 0.5f, 40);
+        var gold = new Color(1f, 0.77f, 0.3f);
         world.DrawRect(pos, size, new Color(0.07f, 0.08f, 0.1f, 0.88f));
-        world.DrawRect(pos, new Vector2(size.X, 4), new Color(1f, 0.77f, 0.3f));
-        world.DrawText("Welcome back!", pos + new Vector2(18, 16), 26, new Color(1f, 0.77f, 0.3f), bold: true);
-        world.DrawText(ShownText, pos + new Vector2(18, 52), 20, Color.White);
+        world.DrawRect(pos, new Vector2(size.X, 4), gold);
+        world.DrawText("Welcome back!", pos + new Vector2(Pad, Pad - 2), TitleSize, gold, bold: true);
+        for (int i = 0; i < _lines.Count; i++)
+            world.DrawText(_lines[i], pos + new Vector2(Pad, Pad + TitleSize + 10 + i * (TextSize + 6)), TextSize, Color.White);
     }
 }

@@ -5,8 +5,7 @@ namespace Korvane.Game.Remote;
 
 /// <summary>
 /// The remote-configuration, heat-map and notification state that the game keeps at class level, held once
-/// per engine so two engines in one process (tests) never share it. Outside any engine a process-wide copy
-/// answers, with the same defaults.
+/// in the engine's game session so two engines in one process (tests) never share it.
 /// </summary>
 public sealed class RemoteState
 {
@@ -53,22 +52,6 @@ public sealed class RemoteState
     public DateTime lasttime, currentTime, nextTime;
     public int NoOfNotificationsToSet;
 
-    static readonly RemoteState Process = new();
-
-    /// <summary>The running engine's state (made on first use), or the process-wide one outside any engine.</summary>
-    public static RemoteState Current
-    {
-        get
-        {
-            var engine = EngineContext.Current;
-            if (engine == null) return Process;
-            var s = engine.Services.Get<RemoteState>();
-            if (s == null)
-            {
-                s = new RemoteState();
-                engine.Services.Set(s);
-            }
-            return s;
-        }
-    }
+    /// <summary>The running engine's state (its game session's), or the process-wide one outside any engine.</summary>
+    public static RemoteState Current => GameSession.Of<RemoteState>();
 }

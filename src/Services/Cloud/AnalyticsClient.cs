@@ -140,24 +140,22 @@ public sealed class AnalyticsClient : IDisposable
     void WriteQueued()
     {
         if (_queue.IsEmpty) return;
-        var sb = new StringBuilder();
         long last = WrittenId;
-        while (_queue.TryPeek(out _))
+        while (_queue.TryDequeue(out var r))
         {
             if (_current == null) OpenCurrent(last + 1);
-            sb.Clear();
-            int n = 0;
-            while (n < 500 && _queue.TryDequeue(out var r))
-            {
-                sb.Append(Line(++last, r)).Append('\n');
-                n++;
-            }
-            var bytes = Encoding.UTF8.GetBytes(sb.ToString());
-            _current!.Write(bytes);
-            _current.Flush(flushToDisk: true);
+            _current!.Write(Encoding.UTF8.GetBytes(Line(last + 1, r) + "\n"));
+            // Counted as soon as it is in the file, so a failure further on never hands its id out twice.
+            last++;
             Interlocked.Exchange(ref _writtenId, last);
-            if (_current.Length >= _settings.EventLogFileBytes) CloseCurrent();
+            if (_current.Position >= _settings.EventLogFileBytes)
+            {
+                _current.Flush(flushToDisk: true);
+                CloseCurrent();
+            }
         }
+        _current?.Flush(flushToDisk: true);
+        Interlocked.Exchange(ref _writtenId, last);
         TrimToBudget();
     }
 
@@ -286,7 +284,7 @@ public sealed class AnalyticsClient : IDisposable
             string body = "{\"events\":[" + string.Join(",", batch) + "]}";
             var result = await _http.SendAsync(HttpMethod.Post, _settings.AnalyticsUrl, body, "application/json",
                 _install.Headers(key), _settings.UploadTimeout).ConfigureAwait(false);
-            if (result.Succeeded) { _failures = 0; MarkSent(lastId); continue; }
+            if (result.Succeeded) { Recovered(); MarkSent(lastId); continue; }
             if (result.StatusCode is 401 or 403) { _install.Forget(key); }
             else if (result.StatusCode is 400 or 413 or 422)
             {
@@ -295,10 +293,22 @@ public sealed class AnalyticsClient : IDisposable
                 MarkSent(lastId);
                 continue;
             }
-            _log.Error($"Analytics: sending {batch.Count} events failed ({result.Error}); trying again later.");
+            Report($"Analytics: sending {batch.Count} events failed ({result.Error}); trying again later.");
             Backoff();
             return;
         }
+    }
+
+    /// <summary>The first failure of a run of them is an error line; the retries that follow are debug lines.</summary>
+    void Report(string line)
+    {
+        if (Volatile.Read(ref _failures) == 0) _log.Error(line);
+        else _log.Debug(line);
+    }
+
+    void Recovered()
+    {
+        if (Interlocked.Exchange(ref _failures, 0) > 0) _log.Debug("Analytics: the service answers again.");
     }
 
     void Backoff()
@@ -345,6 +355,8 @@ public sealed class AnalyticsClient : IDisposable
 
     public void Dispose()
     {
+        // A quitting game gets a moment to hand over its last events; whatever is left goes at the next start.
+        if (_settings.Online && DateTime.UtcNow >= _nextTry) FlushAsync(_settings.ShutdownGrace).Wait();
         _stop.Cancel();
         try { _worker.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         _stop.Dispose();

@@ -13,6 +13,9 @@ public sealed class CloudInstall
     readonly string _path;
     readonly Logger _log;
     readonly object _gate = new();
+    // Analytics and the database may both need a key at once: one registration, the other waits for it.
+    readonly SemaphoreSlim _registering = new(1, 1);
+    bool _failed;
     string _keyAddress = "";
     string _key = "";
 
@@ -45,22 +48,33 @@ public sealed class CloudInstall
     {
         lock (_gate)
             if (_key.Length > 0 && _keyAddress == address) return _key;
-        string body = JsonSerializer.Serialize(new Dictionary<string, string> { ["device"] = DeviceId, ["model"] = DeviceModel });
-        var result = await http.SendAsync(HttpMethod.Post, installsUrl, body, "application/json", null, timeout).ConfigureAwait(false);
-        if (!result.Succeeded)
+        await _registering.WaitAsync().ConfigureAwait(false);
+        try
         {
-            _log.Error($"CloudInstall: registering with {AddressRules.Printable(address)} failed: {result.Error}");
-            return null;
+            lock (_gate)
+                if (_key.Length > 0 && _keyAddress == address) return _key;
+            string body = JsonSerializer.Serialize(new Dictionary<string, string> { ["device"] = DeviceId, ["model"] = DeviceModel });
+            var result = await http.SendAsync(HttpMethod.Post, installsUrl, body, "application/json", null, timeout).ConfigureAwait(false);
+            if (!result.Succeeded)
+            {
+                string line = $"CloudInstall: registering with {AddressRules.Printable(address)} failed: {result.Error}";
+                // Said once while the service stays away; the retries are debug lines.
+                if (_failed) _log.Debug(line); else _log.Error(line);
+                _failed = true;
+                return null;
+            }
+            string? key = JsonReader.TryParse(result.Text, out var root, out _) ? JsonReader.GetString(root, "key") : null;
+            if (string.IsNullOrEmpty(key) || key.Length > 200)
+            {
+                _log.Error("CloudInstall: the service's answer to registering holds no key.");
+                return null;
+            }
+            _failed = false;
+            lock (_gate) { _key = key; _keyAddress = address; }
+            Save(address, key);
+            return key;
         }
-        string? key = JsonReader.TryParse(result.Text, out var root, out _) ? JsonReader.GetString(root, "key") : null;
-        if (string.IsNullOrEmpty(key) || key.Length > 200)
-        {
-            _log.Error("CloudInstall: the service's answer to registering holds no key.");
-            return null;
-        }
-        lock (_gate) { _key = key; _keyAddress = address; }
-        Save(address, key);
-        return key;
+        finally { _registering.Release(); }
     }
 
     /// <summary>The service no longer knows the key (it was reset): the next upload registers again.</summary>

@@ -26,6 +26,8 @@ public sealed class CloudSettings
     /// <summary>Wait after a failed upload; doubles per failure up to <see cref="RetryMax"/>.</summary>
     public TimeSpan RetryMin { get; set; } = TimeSpan.FromSeconds(1);
     public TimeSpan RetryMax { get; set; } = TimeSpan.FromSeconds(60);
+    /// <summary>How long a quitting game waits for its last uploads (when the service is not known to be down).</summary>
+    public TimeSpan ShutdownGrace { get; set; } = TimeSpan.FromSeconds(2);
     /// <summary>How often the data folder is looked at for a dropped link file.</summary>
     public TimeSpan LinkPollInterval { get; set; } = TimeSpan.FromSeconds(1);
 

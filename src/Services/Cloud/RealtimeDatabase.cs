@@ -219,15 +219,27 @@ public sealed class RealtimeDatabase : IDisposable
                 else again = true;
             }
         }
-        if (result.Succeeded) { _failures = 0; if (again) _signal.Release(); return; }
+        if (result.Succeeded) { Recovered(); if (again) _signal.Release(); return; }
         if (result.StatusCode is 400 or 413 or 422)
         {
             _log.Error($"RealtimeDatabase: the service refused the value of '{path}' ({result.Error}); it is dropped.");
             return;
         }
         if (result.StatusCode is 401 or 403) _install.Forget(key);
-        _log.Error($"RealtimeDatabase: writing '{path}' failed ({result.Error}); kept and sent again later.");
+        Report($"RealtimeDatabase: writing '{path}' failed ({result.Error}); kept and sent again later.");
         Backoff();
+    }
+
+    /// <summary>The first failure of a run of them is an error line; the retries that follow are debug lines.</summary>
+    void Report(string line)
+    {
+        if (Volatile.Read(ref _failures) == 0) _log.Error(line);
+        else _log.Debug(line);
+    }
+
+    void Recovered()
+    {
+        if (Interlocked.Exchange(ref _failures, 0) > 0) _log.Debug("RealtimeDatabase: the service answers again.");
     }
 
     void Backoff()
@@ -284,6 +296,7 @@ public sealed class RealtimeDatabase : IDisposable
 
     public void Dispose()
     {
+        if (_settings.Online && DateTime.UtcNow >= _nextTry) FlushAsync(_settings.ShutdownGrace).Wait();
         _stop.Cancel();
         try { _worker.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         _stop.Dispose();

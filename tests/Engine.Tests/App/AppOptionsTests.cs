@@ -17,6 +17,8 @@ public class AppOptionsTests
     [InlineData("--frames 0", "--frames needs a positive whole number")]
     [InlineData("--seed", "--seed needs a whole number")]
     [InlineData("--wobble", "unknown option '--wobble'")]
+    [InlineData("--cloud --headless", "--cloud needs the service's address")]
+    [InlineData("--link", "--link needs a link")]
     public void A_bad_command_line_is_refused_with_its_reason(string line, string message)
     {
         Assert.Null(AppOptions.Parse(line.Split(' '), out var error));

@@ -137,6 +137,24 @@ public class EnemyBehaviourTests
         Assert.Equal(-90f, Transform.Wrap360(marker.Transform.GetChild(0).LocalEulerAngles.Z) - 360f, 1);
     }
 
+    [Fact]
+    public void A_soldiers_bullets_come_from_the_pool_and_go_back_to_it()
+    {
+        using var w = new EnemyWorld((w, scene) => w.Soldier(scene, new Vector3(12, 0, 0), yaw: -90f));
+        var gun = w.Soldiers[0].WeaponSettings.Weapon!;
+        int shots = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            double lastShot = gun.LastShotTime;
+            w.Step();
+            if (gun.LastShotTime != lastShot) shots++;
+        }
+        Assert.True(shots >= 10, $"only {shots} shots in ten seconds");
+        // A bullet lives a second at most: a handful of them serve every shot, none is made per shot.
+        int made = w.Engine.Pool().CountOf(gun.BulletTemplate!);
+        Assert.InRange(made, 1, 12);
+    }
+
     static SceneObject AddHitMarker(EnemyWorld w)
     {
         // The armed hero's rig brings its own marker; use it when it is there.

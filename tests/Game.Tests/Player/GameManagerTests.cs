@@ -123,14 +123,21 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Finishing_twice_repeats_the_steps_and_the_refused_desktop_writes_do_not_stop_them()
+    public void Finishing_twice_repeats_the_steps_and_leaves_no_error_line()
     {
         using var w = new HeroWorld();
         int finished = 0;
         w.Manager.OnGameFinishedEvent += () => finished++;
+        w.Keys.Set(Key.LeftShift, true);
+        w.Engine.Input.Mouse.SetButton(MouseButton.Left, true);
+        w.Step();
         w.Manager.FinishGame();
         w.Manager.FinishGame();
         Assert.Equal(2, finished);
+        // The desktop's run and fire are its keys: nothing was written into them, and they read released.
+        Assert.Empty(w.Engine.Log.Texts(LogLevel.Error));
+        Assert.False(w.Input.IsRun);
+        Assert.False(w.Input.IsFirePressed);
         Assert.False(w.Input.IsVariablesUpdating);
         w.Seconds(2.1f);
         Assert.True(w.Manager.IsGameFinished);
@@ -153,5 +160,16 @@ public class GameManagerTests
         w.Manager.UnlockAllGuns();
         Assert.Equal(1, asked);
         Assert.Equal(0, w.Engine.Log.WarningCount);
+    }
+
+    [Fact]
+    public void Finishing_on_touch_lets_go_of_run_and_fire()
+    {
+        using var w = new HeroWorld(touch: true);
+        w.Input.IsRun = true;
+        w.Input.IsFirePressed = true;
+        w.Manager.FinishGame();
+        Assert.False(w.Input.IsRun);
+        Assert.False(w.Input.IsFirePressed);
     }
 }

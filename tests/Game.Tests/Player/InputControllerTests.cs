@@ -206,4 +206,22 @@ public class TouchpadOrderTests
         w.Step();
         Assert.Equal(0f, m.HorizontalRotationVar);
     }
+
+    [Fact]
+    public void The_shipped_look_pad_turns_at_the_aiming_sensitivity_while_scoped_and_follows_the_sliders()
+    {
+        using var w = new HeroWorld(touch: true, gun: 2, settleFrames: 80);
+        var m = (MobileInputController)w.Input;
+        var pad = m._touchpads[0];
+        Assert.True(pad.GetComponent<UiImage>()!.PointerTarget);
+        Assert.Equal(30f, pad.CurrentSensitivity);
+        w.Player.ScopeOn();
+        Assert.Equal(14f, pad.CurrentSensitivity);
+        // Moved on the pause page while scoped: the next touch uses it.
+        SaveLoad.TouchpadAimingSensitivity = 20f;
+        pad.OnPointerDown(new PointerEvent());
+        Assert.Equal(20f, pad.CurrentSensitivity);
+        w.Player.ScopeOff();
+        Assert.Equal(30f, pad.CurrentSensitivity);
+    }
 }

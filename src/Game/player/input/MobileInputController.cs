@@ -34,8 +34,23 @@ public partial class MobileInputController : InputController
         StartRoutine(FindWeaponIndex());
     }
 
-    /// <summary>Get-in and get-out of the hero's vehicle ability (arrives with the cars).</summary>
-    partial void SubscribeToVehicleAbility();
+    PlayerVehicleAbility? _vehicleAbility;
+
+    /// <summary>The driving controls come up when the hero gets in a car and go when he gets out.</summary>
+    void SubscribeToVehicleAbility()
+    {
+        _vehicleAbility = FindWithTag("Player")?.GetComponent<PlayerVehicleAbility>();
+        if (_vehicleAbility == null) return;
+        _vehicleAbility.OnPlayerGetInVehicleEvent += ShowCarUI;
+        _vehicleAbility.OnPlayerGetOutVehicleEvent += ShowOutCarUI;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_vehicleAbility == null) return;
+        _vehicleAbility.OnPlayerGetInVehicleEvent -= ShowCarUI;
+        _vehicleAbility.OnPlayerGetOutVehicleEvent -= ShowOutCarUI;
+    }
 
     IEnumerator ResetInputValues()
     {
