@@ -98,6 +98,11 @@ public static class KorvaneMissions
         RegisterTemplates(scene.Engine.Resources, spots);
         Place(scene, gm, spots);
         AddSea(scene, layout);
+        // Where level 3's win bursts a second time: over the police station yard it was fought for.
+        var confetti = new SceneObject("Confetti");
+        confetti.Transform.Position = spots.Sidewalk(1, 1, 'N', 0.5f) + new Vector3(0, 3f, 0);
+        scene.Add(confetti);
+        rig.GameManager.GetComponent<GameManager>()!.confettiParticle = confetti;
         return gm;
     }
 
