@@ -231,7 +231,8 @@ public static class KorvaneMissions
         {
             10 => s.PierEnd(1),
             17 => s.Crossing(3, 6),
-            _ => s.Layout.FindLandmark("Garage") is { } g ? new Vector3(g.Lot.Center.X, Walk, g.Lot.Center.Y) : s.HeroStart,
+            // On the waterfront promenade, straight south of the Mission Hall.
+            _ => new Vector3(s.Layout.FindLandmark("LevelSelection")?.Door.X ?? s.HeroStart.X, Walk, s.Promenade),
         };
         var root = new SceneObject("0thLevelTarget");
         root.Transform.Position = at;
