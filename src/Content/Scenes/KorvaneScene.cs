@@ -21,6 +21,7 @@ public static class KorvaneScene
         rig = GameplayRig.AddTo(scene, start.Position, start.Yaw, touch);
         Enemies.EnemyContent.AddTo(scene, map, rig);
         Weapons.DistrictWeapons.AddTo(scene, map, rig);
+        Club.ClubContent.AddTo(scene, map, rig);
     }
 
     /// <summary>Turns the layout's collision boxes into box colliders on the objects they belong to.</summary>

@@ -36,7 +36,10 @@ public class DistrictEnemiesTests
         Assert.Equal(2, gen.generationWaves.Length);
         Assert.Equal(2, gen.AliveEnemies);
         var radar = engine.FindWithTag("Radar")!.GetComponent<Radar>()!;
-        Assert.Equal(5, radar._radarableObjects.Count);
+        // The patrol, the first wave and the gang members standing by the club.
+        int gang = soldiers.Count(s => s.Name.StartsWith("Gang_"));
+        Assert.Equal(6, gang);
+        Assert.Equal(5 + gang, radar._radarableObjects.Count);
         host.Step(120);
         Assert.Empty(engine.Log.Texts(LogLevel.Error));
         // The patrol walks its loop.

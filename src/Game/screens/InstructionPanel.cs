@@ -1,0 +1,32 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Korvane.Game.Screens;
+
+/// <summary>The instruction strip of a screen ("Tap on BriefCase to select the Gun.").</summary>
+public class InstructionPanel : Behaviour
+{
+    public SceneObject? instructionObj;
+    public UiText? InstructionText;
+
+    public static InstructionPanel? mee => Published<InstructionPanel>.Get();
+
+    protected override void OnCreated() => Published<InstructionPanel>.Set(this);
+    protected override void OnDestroyed() => Published<InstructionPanel>.Clear(this);
+
+    public void show(string instruction)
+    {
+        if (instructionObj == null) return;
+        instructionObj.SetActive(true);
+        if (InstructionText != null) InstructionText.Text = instruction;
+        var s = instructionObj.Transform.LocalScale;
+        instructionObj.Transform.LocalScale = new Vector3(0f, s.Y, s.Z);
+        Engine!.Tweens().ScaleAxis(instructionObj, 0, 1f, 0.5f).SetEase(Ease.BounceOut).SetUnscaled();
+    }
+
+    public void delayDisablePanel()
+    {
+        instructionObj?.SetActive(false);
+        if (InstructionText != null) InstructionText.Text = "";
+    }
+}
