@@ -126,7 +126,7 @@ public static class GunSelectionScene
         locked.PointerTarget = false;
         Ui.Text(locked.SceneObject, "Label", "LOCKED", Vector2.Zero, new Vector2(150, 44), 24, Color.White).Bold = true;
         shop.Locked_Image_for_Gun = locked;
-        shop.buy_Gun_Button = Ui.Button(canvas, "Buy", "Buy", new Vector2(200 + 180, -190), new Vector2(220, 58), ScreenKit.Green, new Vector2(0, 0.5f));
+        shop.buy_Gun_Button = Ui.Button(canvas, "Buy", "Buy", new Vector2(200, -190), new Vector2(220, 58), ScreenKit.Green, new Vector2(0, 0.5f));
         shop.buy_Gun_Button.Clicked += shop.OnClickBuy;
 
         shop.previousButton = Ui.Button(canvas, "Previous", "<", new Vector2(-260, -200), new Vector2(80, 80), ScreenKit.Blue);
@@ -146,7 +146,7 @@ public static class GunSelectionScene
         var video = Ui.Button(canvas, "WatchVideo", "+100 coins (video)", new Vector2(-150, -105), new Vector2(260, 50), ScreenKit.Green, new Vector2(1, 1));
         video.Clicked += shop.WatchVideoButtonClick;
         shop.watchVideoButton = video.SceneObject;
-        var unlockVideo = Ui.Button(canvas, "WatchVideoToUnlock", "Unlock with a video", new Vector2(200 + 180, -255), new Vector2(260, 52), ScreenKit.Green, new Vector2(0, 0.5f));
+        var unlockVideo = Ui.Button(canvas, "WatchVideoToUnlock", "Unlock with a video", new Vector2(200, -255), new Vector2(260, 52), ScreenKit.Green, new Vector2(0, 0.5f));
         unlockVideo.Clicked += shop.WatchVideoForGunUnlock;
         shop.WatchVideoToUnlock = unlockVideo.SceneObject;
         var all = Ui.Button(canvas, "UnlockAllGuns", "Unlock all guns", new Vector2(-150, -165), new Vector2(260, 50), ScreenKit.Accent, new Vector2(1, 1));
