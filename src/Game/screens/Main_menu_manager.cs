@@ -76,7 +76,6 @@ public class Main_menu_manager : Behaviour
     public void Quit()
     {
         Button();
-        SaveLoad.SavePlayerPreferences();
         Platform.Of(Engine!).Quit();
     }
 
