@@ -85,11 +85,13 @@ public class WindowTests
                     }
                 }
                 err = await stderr;
-                _out.WriteLine(await stdout);
+                string said = await stdout;
+                _out.WriteLine(said);
                 _out.WriteLine(err);
                 exitCode = p.ExitCode;
-                bool noDisplay = exitCode != 0 && (err.Contains("Failed to initialize GLFW") || err.Contains("can't open the window")
-                                                   || err.Contains("xvfb-run: error"));
+                // Raylib reports a display it could not open on standard output.
+                bool noDisplay = exitCode != 0 && (err.Contains("Failed to initialize GLFW") || said.Contains("Failed to initialize GLFW")
+                                                   || err.Contains("can't open the window") || err.Contains("xvfb-run: error"));
                 if (!noDisplay) break;
                 await Task.Delay(1000 * attempt);
             }

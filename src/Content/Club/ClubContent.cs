@@ -48,6 +48,7 @@ public static class ClubContent
         var balance = Ui.Text(panel.SceneObject, "Balance", "", new Vector2(0, 5), new Vector2(480, 30), 20, new Color(1f, 0.85f, 0.3f));
         var popup = panel.SceneObject.AddComponent(new GotoClubPopup { InGameCoinsText = balance });
         panel.SceneObject.AddComponent(new club_qel());
+        panel.SceneObject.AddComponent(new FreePointerWhileShown());
         panel.SceneObject.AddComponent(new ClubBalanceDisplay { text = balance });
         Ui.Button(panel.SceneObject, "Yes", "Yes", new Vector2(-110, -90), new Vector2(180, 56), ScreenKit.Green).Clicked += popup.YesClick;
         Ui.Button(panel.SceneObject, "No", "No", new Vector2(110, -90), new Vector2(180, 56), ScreenKit.Red).Clicked += popup.NoClick;

@@ -169,6 +169,7 @@ public static class ClubScene
         Ui.Text(popup.SceneObject, "Question", "Leave the club?", new Vector2(0, 50), new Vector2(440, 60), 34, Color.White).Bold = true;
         Ui.Button(popup.SceneObject, "Yes", "Yes", new Vector2(-100, -50), new Vector2(170, 56), ScreenKit.Green).Clicked += cc.yesClickOnExitPopup;
         Ui.Button(popup.SceneObject, "No", "No", new Vector2(100, -50), new Vector2(170, 56), ScreenKit.Red).Clicked += cc.NoClickOnExitPopup;
+        popup.SceneObject.AddComponent(new FreePointerWhileShown());
         popup.SceneObject.SetActive(false);
         cc.exitSurePopup = popup.SceneObject;
         cc.fadeImage = ScreenKit.AddFadeCover(canvas, out _, out _);

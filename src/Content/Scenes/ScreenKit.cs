@@ -48,6 +48,7 @@ public static class ScreenKit
         title.Bold = true;
         var info = Ui.Text(box.SceneObject, "Info", "", new Vector2(0, 10), new Vector2(460, 110), 22, Color.White);
         var ok = Ui.Button(box.SceneObject, "OK", "OK", new Vector2(0, -100), new Vector2(200, 56), Accent);
+        box.SceneObject.AddComponent(new FreePointerWhileShown());
         var p = holder.SceneObject.AddComponent(new Popup { popUpObj = box.SceneObject, titleText = title, InfoText = info, OkButton = ok });
         box.SceneObject.SetActive(false);
         return p;

@@ -21,7 +21,12 @@ public sealed class sound
 /// </summary>
 public abstract class SoundManagerFamily<T> : Behaviour where T : SoundManagerFamily<T>
 {
-    public static T? mee;
+    /// <summary>The scene's manager, one per engine.</summary>
+    public static T? mee
+    {
+        get => Published<T>.Get();
+        set => Published<T>.Set(value);
+    }
     public List<sound> sounds = new();
     public AudioMixerGroup? Master;
 
@@ -44,7 +49,7 @@ public abstract class SoundManagerFamily<T> : Behaviour where T : SoundManagerFa
     protected override void OnDestroyed()
     {
         // A manager that went with its scene must not take calls meant for the next one.
-        if (ReferenceEquals(mee, this)) mee = null;
+        Published<T>.Clear((T)this);
     }
 
     protected sound? Find(string name)

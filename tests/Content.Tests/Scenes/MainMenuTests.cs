@@ -153,4 +153,25 @@ public class MainMenuTests
         run.Click("Quit");
         Assert.True(run.Engine.Application.QuitRequested);
     }
+
+    [Fact]
+    public void The_message_pop_up_runs_its_action_once_on_OK_and_without_one_only_closes()
+    {
+        using var run = new GameRun(MainMenuScene.Name);
+        run.Step(2);
+        var popup = Popup.mee!;
+        int ran = 0;
+        popup.Show(() => ran++, "Reward", "You got 100 coins.");
+        run.Step();
+        Assert.True(popup.popUpObj!.ActiveSelf);
+        Assert.Equal("You got 100 coins.", popup.InfoText!.Text);
+        run.Click("OK");
+        Assert.Equal(1, ran);
+        Assert.False(popup.popUpObj.ActiveSelf);
+        Assert.Equal("", popup.titleText!.Text);
+        popup.Show(null, "Note", "Nothing to do.");
+        popup.okBtnClick();
+        Assert.Equal(1, ran);
+        Assert.False(popup.popUpObj.ActiveSelf);
+    }
 }
