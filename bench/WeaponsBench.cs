@@ -24,7 +24,8 @@ public sealed class WeaponsBench : IBenchmark
         int frames = (int)MathF.Round(seconds * 60f);
         var engine = new GameEngine();
         var host = new HeadlessHost(engine);
-        GunSelections.Gunindex = GunCatalog.MiniGun;
+        // The gun choice is the engine's own state: set it with that engine current.
+        using (EngineContext.Use(engine)) GunSelections.Gunindex = GunCatalog.MiniGun;
         KorvaneContent.Register(engine);
         GameplayRigParts rig = null!;
         engine.Scenes.Register("Range", scene =>

@@ -17,3 +17,9 @@ if ! command -v dotnet >/dev/null 2>&1; then
   echo "deps: the .NET 10 SDK is needed (https://dot.net); install it and run again" >&2
   exit 1
 fi
+# The cloud service and its tests run on ASP.NET Core, which the SDK normally brings; say so plainly when a
+# trimmed install lacks it.
+if ! dotnet --list-runtimes 2>/dev/null | grep -q '^Microsoft.AspNetCore.App 10\.'; then
+  echo "deps: the ASP.NET Core 10 runtime (Microsoft.AspNetCore.App) is needed for src/Cloud; install the full .NET 10 SDK" >&2
+  exit 1
+fi

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Korvane.Engine;
 
 namespace Korvane.App;
 
@@ -15,7 +16,11 @@ public sealed class AppOptions
     public string? ReportPath;
     public string? ScriptPath;
     public bool Touch;
+    public string? Cloud;
+    public string? Link;
     public bool Help;
+
+    public const float MinFixedDt = 1e-4f;
 
     public const string Usage = """
         Usage: dotnet run --project src/App -c Release -- [options]
@@ -29,6 +34,8 @@ public sealed class AppOptions
           --report PATH       write a JSON report of the run at exit
           --script PATH       timed input, one action a line: FRAME ACTION ARGS
           --touch             show the on-screen touch controls (usable with the mouse)
+          --cloud URL         the game's cloud service (remote values, analytics, heat map)
+          --link URL          open the game with this dynamic link
           --help              this text
         """;
 
@@ -40,9 +47,11 @@ public sealed class AppOptions
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            // The next argument is this option's value, unless it is another option: "--scene --data-dir X"
+            // is a forgotten scene name, not a scene called "--data-dir".
             string? Next()
             {
-                if (i + 1 >= args.Length) return null;
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
                 return args[++i];
             }
             switch (a)
@@ -59,8 +68,10 @@ public sealed class AppOptions
                     { error = "--frames needs a positive whole number"; return null; }
                     break;
                 case "--fixed-dt":
-                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.FixedDt) || o.FixedDt <= 0 || o.FixedDt > 1)
-                    { error = "--fixed-dt needs seconds between 0 and 1, like 0.0166"; return null; }
+                    // A tenth of a millisecond to a second: outside that the simulation is meaningless (or never moves).
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.FixedDt)
+                        || !float.IsFinite(o.FixedDt) || o.FixedDt < MinFixedDt || o.FixedDt > 1)
+                    { error = "--fixed-dt needs seconds between 0.0001 and 1, like 0.0166"; return null; }
                     break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Seed))
@@ -82,8 +93,16 @@ public sealed class AppOptions
                     o.ScriptPath = Next();
                     if (string.IsNullOrWhiteSpace(o.ScriptPath)) { error = "--script needs a file path"; return null; }
                     break;
+                case "--cloud":
+                    o.Cloud = Next();
+                    if (string.IsNullOrWhiteSpace(o.Cloud)) { error = "--cloud needs the service's address, like http://127.0.0.1:5080"; return null; }
+                    break;
+                case "--link":
+                    o.Link = Next();
+                    if (string.IsNullOrWhiteSpace(o.Link)) { error = "--link needs a link"; return null; }
+                    break;
                 default:
-                    error = $"unknown option '{a}'";
+                    error = $"unknown option '{LogText.Quote(a, 60)}'";
                     return null;
             }
         }

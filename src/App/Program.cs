@@ -1,6 +1,7 @@
 using Korvane.Content;
 using Korvane.Desktop;
 using Korvane.Engine;
+using Korvane.Services;
 
 namespace Korvane.App;
 
@@ -25,6 +26,12 @@ public static class Program
 
     public static int Run(AppOptions options)
     {
+        // A report that can't be written is found out now, not after the whole run.
+        if (options.ReportPath != null && !RunReport.CanWrite(options.ReportPath, out var reportError))
+        {
+            Console.Error.WriteLine($"korvane: --report: {reportError}");
+            return 2;
+        }
         using var engine = new GameEngine(options.Seed);
         engine.Log.Sink = line =>
         {
@@ -40,6 +47,9 @@ public static class Program
         EngineServices.InstallDefaults(engine);
         // The control preferences file lives in the same data folder.
         SaveLoad.Attach(engine.DataFolder, engine.Log);
+        var cloud = CloudServices.Install(engine, CloudSettings.Load(engine.DataFolder, options.Cloud, engine.Log));
+        if (options.Link != null) cloud.Links.Offer(options.Link);
+        if (!options.Headless) engine.Services.Set<INotifier>(new DesktopNotifier(engine.Log));
 
         var launch = new LaunchSettings { Touch = options.Touch, Headless = options.Headless };
         engine.Services.Set(launch);
@@ -64,7 +74,8 @@ public static class Program
             script = loaded;
         }
 
-        var stats = new FrameStats(Math.Max(options.Frames, 1024));
+        var stats = new FrameStats(Math.Clamp(options.Frames, 1024, FrameStats.MaxSamples));
+        KorvaneContent.SpawnManagers(engine);
         engine.LoadScene(scene);
 
         if (options.Headless)
@@ -86,12 +97,19 @@ public static class Program
             try { host.Run(); }
             catch (Exception ex) when (ex is DllNotFoundException or InvalidOperationException)
             {
-                Console.Error.WriteLine($"korvane: can't open the window: {ex.Message}");
+                Console.Error.WriteLine($"korvane: can't open the window: {ex.Message}; run with --headless to play without one");
                 return 1;
             }
         }
 
-        if (options.ReportPath != null) RunReport.Write(options.ReportPath, engine, stats, options.Headless);
+        if (options.ReportPath != null && !RunReport.Write(options.ReportPath, engine, stats, options.Headless, out var writeError))
+        {
+            // The run is done; its report goes to the standard output rather than being lost.
+            Console.Error.WriteLine($"korvane: can't write the report to '{options.ReportPath}': {writeError}; it follows on the standard output.");
+            Console.Out.Write(RunReport.Json(engine, stats, options.Headless));
+            Console.Out.Flush();
+            return 1;
+        }
         return 0;
     }
 }

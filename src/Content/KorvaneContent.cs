@@ -14,6 +14,9 @@ public static class KorvaneContent
 
     public static void Register(GameEngine engine)
     {
+        Layers.Register(engine.Layers);
+        GameMixer.Register(engine);
+        GameAddresses.Register(engine);
         // Build order: the start scene first, the main menu second ("home" loads it by its index).
         engine.Scenes.Register(Scenes.StartScene.Name, Scenes.StartScene.Build);
         engine.Scenes.Register(Scenes.MainMenuScene.Name, Scenes.MainMenuScene.Build);
@@ -24,9 +27,11 @@ public static class KorvaneContent
         engine.Scenes.Register(Scenes.ClubScene.Name, Scenes.ClubScene.Build);
         engine.Scenes.Register(Scenes.AdvancedMobileScene.Name, Scenes.AdvancedMobileScene.Build);
         engine.Scenes.Register(PlaceholderScene, Scenes.Placeholder.Build);
-        Scenes.ScreenKit.RegisterMixer(engine);
         Audio.SoundBank.Register(engine.Resources);
         Effects.KorvaneEffects.Register(engine.Resources);
         Enemies.EnemyContent.Register(engine.Resources);
     }
+
+    /// <summary>The run-long managers (cloud, heat map, notifications); the app makes them before the first scene.</summary>
+    public static SceneObject SpawnManagers(GameEngine engine) => Gameplay.CloudManagers.Spawn(engine);
 }

@@ -10,6 +10,10 @@ public sealed class DesktopOptions
     public int Height = 720;
     public string Title = "Korvane City";
     public bool VSync = true;
+    /// <summary>
+    /// Multisampling where the quality level asks for it (high). The first start's automatic choice gives high to a
+    /// software renderer only when it has the time to spare, since a CPU renderer shades every sample.
+    /// </summary>
     public bool Msaa = true;
     /// <summary>Stop after this many frames (0: run until the window closes).</summary>
     public int MaxFrames;
@@ -32,6 +36,23 @@ public sealed class DesktopHost
     public int FramesRun { get; private set; }
     /// <summary>Draw calls of the last rendered frame.</summary>
     public int LastDrawCalls { get; private set; }
+    /// <summary>Pass times, draw calls and triangles of the frame being drawn (benchmarks turn on pass sync).</summary>
+    public RenderProfile Profile { get; } = new();
+    /// <summary>Called after every stepped frame with what it cost.</summary>
+    public Action<FrameRecord>? FrameDrawn { get; set; }
+    /// <summary>PNGs to write of the next drawn frame.</summary>
+    public Queue<string> ScreenshotRequests { get; } = new();
+    /// <summary>Pixels of the 3D view in the last frame (smaller than the window when the quality scales it).</summary>
+    public (int Width, int Height) ViewSize => _scene?.ViewSize ?? (0, 0);
+    /// <summary>Side of the live shadow map in the last frame (0: none), and whether it was drawn.</summary>
+    public int LiveShadowSize => _scene?.LiveShadowSize ?? 0;
+    public bool LiveShadowsDrawn => _scene?.LiveShadowsDrawn ?? false;
+    SceneRenderer? _scene;
+    /// <summary>The GL renderer's name once the window is open.</summary>
+    public string RendererName { get; private set; } = "";
+    public bool SoftwareRenderer { get; private set; }
+    /// <summary>Whether the window was opened with multisampling.</summary>
+    public bool Multisampled { get; private set; }
 
     public DesktopHost(GameEngine engine, DesktopOptions options)
     {
@@ -44,15 +65,16 @@ public sealed class DesktopHost
     {
         var o = Options;
         if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException(problem);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (o.VSync) flags |= ConfigFlags.VSyncHint;
-        if (o.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(o.Width, o.Height, o.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be opened (is there a display?)");
+        RaylibLog.Install();
+        var world0 = Engine.GetOrAddSystem<RenderWorld>();
+        ApplyStoredQuality(world0);
+        bool msaa = o.Msaa && world0.Quality.Antialiasing;
+        OpenWindow(msaa);
+        RendererName = GlNative.RendererName();
+        SoftwareRenderer = GlNative.IsSoftware(RendererName);
+        Multisampled = msaa;
+        Engine.Log.Debug($"Desktop: renderer '{RendererName}'{(SoftwareRenderer ? " (software)" : "")}, multisampling {(msaa ? "on" : "off")}, quality {RenderQuality.Name(world0.Quality.Level)}.");
 
-        var oldMeasure = DrawList2D.Measure;
         var meshes = new MeshCache();
         var textures = new TextureCache();
         var shaders = new ShaderLibrary();
@@ -67,24 +89,70 @@ public sealed class DesktopHost
             Raylib.SetWindowMinSize(320, 180);
             shaders.Load(Engine.Log);
             fonts = new FontCache(Engine.Log, FontCache.FindFont("DejaVuSans.ttf"), FontCache.FindFont("DejaVuSans-Bold.ttf"));
-            var f = fonts;
-            DrawList2D.Measure = (text, size, bold) => f.Measure(text, size, bold);
-            scene = new SceneRenderer(meshes, textures, shaders, Engine.Log);
+            TextMeasure.Install(Engine, fonts);
+            scene = _scene = new SceneRenderer(meshes, textures, shaders, Engine.Log, Profile);
             var overlay = new OverlayRenderer(fonts, textures);
             Engine.Services.Set<IHostInfo>(new WindowInfo());
             Loop(scene, overlay, audio);
         }
         finally
         {
-            DrawList2D.Measure = oldMeasure;
+            // The fonts go with the window: later layout (a report, a test) falls back to the estimate.
+            Engine.Services.Set<ITextMeasure>(TextMeasure.Estimated);
             audio.Dispose();
             scene?.Dispose();
+            _scene = null;
             fonts?.Dispose();
             textures.Dispose();
             meshes.Dispose();
             shaders.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    void OpenWindow(bool msaa)
+    {
+        var o = Options;
+        var flags = ConfigFlags.ResizableWindow;
+        if (o.VSync) flags |= ConfigFlags.VSyncHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(o.Width, o.Height, o.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be opened (is there a display?)");
+    }
+
+    /// <summary>The stored quality level, if the player (or a first start) chose one.</summary>
+    void ApplyStoredQuality(RenderWorld world)
+    {
+        if (world.QualityChosen) return;
+        var store = Engine.Services.Get<IPreferenceStore>();
+        if (store == null || !store.HasKey(RenderQuality.PreferenceKey)) return;
+        var text = store.GetString(RenderQuality.PreferenceKey);
+        if (RenderQuality.Parse(text) is { } level)
+        {
+            world.Quality = RenderQuality.For(level);
+            world.QualityChosen = true;
+        }
+        else Engine.Log.Warning($"Desktop: stored quality '{text}' is not low, medium or high; choosing again.");
+    }
+
+    // First start: a short measurement at medium picks the level.
+    const int AutoSkipFrames = 40, AutoMeasureFrames = 45;
+    readonly List<double> _autoMs = new();
+
+    void AutoQualityStep(RenderWorld world, double frameMs)
+    {
+        if (world.QualityChosen || Engine.Services.Get<IPreferenceStore>() is not { } store) return;
+        if (FramesRun <= AutoSkipFrames) return;
+        _autoMs.Add(frameMs);
+        if (_autoMs.Count < AutoMeasureFrames) return;
+        _autoMs.Sort();
+        double median = _autoMs[_autoMs.Count / 2];
+        var level = RenderQuality.Choose(median, SoftwareRenderer);
+        world.Quality = RenderQuality.For(level);
+        world.QualityChosen = true;
+        store.SetString(RenderQuality.PreferenceKey, RenderQuality.Name(level));
+        Engine.Log.Debug($"Desktop: first start measured {median:F1} ms a frame at medium; quality set to {RenderQuality.Name(level)}.");
     }
 
     void Loop(SceneRenderer scene, OverlayRenderer overlay, DesktopAudioDevice audio)
@@ -144,11 +212,27 @@ public sealed class DesktopHost
             Raylib.BeginDrawing();
             if (!minimised) DrawFrame(scene, overlay, world);
             if (script != null) while (script.PendingScreenshots.Count > 0) Screenshot(script.PendingScreenshots.Dequeue());
+            while (ScreenshotRequests.Count > 0) Screenshot(ScreenshotRequests.Dequeue());
             if (lastFrame && o.ScreenshotPath != null) Screenshot(o.ScreenshotPath);
             Rlgl.DrawRenderBatchActive();
             GpuSync.WaitForGpu();
-            if (stepped) Stats?.AddRender((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
+            long t1 = Stopwatch.GetTimestamp();
+            double renderMs = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            if (stepped) Stats?.AddRender(renderMs);
             Raylib.EndDrawing();
+            double presentMs = (Stopwatch.GetTimestamp() - t1) * 1000.0 / Stopwatch.Frequency;
+            Profile.Add(RenderPass.Present, presentMs);
+            if (stepped)
+            {
+                double simMs = Stats != null && Stats.SimMs.Count > 0 ? Stats.SimMs[^1] : 0;
+                AutoQualityStep(world, renderMs + presentMs);
+                if (FrameDrawn != null)
+                {
+                    double interval = _lastFrameStart > 0 ? (now - _lastFrameStart) * 1000.0 : 0;
+                    FrameDrawn(new FrameRecord(simMs, renderMs, presentMs, interval, Profile.DrawCalls, Profile.Triangles));
+                }
+                _lastFrameStart = now;
+            }
 
             if (lastFrame) break;
             ApplyWindowRequests();
@@ -172,21 +256,32 @@ public sealed class DesktopHost
     void DrawFrame(SceneRenderer scene, OverlayRenderer overlay, RenderWorld world)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Profile.BeginFrame();
         scene.Render(world, Engine.ActiveScene.Render, w, h);
         overlay.Draw(world.Overlay);
+        Profile.End(RenderPass.UI);
         LastDrawCalls = scene.DrawCalls;
     }
 
-    /// <summary>Holds the engine's requested frame rate when it asks for one; otherwise vsync decides.</summary>
+    double _lastFrameStart;
+
+    /// <summary>
+    /// Holds the engine's requested frame rate when it asks for one; otherwise vsync decides. A late frame starts
+    /// the schedule again from now: catching up would show a burst of short frames after every slow one.
+    /// </summary>
     void Pace(Stopwatch clock, ref double nextSlot)
     {
         int fps = Engine.Clock.TargetFrameRate;
         double now = clock.Elapsed.TotalSeconds;
         if (fps <= 0) { nextSlot = now; return; }
-        nextSlot = Math.Max(nextSlot + 1.0 / fps, now - 0.1);
+        double period = 1.0 / fps;
+        nextSlot += period;
+        // Late by more than a sliver: no debt is carried into the next frames.
+        if (nextSlot < now - 0.0005) nextSlot = now;
+        // Sleep leaves up to a couple of milliseconds of oversleep on a busy machine; spin the last stretch.
         double wait = nextSlot - now;
-        if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
-        while (clock.Elapsed.TotalSeconds < nextSlot) Thread.SpinWait(50);
+        if (wait > 0.003) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.002));
+        while (clock.Elapsed.TotalSeconds < nextSlot) Thread.SpinWait(20);
     }
 
     /// <summary>Writes what has been drawn so far this frame as a PNG.</summary>

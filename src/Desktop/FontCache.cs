@@ -8,7 +8,7 @@ namespace Korvane.Desktop;
 /// DejaVu Sans (regular and bold) rasterised at a few pixel sizes, loaded when first asked for. Text is laid out
 /// here glyph by glyph, so drawing a string every frame allocates nothing.
 /// </summary>
-public sealed class FontCache : IDisposable
+public sealed class FontCache : IDisposable, ITextMeasure
 {
     static readonly int[] Sizes = { 12, 16, 20, 24, 32, 40, 48, 64, 96 };
     const float LineHeight = 1.18f;

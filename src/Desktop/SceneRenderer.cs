@@ -59,11 +59,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     MeshRenderer[] _trans = new MeshRenderer[64];
     float[] _transKeys = new float[64];
 
-    public int DrawCalls { get; private set; }
+    public int DrawCalls { get => Profile.DrawCalls; private set => Profile.DrawCalls = value; }
+    /// <summary>This frame's draw calls, triangles and, when asked, pass times.</summary>
+    public RenderProfile Profile { get; }
     public int BatchCount => _batches.Count;
+    /// <summary>Pixels the 3D view was drawn at in the last frame.</summary>
+    public (int Width, int Height) ViewSize { get; private set; }
+    /// <summary>Whether the last frame drew a live shadow map (something that moves was in its square).</summary>
+    public bool LiveShadowsDrawn { get; private set; }
+    public int LiveShadowSize => _shadow.Ok ? _shadow.Size : 0;
 
-    public SceneRenderer(MeshCache meshes, TextureCache textures, ShaderLibrary shaders, Logger log)
+    public SceneRenderer(MeshCache meshes, TextureCache textures, ShaderLibrary shaders, Logger log, RenderProfile? profile = null)
     {
+        Profile = profile ?? new RenderProfile();
         _meshes = meshes;
         _textures = textures;
         _shaders = shaders;
@@ -75,18 +83,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (shaders.LitInstanced.Ok) _instMat.Shader = shaders.LitInstanced.Shader;
         _depthMat = Raylib.LoadMaterialDefault();
         if (shaders.DepthOk) _depthMat.Shader = shaders.Depth;
-        if (shaders.LitOk && shaders.DepthOk) _shadow.Load(log);
-        if (_shadow.Ok)
-        {
-            _mat.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadow.DepthTexture;
-            _instMat.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadow.DepthTexture;
-        }
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     public void Render(RenderWorld world, RenderSettings settings, int width, int height)
     {
-        DrawCalls = 0;
+        var prof = Profile;
         _lastMaterial = null;
         _lastInstMaterial = null;
         var cam = world.MainCamera;
@@ -96,25 +98,35 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var ct = cam.Transform;
-        Raylib.ClearBackground(Convert.ToRaylib(cam.Clear == ClearKind.SolidColor ? cam.Background : settings.SkyHorizon));
         var sun = world.Sun;
         var sunDir = sun != null ? Vector3.Normalize(sun.Transform.Forward) : -Vector3.UnitY;
         var sunColor = sun != null ? ShaderLibrary.Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
         float aspect = height > 0 ? (float)width / height : 16f / 9f;
+        if (world.QualityVersion != _qualityVersion) ApplyQuality(world.Quality, world.QualityVersion);
 
         if (StaticChanged(world)) RebuildStatic(world);
-        bool shadows = Shadows && _shadow.Ok && sun != null;
-        if (shadows) DrawShadowMap(world, ct.Position, ct.Forward, sunDir, width, height);
+        if (sun != null && Shadows && (_bakeVersion != _staticBuild || Vector3.DistanceSquared(_bakeSun, sunDir) > 1e-6f)) Bake(world, sunDir);
+        bool baked = Shadows && sun != null && _bakeTex != 0;
+        bool live = Shadows && _shadow.Ok && sun != null && DrawLiveShadows(world, ct.Position, ct.Forward, sunDir, width, height);
+        LiveShadowsDrawn = live;
+        prof.End(RenderPass.Shadows);
 
-        if (cam.Clear == ClearKind.Sky) _sky.Draw(cam, settings, sunDir, sunColor, width, height, aspect);
+        // Fewer pixels for the 3D view, scaled up to the window after.
+        int vw = width, vh = height;
+        bool scaled = world.Quality.RenderScale < 0.999f && BeginScaledTarget(world.Quality.RenderScale, width, height, out vw, out vh);
+        ViewSize = (vw, vh);
+        Raylib.ClearBackground(Convert.ToRaylib(cam.Clear == ClearKind.SolidColor ? cam.Background
+                                                 : settings.Fog ? settings.FogColor : settings.SkyHorizon));
+        if (cam.Clear == ClearKind.Sky) _sky.Draw(cam, settings, sunDir, sunColor, vw, vh, aspect);
+        prof.End(RenderPass.Sky);
 
         var view = GlMatrices.View(cam.View);
         var proj = GlMatrices.Projection(cam.FieldOfView, aspect, cam.Near, cam.Far);
         Begin3D(view, proj);
 
         PickPointLights(world, ct.Position);
-        SetFrameUniforms(_shaders.Lit, settings, sunDir, sunColor, ct.Position, shadows);
-        SetFrameUniforms(_shaders.LitInstanced, settings, sunDir, sunColor, ct.Position, shadows);
+        SetFrameUniforms(_shaders.Lit, settings, world, sunDir, sunColor, ct.Position, baked, live);
+        SetFrameUniforms(_shaders.LitInstanced, settings, world, sunDir, sunColor, ct.Position, baked, live);
 
         world.GetFrustum(cam, _planes);
         var camPos = ct.Position;
@@ -136,6 +148,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var b = _batches[_batchOrder[k]];
             DrawOne(b.Mesh, b.Material, Matrix4x4.Identity);
         }
+        prof.End(RenderPass.Static);
 
         // dynamic renderers: opaque now, transparent collected
         int nt = 0;
@@ -162,6 +175,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             AddInstance(r.Mesh, m, GlMatrices.ForRaylib(w));
         }
         DrawInstanceGroups();
+        prof.End(RenderPass.Dynamic);
 
         // transparent: static batches, then dynamic far to near
         bool anyStaticTransparent = false;
@@ -187,6 +201,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         _billboards.Draw(world.Billboards, camPos, ct.Right, ct.Up, ct.Forward);
         End3D();
+        if (scaled) EndScaledTarget(width, height);
+        prof.End(RenderPass.Effects);
     }
 
     public const int MaxPointLights = 4;
@@ -227,7 +243,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    void SetFrameUniforms(LitProgram p, RenderSettings settings, Vector3 sunDir, Vector3 sunColor, Vector3 viewPos, bool shadows)
+    void SetFrameUniforms(LitProgram p, RenderSettings settings, RenderWorld world, Vector3 sunDir, Vector3 sunColor, Vector3 viewPos,
+                          bool baked, bool live)
     {
         if (!p.Ok) return;
         var s = p.Shader;
@@ -237,47 +254,133 @@ public sealed unsafe class SceneRenderer : IDisposable
         ShaderLibrary.Set(s, p.ViewPos, viewPos);
         var fc = settings.FogColor;
         ShaderLibrary.Set(s, p.FogColor, new Vector4(fc.R, fc.G, fc.B, settings.Fog ? 1f : 0f));
-        ShaderLibrary.Set(s, p.FogRange, settings.FogStart, settings.FogEnd);
-        float texel = 1f / ShadowMap.Size;
-        // x: on, y: texel, z: depth bias, w: normal offset in metres (about a texel)
-        ShaderLibrary.Set(s, p.ShadowParams, new Vector4(shadows ? 1f : 0f, texel, 0.0004f, _shadow.HalfExtent * 2f * texel * 1.2f));
-        if (shadows && p.LightVP >= 0) Raylib.SetShaderValueMatrix(s, p.LightVP, GlMatrices.ForRaylib(_shadow.LightViewProjection));
+        // A shorter draw distance brings the fog in with it, so the far edge fades instead of cutting off.
+        float fogEnd = MathF.Min(settings.FogEnd, world.DrawDistance * 0.97f);
+        ShaderLibrary.Set(s, p.FogRange, MathF.Min(settings.FogStart, fogEnd * 0.45f), fogEnd);
+        float liveTexel = 1f / _shadow.Size;
+        float bakeBias = _bake != null ? SunShadowBake.DepthBiasMetres / _bake.DepthRange : 0f;
+        ShaderLibrary.Set(s, p.ShadowParams, new Vector4(baked ? 1f : 0f, live ? 1f : 0f, bakeBias, 0.04f / ShadowMap.DepthRange));
+        ShaderLibrary.Set(s, p.LiveParams, new Vector4(liveTexel * 0.5f, world.Quality.LiveShadowSize >= 2048 ? 1f : 0f, 0, 0));
+        ShaderLibrary.Set(s, p.ShadowOffsets, _bake != null ? _bake.TexelMetres * SunShadowBake.NormalOffsetTexels : 0f, _shadow.HalfExtent * 2f * liveTexel * 1.2f);
+        if (baked && p.StaticShadowM >= 0) Raylib.SetShaderValueMatrix(s, p.StaticShadowM, GlMatrices.ForRaylib(_bake!.WorldToMap));
+        if (live && p.LiveShadowM >= 0) Raylib.SetShaderValueMatrix(s, p.LiveShadowM, GlMatrices.ForRaylib(_shadow.WorldToMap));
         ShaderLibrary.Set(s, p.PointCount, _pointCount);
         fixed (Vector4* pp = _pointPos) ShaderLibrary.SetArray(s, p.PointPosRange, pp, _pointCount);
         fixed (Vector4* pc = _pointColor) ShaderLibrary.SetArray(s, p.PointColor, pc, _pointCount);
     }
 
-    void DrawShadowMap(RenderWorld world, Vector3 camPos, Vector3 camForward, Vector3 sunDir, int width, int height)
+    int _qualityVersion = -1;
+
+    void ApplyQuality(RenderQuality q, int version)
     {
-        var (view, proj) = _shadow.Fit(camPos, camForward, sunDir);
-        _shadow.Begin();
-        // Only faces toward the sun go in: the hidden half would cost fill and add nothing.
-        Begin3D(view, proj);
-        float reach = _shadow.HalfExtent * 1.5f;
-        var center = camPos;
-        for (int i = 0; i < _batches.Count; i++)
+        _qualityVersion = version;
+        if (_shaders.LitOk && _shaders.DepthOk && (!_shadow.Ok || _shadow.Size != q.LiveShadowSize)) _shadow.Load(_log, q.LiveShadowSize);
+        _shadow.HalfExtent = q.LiveShadowRadius;
+        var live = _shadow.Ok ? _shadow.DepthTexture : default;
+        _mat.Maps[(int)MaterialMapIndex.Normal].Texture = live;
+        _instMat.Maps[(int)MaterialMapIndex.Normal].Texture = live;
+        if (!q.RenderScale.Equals(_targetScale)) ReleaseTarget();
+    }
+
+    // the baked shadows of everything static
+    SunShadowBake? _bake;
+    uint _bakeTex;
+    Vector3 _bakeSun;
+    int _bakeVersion = -1, _staticBuild;
+    /// <summary>Side of the baked sun map; about a quarter metre a texel over the shipped district.</summary>
+    public const int BakeSize = 2048;
+    public SunShadowBake? Baked => _bake;
+
+    void Bake(RenderWorld world, Vector3 sunDir)
+    {
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        GlNative.DeleteTexture(_bakeTex);
+        _bakeTex = 0;
+        _bake = SunShadowBake.FromWorld(world, sunDir, BakeSize);
+        _bakeSun = sunDir;
+        _bakeVersion = _staticBuild;
+        if (_bake != null)
         {
-            var b = _batches[i];
-            if (b.Material.Transparent) continue;
-            var lb = b.Mesh.LocalBounds;
-            if (FlatDistance(lb.Center, center) - lb.Extents.Length() > reach) continue;
-            Raylib.DrawMesh(_meshes.Get(b.Mesh).Handle, _depthMat, Matrix4x4.Identity);
+            _bakeTex = GlNative.UploadDepth(_bake.Depth, _bake.Size, _bake.Size);
+            if (_bakeTex == 0) _log.Warning("Desktop: the baked shadow map could not be uploaded; static shadows are off.");
         }
+        var tex = new Texture2D { Id = _bakeTex, Width = BakeSize, Height = BakeSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+        _mat.Maps[(int)MaterialMapIndex.Metalness].Texture = tex;
+        _instMat.Maps[(int)MaterialMapIndex.Metalness].Texture = tex;
+        double ms = (System.Diagnostics.Stopwatch.GetTimestamp() - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        _log.Debug($"Desktop: baked the sun's view of {_bake?.TriangleCount ?? 0} static triangles at {_bake?.TexelMetres ?? 0:F2} m a texel in {ms:F0} ms.");
+    }
+
+    // the 3D view at a lower resolution
+    RenderTexture2D _target;
+    float _targetScale = -1f;
+
+    bool BeginScaledTarget(float scale, int width, int height, out int w, out int h)
+    {
+        w = Math.Max(1, (int)(width * scale));
+        h = Math.Max(1, (int)(height * scale));
+        if (_target.Id != 0 && (_target.Texture.Width != w || _target.Texture.Height != h)) ReleaseTarget();
+        if (_target.Id == 0)
+        {
+            _target = Raylib.LoadRenderTexture(w, h);
+            if (_target.Id == 0) { w = width; h = height; return false; }
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            _targetScale = scale;
+        }
+        Raylib.BeginTextureMode(_target);
+        return true;
+    }
+
+    void EndScaledTarget(int width, int height)
+    {
+        Raylib.EndTextureMode();
+        Rlgl.DisableColorBlend();
+        var tex = _target.Texture;
+        // Render textures are stored bottom-up.
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f,
+                              new Raylib_cs.Color(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    void ReleaseTarget()
+    {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = default;
+        _targetScale = -1f;
+    }
+
+    /// <summary>The live map: only what moves, within the light's square. False when nothing there casts.</summary>
+    bool DrawLiveShadows(RenderWorld world, Vector3 camPos, Vector3 camForward, Vector3 sunDir, int width, int height)
+    {
         var rs = world.Renderers;
+        var (view, proj) = _shadow.Fit(camPos, camForward, sunDir);
+        var center = _shadow.Center;
+        float reach = _shadow.HalfExtent * 1.42f;
+        bool begun = false;
         for (int i = 0; i < rs.Count; i++)
         {
             var r = rs[i];
             if (r.IsStatic || r.Mesh == null || !r.CastsShadow || (r.Material?.Transparent ?? false)) continue;
             var (c, rad) = r.WorldSphere;
             if (FlatDistance(c, center) - rad > reach) continue;
+            if (!begun)
+            {
+                begun = true;
+                _shadow.Begin();
+                Begin3D(view, proj);
+            }
             var w = r.Transform.LocalToWorld;
             bool mirrored = w.GetDeterminant() < 0f;
             if (mirrored) Rlgl.SetCullFace(GlMatrices.CullGlBack);
             Raylib.DrawMesh(_meshes.Get(r.Mesh).Handle, _depthMat, GlMatrices.ForRaylib(w));
+            Count(r.Mesh, 1);
             if (mirrored) Rlgl.SetCullFace(GlMatrices.CullGlFront);
         }
+        if (!begun) return false;
         End3D();
         _shadow.End(width, height);
+        return true;
     }
 
     static float FlatDistance(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
@@ -302,7 +405,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             ApplyMaterial(ref _mat, _shaders.Lit, m);
         }
         Raylib.DrawMesh(gpu.Handle, _mat, rlWorld);
-        DrawCalls++;
+        Count(mesh, 1);
+    }
+
+    void Count(EMesh mesh, int copies)
+    {
+        Profile.DrawCalls++;
+        Profile.Triangles += mesh.Indices.Length / 3 * copies;
     }
 
     void AddInstance(EMesh mesh, EMaterial m, Matrix4x4 rlWorld)
@@ -329,7 +438,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
                 var gpu = _meshes.Get(g.Mesh);
                 fixed (Matrix4x4* t = g.Transforms) Raylib.DrawMeshInstanced(gpu.Handle, _instMat, t, g.Count);
-                DrawCalls++;
+                Count(g.Mesh, g.Count);
             }
             else
             {
@@ -390,6 +499,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _batchOrder = new int[_batches.Count];
         _items.Clear();
         _staticVersion = world.StaticVersion;
+        _staticBuild++;
         _log.Debug($"Desktop: merged {_staticSources.Count} static renderers into {_batches.Count} batches.");
     }
 
@@ -424,6 +534,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         _batches.Clear();
         _staticSources.Clear();
         _shadow.Dispose();
+        GlNative.DeleteTexture(_bakeTex);
+        _bakeTex = 0;
+        ReleaseTarget();
         if (_mat.Maps != null)
         {
             Raylib.MemFree(_mat.Maps);

@@ -8,7 +8,8 @@ public sealed class LitProgram
 {
     public Shader Shader;
     public bool Ok;
-    public int SunDir, SunColor, Ambient, ViewPos, FogColor, FogRange, UvTransform, Material, LightVP, ShadowParams;
+    public int SunDir, SunColor, Ambient, ViewPos, FogColor, FogRange, UvTransform, Material, ShadowParams, LiveParams;
+    public int StaticShadowM, LiveShadowM, ShadowOffsets;
     public int PointPosRange, PointColor, PointCount;
 
     public unsafe void Load(string vs, string fs, bool instanced)
@@ -24,13 +25,17 @@ public sealed class LitProgram
         FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
         UvTransform = Raylib.GetShaderLocation(Shader, "uvTransform");
         Material = Raylib.GetShaderLocation(Shader, "materialParams");
-        LightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         ShadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
+        LiveParams = Raylib.GetShaderLocation(Shader, "liveParams");
+        StaticShadowM = Raylib.GetShaderLocation(Shader, "staticShadowM");
+        LiveShadowM = Raylib.GetShaderLocation(Shader, "liveShadowM");
+        ShadowOffsets = Raylib.GetShaderLocation(Shader, "shadowOffsets");
         PointPosRange = Raylib.GetShaderLocation(Shader, "pointPosRange");
         PointColor = Raylib.GetShaderLocation(Shader, "pointColor");
         PointCount = Raylib.GetShaderLocation(Shader, "pointCount");
-        // DrawMesh binds material map 1 to this sampler; the renderer puts the shadow map there.
-        Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "shadowMap");
+        // DrawMesh binds material maps 1 and 2 to these samplers; the renderer puts the baked and the live shadow maps there.
+        Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "staticShadow");
+        Shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(Shader, "liveShadow");
         // Raylib feeds per-instance model matrices to the attribute at the model-matrix slot.
         if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
     }
@@ -114,16 +119,25 @@ public sealed class ShaderLibrary : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
+        uniform mat4 staticShadowM;
+        uniform mat4 liveShadowM;
+        uniform vec2 shadowOffsets;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec2 fragUv;
         out vec4 fragColor;
+        out vec3 staticCoord;
+        out vec3 liveCoord;
         void main()
         {
             fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragUv = vertexTexCoord * uvTransform.zw + uvTransform.xy;
             fragColor = vertexColor;
+            // Both sun maps are parallel projections, so their coordinates interpolate exactly from the corners.
+            vec3 n = normalize(fragNormal);
+            staticCoord = (staticShadowM * vec4(fragPos + n * shadowOffsets.x, 1.0)).xyz;
+            liveCoord = (liveShadowM * vec4(fragPos + n * shadowOffsets.y, 1.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -137,10 +151,15 @@ public sealed class ShaderLibrary : IDisposable
         in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec4 uvTransform;
+        uniform mat4 staticShadowM;
+        uniform mat4 liveShadowM;
+        uniform vec2 shadowOffsets;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec2 fragUv;
         out vec4 fragColor;
+        out vec3 staticCoord;
+        out vec3 liveCoord;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -148,6 +167,9 @@ public sealed class ShaderLibrary : IDisposable
             fragNormal = mat3(instanceTransform) * vertexNormal;
             fragUv = vertexTexCoord * uvTransform.zw + uvTransform.xy;
             fragColor = vertexColor;
+            vec3 n = normalize(fragNormal);
+            staticCoord = (staticShadowM * vec4(fragPos + n * shadowOffsets.x, 1.0)).xyz;
+            liveCoord = (liveShadowM * vec4(fragPos + n * shadowOffsets.y, 1.0)).xyz;
             gl_Position = mvp * world;
         }
         """;
@@ -159,6 +181,8 @@ public sealed class ShaderLibrary : IDisposable
         in vec3 fragNormal;
         in vec2 fragUv;
         in vec4 fragColor;
+        in vec3 staticCoord;
+        in vec3 liveCoord;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
@@ -168,29 +192,47 @@ public sealed class ShaderLibrary : IDisposable
         uniform vec4 fogColor;
         uniform vec2 fogRange;
         uniform vec2 materialParams;
-        uniform mat4 lightVP;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow staticShadow;
+        uniform sampler2DShadow liveShadow;
+        // x: baked map on, y: live map on, z: baked depth bias, w: live depth bias
         uniform vec4 shadowParams;
+        // x: live texel (uv), y: 1 for four taps on the live map
+        uniform vec4 liveParams;
         uniform vec4 pointPosRange[4];
         uniform vec4 pointColor[4];
         uniform int pointCount;
         out vec4 finalColor;
 
-        float sunVisibility(vec3 n)
+        // The comparisons filter bilinearly, so one tap already gives a soft edge.
+        float sunVisibility()
         {
-            vec4 ls = lightVP * vec4(fragPos + n * shadowParams.w, 1.0);
-            vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float t = shadowParams.y;
-            float z = p.z - shadowParams.z;
-            float lit = 0.0;
-            lit += z <= texture(shadowMap, p.xy + vec2(-0.5, -0.5) * t).r ? 0.25 : 0.0;
-            lit += z <= texture(shadowMap, p.xy + vec2(0.5, -0.5) * t).r ? 0.25 : 0.0;
-            lit += z <= texture(shadowMap, p.xy + vec2(-0.5, 0.5) * t).r ? 0.25 : 0.0;
-            lit += z <= texture(shadowMap, p.xy + vec2(0.5, 0.5) * t).r ? 0.25 : 0.0;
-            // fade out towards the edge of the map
-            vec2 e = abs(p.xy - 0.5) * 2.0;
-            return mix(lit, 1.0, smoothstep(0.85, 1.0, max(e.x, e.y)));
+            float vis = 1.0;
+            if (shadowParams.x > 0.5)
+            {
+                vec3 p = staticCoord;
+                if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0) vis = texture(staticShadow, vec3(p.xy, p.z - shadowParams.z));
+            }
+            if (shadowParams.y > 0.5)
+            {
+                vec3 q = liveCoord;
+                vec2 e = abs(q.xy - 0.5) * 2.0;
+                float edge = max(e.x, e.y);
+                if (edge < 1.0 && q.z < 1.0)
+                {
+                    float z = q.z - shadowParams.w;
+                    float l;
+                    if (liveParams.y > 0.5)
+                    {
+                        float t = liveParams.x;
+                        l = 0.25 * (texture(liveShadow, vec3(q.xy + vec2(-t, -t), z)) + texture(liveShadow, vec3(q.xy + vec2(t, -t), z))
+                                  + texture(liveShadow, vec3(q.xy + vec2(-t, t), z)) + texture(liveShadow, vec3(q.xy + vec2(t, t), z)));
+                    }
+                    else l = texture(liveShadow, vec3(q.xy, z));
+                    // fade out towards the edge of the live square
+                    vis = min(vis, mix(l, 1.0, smoothstep(0.8, 1.0, edge)));
+                }
+            }
+            return vis;
         }
 
         void main()
@@ -204,7 +246,7 @@ public sealed class ShaderLibrary : IDisposable
             if (materialParams.y < 0.5)
             {
                 float diffuse = max(dot(n, -sunDir), 0.0);
-                if (shadowParams.x > 0.5 && diffuse > 0.0) diffuse *= mix(0.28, 1.0, sunVisibility(n)); // shade, not black: the sky still lights it
+                if (diffuse > 0.0) diffuse *= mix(0.28, 1.0, sunVisibility()); // shade, not black: the sky still lights it
                 float hemi = mix(0.85, 1.15, 0.5 + 0.5 * n.y);
                 vec3 light = ambient * hemi + sunColor * diffuse;
                 for (int i = 0; i < 4; i++)

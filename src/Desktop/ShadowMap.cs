@@ -5,28 +5,39 @@ using Raylib_cs;
 namespace Korvane.Desktop;
 
 /// <summary>
-/// The sun's depth map over a square around the camera, redrawn every frame. The lit shader reads it to darken
-/// what the sun can't see. The square is moved in whole texels so shadow edges do not crawl as the camera moves.
+/// The sun's live depth map over a square around the camera, redrawn every frame with what moves (the static
+/// city's shadows are baked). The lit shader reads it to darken what the sun can't see. The square is moved in
+/// whole texels so shadow edges do not crawl as the camera moves.
 /// </summary>
 public sealed class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
     uint _fbo, _depth;
+    public int Size { get; private set; } = 1024;
     public bool Ok { get; private set; }
     public Texture2D DepthTexture => new() { Id = _depth, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
     /// <summary>World to the shadow map's clip space, row-vector order.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
+    /// <summary>World to (u, v, depth) in 0..1, what the lit shader samples with.</summary>
+    public Matrix4x4 WorldToMap => LightViewProjection * ClipToMap;
+    /// <summary>Metres from the near to the far plane of the light's box.</summary>
+    public const float DepthRange = 400f;
+    static readonly Matrix4x4 ClipToMap = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
+    /// <summary>The middle of the covered square on the ground, as last fitted.</summary>
+    public Vector3 Center { get; private set; }
     /// <summary>Half the side of the covered square, metres.</summary>
     public float HalfExtent { get; set; } = 90f;
 
-    public void Load(Logger log)
+    public void Load(Logger log, int size)
     {
+        Dispose();
+        Size = size;
         _fbo = Rlgl.LoadFramebuffer();
         _depth = Rlgl.LoadTextureDepth(Size, Size, false);
         if (_fbo != 0 && _depth != 0)
         {
             Rlgl.FramebufferAttach(_fbo, _depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
             Ok = Rlgl.FramebufferComplete(_fbo);
+            if (Ok) GlNative.MakeShadowSampler(_depth);
         }
         if (!Ok) log.Warning("Desktop: no shadow map on this GL; drawing without shadows.");
     }
@@ -38,6 +49,7 @@ public sealed class ShadowMap : IDisposable
         flatFwd = flatFwd.LengthSquared() > 1e-6f ? Vector3.Normalize(flatFwd) : Vector3.Zero;
         var center = camPos + flatFwd * (HalfExtent * 0.6f);
         center.Y = 0f;
+        Center = center;
         var up = MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         // A rotation-only light view; translation is applied after snapping.
         var rot = Matrix4x4.CreateLookAt(Vector3.Zero, sunDir, up);
@@ -45,7 +57,7 @@ public sealed class ShadowMap : IDisposable
         float texel = 2f * HalfExtent / Size;
         c.X = MathF.Floor(c.X / texel) * texel;
         c.Y = MathF.Floor(c.Y / texel) * texel;
-        const float depthRange = 400f;
+        const float depthRange = DepthRange;
         var view = rot * Matrix4x4.CreateTranslation(-c.X, -c.Y, -c.Z - depthRange * 0.5f);
         var proj = GlOrtho(HalfExtent, 1f, depthRange);
         LightViewProjection = view * proj;

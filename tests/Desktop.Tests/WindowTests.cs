@@ -6,20 +6,12 @@ using Xunit.Abstractions;
 namespace Korvane.Desktop.Tests;
 
 /// <summary>Starts the real game in a window on a virtual X server and looks at what it drew.</summary>
+// Window runs take turns: two xvfb-run -a started at once can pick the same display number.
+[Collection("Window")]
 public class WindowTests
 {
     readonly ITestOutputHelper _out;
     public WindowTests(ITestOutputHelper output) { _out = output; }
-
-    static string? FindOnPath(string exe)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var p = Path.Combine(dir, exe);
-            if (File.Exists(p)) return p;
-        }
-        return null;
-    }
 
     /// <summary>The App's own build output next to this test's (same configuration).</summary>
     static string FindAppDll()
@@ -36,15 +28,76 @@ public class WindowTests
         throw new DirectoryNotFoundException("no Korvane.sln above " + AppContext.BaseDirectory);
     }
 
+    /// <summary>
+    /// Runs the app on a display of its own; returns the exit code and what it wrote to stderr. A display that
+    /// the app could not open (a busy machine's X servers come and go) is replaced, up to three times; a
+    /// failure of the game itself is never retried.
+    /// </summary>
+    async Task<(int exitCode, string err)> RunApp(VirtualDisplay first, string dir, params string[] args)
+    {
+        var display = first;
+        try
+        {
+            for (int attempt = 1; ; attempt++)
+            {
+                var (code, outText, err) = await RunOnce(display, dir, args);
+                bool noDisplay = code != 0 && (outText.Contains("Failed to open display") || err.Contains("Failed to open display"));
+                if (!noDisplay || attempt == 3) return (code, err);
+                _out.WriteLine($"display {display.Name} could not be opened; trying another");
+                if (!ReferenceEquals(display, first)) display.Dispose();
+                display = (await VirtualDisplay.StartAsync(_out.WriteLine))!;
+            }
+        }
+        finally
+        {
+            if (!ReferenceEquals(display, first)) display.Dispose();
+        }
+    }
+
+    async Task<(int exitCode, string outText, string err)> RunOnce(VirtualDisplay display, string dir, string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = dir,
+        };
+        psi.Environment["DISPLAY"] = display.Name;
+        psi.ArgumentList.Add(FindAppDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using (var cts = new CancellationTokenSource(TimeSpan.FromMinutes(3)))
+        {
+            try { await p.WaitForExitAsync(cts.Token); }
+            catch (OperationCanceledException)
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail("the window run did not finish in 3 minutes");
+            }
+        }
+        var err = await stderr;
+        var outText = await stdout;
+        _out.WriteLine(outText);
+        _out.WriteLine(err);
+        return (p.ExitCode, outText, err);
+    }
+
+    static HashSet<(byte, byte, byte)> Colours(PngReader png)
+    {
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < png.Height; y += 4)
+            for (int x = 0; x < png.Width; x += 4)
+                colours.Add(png.Pixel(x, y));
+        return colours;
+    }
+
     [Fact]
     public async Task WindowRunsThePlaceholderSceneAndItsScreenshotShowsAPicture()
     {
-        var xvfb = FindOnPath("xvfb-run");
-        if (xvfb == null)
-        {
-            _out.WriteLine("SKIPPED: xvfb-run is not installed, so no X server can be started for the window test.");
-            return;
-        }
+        using var display = await VirtualDisplay.StartAsync(_out.WriteLine);
+        if (display == null) return;
         var dir = Path.Combine(Path.GetTempPath(), "korvane-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
@@ -54,47 +107,8 @@ public class WindowTests
             var scripted = Path.Combine(dir, "shots", "frame10.png");
             var script = Path.Combine(dir, "input.txt");
             File.WriteAllText(script, $"5 key-down W\n10 screenshot {scripted}\n12 key-up W\n");
-            var psi = new ProcessStartInfo(xvfb)
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                WorkingDirectory = dir,
-            };
-            foreach (var a in new[]
-            {
-                "-a", "-s", "-screen 0 1280x720x24", "dotnet", FindAppDll(), "--scene", "Placeholder", "--frames", "30",
-                "--screenshot", shot, "--report", report, "--script", script, "--data-dir", Path.Combine(dir, "data"),
-            })
-                psi.ArgumentList.Add(a);
-            // xvfb-run -a can lose the race for a display number to another run on the machine; only a failure to
-            // get a display is retried, never a failure of the game itself.
-            int exitCode = -1;
-            string err = "";
-            for (int attempt = 1; attempt <= 3; attempt++)
-            {
-                using var p = Process.Start(psi)!;
-                var stdout = p.StandardOutput.ReadToEndAsync();
-                var stderr = p.StandardError.ReadToEndAsync();
-                using (var cts = new CancellationTokenSource(TimeSpan.FromMinutes(3)))
-                {
-                    try { await p.WaitForExitAsync(cts.Token); }
-                    catch (OperationCanceledException)
-                    {
-                        p.Kill(entireProcessTree: true);
-                        Assert.Fail("the window run did not finish in 3 minutes");
-                    }
-                }
-                err = await stderr;
-                string said = await stdout;
-                _out.WriteLine(said);
-                _out.WriteLine(err);
-                exitCode = p.ExitCode;
-                // Raylib reports a display it could not open on standard output.
-                bool noDisplay = exitCode != 0 && (err.Contains("Failed to initialize GLFW") || said.Contains("Failed to initialize GLFW")
-                                                   || err.Contains("can't open the window") || err.Contains("xvfb-run: error"));
-                if (!noDisplay) break;
-                await Task.Delay(1000 * attempt);
-            }
+            var (exitCode, err) = await RunApp(display, dir, "--scene", "Placeholder", "--frames", "30",
+                "--screenshot", shot, "--report", report, "--script", script, "--data-dir", Path.Combine(dir, "data"));
             Assert.True(exitCode == 0, $"exit code {exitCode}: {err}");
 
             using (var json = JsonDocument.Parse(File.ReadAllText(report)))
@@ -111,10 +125,7 @@ public class WindowTests
 
             var png = PngReader.Read(shot);
             Assert.Equal((1280, 720), (png.Width, png.Height));
-            var colours = new HashSet<(byte, byte, byte)>();
-            for (int y = 0; y < png.Height; y += 4)
-                for (int x = 0; x < png.Width; x += 4)
-                    colours.Add(png.Pixel(x, y));
+            var colours = Colours(png);
             Assert.True(colours.Count >= 50, $"only {colours.Count} distinct colours: the picture looks blank");
 
             // The title is drawn in white near the top-left corner; nothing else there is that bright.
@@ -126,6 +137,40 @@ public class WindowTests
                     if (r > 235 && g > 235 && b > 235) white++;
                 }
             Assert.True(white > 200, $"only {white} white pixels where the title text should be");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public async Task WindowRunsTheCityWithTheHeroAndItsHud()
+    {
+        using var display = await VirtualDisplay.StartAsync(_out.WriteLine);
+        if (display == null) return;
+        var dir = Path.Combine(Path.GetTempPath(), "korvane-window-city-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var shot = Path.Combine(dir, "city.png");
+            var report = Path.Combine(dir, "report.json");
+            var (exitCode, err) = await RunApp(display, dir, "--frames", "90", "--screenshot", shot, "--report", report,
+                "--data-dir", Path.Combine(dir, "data"));
+            Assert.True(exitCode == 0, $"exit code {exitCode}: {err}");
+            using (var json = JsonDocument.Parse(File.ReadAllText(report)))
+            {
+                var r = json.RootElement;
+                Assert.Equal(90, r.GetProperty("frames").GetInt32());
+                Assert.Equal(0, r.GetProperty("errors").GetArrayLength());
+            }
+            var png = PngReader.Read(shot);
+            Assert.Equal((1280, 720), (png.Width, png.Height));
+            // Streets, buildings, sky, the hero and the HUD: a city frame has many colours, a failed draw a few.
+            var colours = Colours(png);
+            Assert.True(colours.Count >= 200, $"only {colours.Count} distinct colours: the city looks blank");
+            // The sky fills the top rows and the street the bottom ones: they are not the same colour.
+            Assert.NotEqual(png.Pixel(640, 4), png.Pixel(640, 715));
         }
         finally
         {

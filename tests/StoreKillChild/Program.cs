@@ -1,8 +1,10 @@
 using System.Globalization;
 using Korvane.Engine;
+using Korvane.Game.Common;
+using Korvane.Game.Player;
+using Microsoft.Data.Sqlite;
 
-// Writes to a preference store without end, printing "ack N" after write N has returned, until it is killed.
-// Write N stores N under "i{N % keys}" and a text made from N under "s{N % keys}".
+// Runs one of the game's write paths without end, printing "ack N" after write N has returned, until it is killed.
 namespace Korvane.StoreKillChild;
 
 public static class Program
@@ -11,28 +13,107 @@ public static class Program
     {
         if (args.Length < 3)
         {
-            Console.Error.WriteLine("usage: Korvane.StoreKillChild DIR FIRST KEYS");
+            Console.Error.WriteLine("usage: Korvane.StoreKillChild store|coins|settings|startup DIR FIRST [KEYS]");
             return 2;
         }
-        string dir = args[0];
-        long first = long.Parse(args[1], CultureInfo.InvariantCulture);
-        int keys = int.Parse(args[2], CultureInfo.InvariantCulture);
+        string mode = args[0], dir = args[1];
+        long first = long.Parse(args[2], CultureInfo.InvariantCulture);
         var log = new Logger { Sink = l => Console.Error.WriteLine(l.Text) };
+        return mode switch
+        {
+            "store" => Store(dir, first, int.Parse(args[3], CultureInfo.InvariantCulture), log),
+            "coins" => CoinsPaid(dir, first, log),
+            "settings" => Settings(dir, first, log),
+            "startup" => Startup(dir, first, log),
+            _ => 2,
+        };
+    }
+
+    static void Ack(long n)
+    {
+        Console.Out.WriteLine("ack " + n.ToString(CultureInfo.InvariantCulture));
+        Console.Out.Flush();
+    }
+
+    static void Ready()
+    {
+        Console.Out.WriteLine("ready");
+        Console.Out.Flush();
+    }
+
+    /// <summary>Write N stores N under "i{N % keys}" and a text made from N under "s{N % keys}".</summary>
+    static int Store(string dir, long first, int keys, Logger log)
+    {
         using var store = SqlitePreferenceStore.Open(dir, log);
         if (!store.IsPersistent) return 3;
-        var stdout = Console.Out;
-        stdout.WriteLine("ready");
-        stdout.Flush();
+        Ready();
         for (long n = first; ; n++)
         {
             int k = (int)(n % keys);
             if (n % 2 == 0) store.SetInt("i" + k, (int)n);
             else store.SetString("s" + k, Text(n));
-            stdout.WriteLine("ack " + n.ToString(CultureInfo.InvariantCulture));
-            stdout.Flush();
+            Ack(n);
+        }
+    }
+
+    /// <summary>Mission rewards: write N credits <see cref="Reward"/>(N) coins through the game's coin code.</summary>
+    static int CoinsPaid(string dir, long first, Logger log)
+    {
+        using var store = SqlitePreferenceStore.Open(dir, log);
+        if (!store.IsPersistent) return 3;
+        Ready();
+        for (long n = first; ; n++)
+        {
+            Coins.Credit(store, Reward(n));
+            if (!store.IsPersistent) return 4; // kept in memory only: not acknowledged
+            Ack(n);
+        }
+    }
+
+    /// <summary>Settings saved: write N stores gun slot N and a sensitivity made from N, then saves the file.</summary>
+    static int Settings(string dir, long first, Logger log)
+    {
+        SaveLoad.Attach(dir, log);
+        Ready();
+        for (long n = first; ; n++)
+        {
+            int errors = log.ErrorCount;
+            SaveLoad.WeaponIndex = (int)n;
+            SaveLoad.TouchpadSensitivity = Sensitivity(n);
+            SaveLoad.IsAutoShoot = n % 2 == 1;
+            SaveLoad.SavePlayerPreferences();
+            if (log.ErrorCount != errors) return 4;
+            Ack(n);
+        }
+    }
+
+    /// <summary>
+    /// The store's start-up again and again: the file is put back to the rollback journal, so every open switches
+    /// it to the write-ahead journal; write N then stores N under "n".
+    /// </summary>
+    static int Startup(string dir, long first, Logger log)
+    {
+        Ready();
+        string db = Path.Combine(dir, SqlitePreferenceStore.FileName);
+        for (long n = first; ; n++)
+        {
+            if (File.Exists(db))
+            {
+                using var c = new SqliteConnection($"Data Source={db};Pooling=False");
+                c.Open();
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "PRAGMA journal_mode = DELETE";
+                cmd.ExecuteNonQuery();
+            }
+            using var store = SqlitePreferenceStore.Open(dir, log);
+            if (!store.IsPersistent || store.MovedAsidePath != null) return 3;
+            store.SetInt("n", (int)n);
+            Ack(n);
         }
     }
 
     /// <summary>A text that names its write and varies in length, so some writes span several pages.</summary>
     public static string Text(long n) => "v" + n.ToString(CultureInfo.InvariantCulture) + ":" + new string((char)('a' + n % 26), (int)(n * 7919 % 9000));
+    public static int Reward(long n) => 50 + (int)(n % 7) * 25;
+    public static float Sensitivity(long n) => 1 + n % 59;
 }

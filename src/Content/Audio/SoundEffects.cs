@@ -193,6 +193,27 @@ internal static class SoundEffects
         return Normalize(s, 0.85f);
     }
 
+    /// <summary>A man's short "ugh" of pain: a low voice through a dark vowel, falling as the breath goes out.</summary>
+    public static float[] Pain(int rate, int frames)
+    {
+        var s = new float[frames];
+        var n = new Noise(23);
+        BandPass f1 = default, f2 = default;
+        float phase = 0f;
+        float length = frames / (float)rate;
+        for (int i = 0; i < frames; i++)
+        {
+            float t = i / (float)rate;
+            float pitch = 165f - 55f * (t / length);
+            pitch *= 1f + 0.02f * n.Next();
+            phase += pitch / rate;
+            float src = Saw(phase) + 0.35f * n.Next();
+            float v = f1.Process(src, 560f, 4f, rate) + 0.6f * f2.Process(src, 1000f, 5f, rate);
+            s[i] = v * AttackRelease(t, 0.015f, 0.18f, length);
+        }
+        return Normalize(s, 0.8f);
+    }
+
     /// <summary>Three seconds of a few people talking at once (babble), looping.</summary>
     public static float[] CrowdTalk(int rate, int frames)
     {

@@ -35,6 +35,11 @@ public static class EnemyContent
         w.SetLayerCollision(Layers.EnemyBase, Layers.EnemyDamagable, false);
         w.SetLayerCollision(Layers.EnemyDamagable, Layers.EnemyDamagable, false);
         w.SetLayerCollision(Layers.Player, Layers.EnemyDamagable, false);
+        // The rifle rides in the hands: it must not push its own soldier or the hero.
+        w.SetLayerCollision(Layers.EnemyWeapon, Layers.EnemyBase, false);
+        w.SetLayerCollision(Layers.EnemyWeapon, Layers.EnemyDamagable, false);
+        w.SetLayerCollision(Layers.EnemyWeapon, Layers.EnemyWeapon, false);
+        w.SetLayerCollision(Layers.EnemyWeapon, Layers.Player, false);
     }
 
     /// <summary>The radar, top right of the HUD, centred on the hero.</summary>

@@ -22,14 +22,14 @@ public static class SoldierRagdoll
 
     public const float HeadMultiplier = 3f, TorsoMultiplier = 1f, LimbMultiplier = 0.6f;
 
-    static int _seed;
-
     public static void Register(ResourceStore store)
     {
         var bullet = new ObjectTemplate(BulletPath, BuildBullet);
         store.Register(BulletPath, bullet);
-        // Every other soldier falls as a rag doll; the rest play their death.
-        store.Register(Path, () => { int s = _seed++; return Build(s, ragdolled: (s & 1) == 0, bullet); });
+        // Every other soldier falls as a rag doll; the rest play their death. The count is the store's own, so
+        // two engines in one process each get the same sequence of soldiers.
+        int seed = 0;
+        store.Register(Path, () => { int s = seed++; return Build(s, ragdolled: (s & 1) == 0, bullet); });
     }
 
     static readonly Material Tracer = new("Tracer", new Color(1f, 0.85f, 0.4f)) { Unlit = true };
@@ -112,7 +112,7 @@ public static class SoldierRagdoll
 
         // The rifle: fires from its muzzle, and drops at death.
         var rifle = body.HeldItem!;
-        rifle.Layer = Layers.EnemyDamagable;
+        rifle.Layer = Layers.EnemyWeapon;
         rifle.AddComponent(new BoxCollider(new Vector3(0.05f, 0.1f, 0.7f), new Vector3(0, 0.04f, 0.15f)));
         rifle.AddComponent(new RigidBody { Mass = 3f, IsKinematic = true });
         var muzzle = new SceneObject("Muzzle", rifle);

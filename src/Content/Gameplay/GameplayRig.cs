@@ -151,7 +151,9 @@ public static class GameplayRig
         var hpLabel = Ui.Text(barBack.SceneObject, "Label", "HEALTH", Vector2.Zero, new Vector2(240, 22), 14, Color.White);
         hpLabel.Bold = true;
         hpLabel.PointerTarget = false;
-        var hp = hero.AddComponent(new PlayerHP { healthBarImage = bar });
+        // The grunt comes from the hero himself.
+        var pain = hero.AddComponent(new AudioSource { Clip = Clip(SoundBank.Pain), Volume = 0.8f, SpatialBlend = 1f, PlayOnEnable = false });
+        var hp = hero.AddComponent(new PlayerHP { healthBarImage = bar, painSource = pain });
         hp.disappearingUI.Add(barBack.SceneObject);
 
         var steps = hero.AddComponent(new FootstepSounds { audioSource = hero.AddComponent(new AudioSource { Volume = 0.5f }) });
@@ -210,8 +212,9 @@ public static class GameplayRig
         gm._pauseObject = pause;
 
         // The settings page opens over the pause panel and saves when left.
-        var settings = MakePanel(hud, "SettingsPanel", "SETTINGS", new Vector2(460, 400));
+        var settings = MakePanel(hud, "SettingsPanel", "SETTINGS", new Vector2(460, 460));
         MenuPages.AddSettingsControls(settings, 80, click: null);
+        MenuPages.AddQualityControl(settings, 130, click: null);
         var back = Ui.Button(settings, "Back", "Back", new Vector2(0, -140), new Vector2(240, 56), Blue);
         back.Clicked += () =>
         {
@@ -251,7 +254,6 @@ public static class GameplayRig
         // Look area: the right half of the screen, under the buttons.
         var look = Ui.Image(hud, "Touchpad", new Vector2(-320, 0), new Vector2(640, 720), new Color(1, 1, 1, 0.0f), new Vector2(1, 0.5f));
         var pad = look.SceneObject.AddComponent(new Touchpad { _saveData = true });
-        // A pad whose own image catches the pointer keeps its sensitivity while scoped.
         m._touchpads.Add(pad);
         m._independentObjects.Add(look.SceneObject);
 

@@ -15,12 +15,21 @@ public static class MenuPages
         var sp = page.AddComponent(new SettingsPreview { _click = click });
         sp._autoShootToggle = Ui.Toggle(page, "AutoShoot", "Auto-shoot", new Vector2(-120, top), 36, false, Track, Accent);
         Ui.Text(page, "SensLabel", "Touch sensitivity", new Vector2(0, top - 50), new Vector2(400, 30), 20, Color.White);
-        sp._touchpadSensitivitySlider = Ui.Slider(page, "Sensitivity", new Vector2(0, top - 80), new Vector2(360, 16), 1, 60, 30,
+        sp._touchpadSensitivitySlider = Ui.Slider(page, "Sensitivity", new Vector2(0, top - 80), new Vector2(360, 16), SaveLoad.MinSensitivity, SaveLoad.MaxSensitivity, 30,
                                                   Track, Accent, Color.White);
         Ui.Text(page, "AimLabel", "Aiming sensitivity", new Vector2(0, top - 120), new Vector2(400, 30), 20, Color.White);
-        sp._touchpadAimingSensitivitySlider = Ui.Slider(page, "AimSensitivity", new Vector2(0, top - 150), new Vector2(360, 16), 1, 60, 14,
+        sp._touchpadAimingSensitivitySlider = Ui.Slider(page, "AimSensitivity", new Vector2(0, top - 150), new Vector2(360, 16), SaveLoad.MinSensitivity, SaveLoad.MaxSensitivity, 14,
                                                         Track, Accent, Color.White);
         return sp;
+    }
+
+    /// <summary>The graphics quality button (low, medium, high), centred at <paramref name="y"/>.</summary>
+    public static QualitySetting AddQualityControl(SceneObject page, float y, AudioSource? click)
+    {
+        var button = Ui.Button(page, "Quality", "Graphics", new Vector2(0, y), new Vector2(300, 36), Track);
+        var q = page.AddComponent(new QualitySetting { _button = button, _click = click });
+        q._label = button.SceneObject.Transform.Find("Label")?.SceneObject.GetComponent<UiText>();
+        return q;
     }
 
     /// <summary>A full-screen loading panel with a progress bar (0 to 100) and a percent text.</summary>

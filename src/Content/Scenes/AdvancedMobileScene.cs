@@ -52,6 +52,7 @@ public static class AdvancedMobileScene
         // Settings.
         var settings = Page(canvas, "SettingsPreview", "SETTINGS");
         MenuPages.AddSettingsControls(settings, 60, click);
+        MenuPages.AddQualityControl(settings, 110, click);
         Ui.Button(settings, "Back", "Back", new Vector2(0, -150), new Vector2(220, 50), Blue).Clicked += menu.HomePreviewOn;
         menu._settingsPreview = settings;
 

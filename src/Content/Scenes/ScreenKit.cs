@@ -15,20 +15,9 @@ public static class ScreenKit
     public static readonly Color Red = new(0.82f, 0.22f, 0.18f);
     public static readonly Color Dark = new(0.05f, 0.06f, 0.09f, 1f);
 
-    /// <summary>The music mixer of the run: every screen's music goes through its "MusicVol" level.</summary>
-    public const string MusicMixerPath = "Audio/MusicMixer";
-
-    public static void RegisterMixer(GameEngine engine)
-    {
-        if (engine.Resources.LoadAsset<AudioMixer>(MusicMixerPath) != null) return;
-        var mixer = new AudioMixer("Music");
-        var group = mixer.AddGroup("Music");
-        mixer.ExposeVolume(Main_menu_manager.MusicVolParameter, group);
-        engine.Resources.RegisterAsset(MusicMixerPath, mixer);
-    }
-
-    public static AudioMixer? MusicMixer(Scene scene) => scene.Engine.Resources.LoadAsset<AudioMixer>(MusicMixerPath);
-    public static AudioMixerGroup? MusicGroup(Scene scene) => MusicMixer(scene)?.FindGroup("Music");
+    /// <summary>The engine's mixer: every screen's music goes through its "MusicVol" level.</summary>
+    public static AudioMixer MusicMixer(Scene scene) => GameMixer.Register(scene.Engine);
+    public static AudioMixerGroup? MusicGroup(Scene scene) => GameMixer.Group(scene.Engine, GameMixer.Music);
 
     /// <summary>A toast strip near the bottom of the canvas.</summary>
     public static Toast AddToast(SceneObject canvas)

@@ -70,16 +70,18 @@ public static class WeaponTemplates
     static readonly Material GrenadeCap = new("Grenade cap", new Color(0.55f, 0.55f, 0.5f));
     static readonly PhysicsMaterial GrenadeSurface = new("Grenade", 0.5f, 0.3f);
 
+    public const int HeroBulletMask = PhysicsWorld.DefaultQueryMask & ~(1 << Layers.Player) & ~(1 << Layers.EnemyBase) & ~(1 << Layers.EnemyWeapon);
+
     public static SceneObject BuildBullet()
     {
         var o = new SceneObject("PlayerBullet") { Tag = "PlayerBullet", Layer = Layers.IgnoreRaycast };
         o.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false, Mass = 0.02f });
         o.AddComponent(new SphereCollider(0.05f) { IsTrigger = true });
-        // Soldiers are hit on their body zones, not on the capsule that carries them.
+        // Soldiers are hit on their body zones, not on the capsule that carries them nor on the rifle they hold.
         o.AddComponent(new PlayerBullet
         {
             _bulletDecals = Decals,
-            _layerMask = PhysicsWorld.DefaultQueryMask & ~(1 << Layers.Player) & ~(1 << Layers.EnemyBase),
+            _layerMask = HeroBulletMask,
         });
         // A streak behind the bullet: at 100 m/s a frame covers about 1.7 m.
         var tracer = new SceneObject("Tracer", o);

@@ -15,24 +15,8 @@ public sealed class AudioSystem : EngineSystem
 
     public override int Order => 900;
 
-    /// <summary>The game's mixer: groups "Music", "Effects" and "Interface" under the master, with the volume
-    /// parameters "MusicVol", "EffectsVol", "InterfaceVol" and "MasterVol" (decibels).</summary>
-    public AudioMixer Mixer { get; }
-    public AudioMixerGroup MusicGroup { get; }
-    public AudioMixerGroup EffectsGroup { get; }
-    public AudioMixerGroup InterfaceGroup { get; }
-
-    public AudioSystem()
-    {
-        Mixer = new AudioMixer("Game");
-        MusicGroup = Mixer.AddGroup("Music");
-        EffectsGroup = Mixer.AddGroup("Effects");
-        InterfaceGroup = Mixer.AddGroup("Interface");
-        Mixer.ExposeVolume("MasterVol", Mixer.Master);
-        Mixer.ExposeVolume("MusicVol", MusicGroup);
-        Mixer.ExposeVolume("EffectsVol", EffectsGroup);
-        Mixer.ExposeVolume("InterfaceVol", InterfaceGroup);
-    }
+    /// <summary>This engine's mixer: only the master until the game lays out its groups and volume parameters.</summary>
+    public AudioMixer Mixer { get; } = new("Game");
 
     /// <summary>Sources that are live, switched on and on active objects.</summary>
     public IReadOnlyList<AudioSource> Sources => _sources;

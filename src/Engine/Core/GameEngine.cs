@@ -29,6 +29,8 @@ public sealed class GameEngine : IDisposable
     public ServiceRegistry Services { get; } = new();
     /// <summary>The game's class-level state for this engine (see <see cref="GameSession"/>).</summary>
     public GameSession Session { get; } = new();
+    /// <summary>This engine's layer names; the game registers its own at start.</summary>
+    public LayerTable Layers { get; } = new();
 
     public Scene ActiveScene { get; private set; }
     public bool InFrame { get; private set; }

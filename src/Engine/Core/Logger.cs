@@ -45,6 +45,17 @@ public sealed class Logger
         get { lock (_gate) return new List<LogLine>(_lines); }
     }
 
+    /// <summary>Copies the newest kept lines into <paramref name="buffer"/>, oldest first; returns how many (no allocation).</summary>
+    public int CopyLast(LogLine[] buffer)
+    {
+        lock (_gate)
+        {
+            int n = Math.Min(buffer.Length, _lines.Count);
+            _lines.CopyTo(_lines.Count - n, buffer, 0, n);
+            return n;
+        }
+    }
+
     public List<string> Texts(LogLevel level)
     {
         var result = new List<string>();

@@ -2,25 +2,34 @@ using System.Diagnostics;
 
 namespace Korvane.Engine;
 
-/// <summary>Per-frame simulation and render cost, and bytes allocated, for reports and benchmarks.</summary>
+/// <summary>
+/// Per-frame simulation and render cost, and bytes allocated, for reports and benchmarks. Memory is bounded:
+/// every frame is kept up to <see cref="MaxSamples"/>, and past that a uniform sample of the whole run (a
+/// reservoir), so medians and percentiles stay honest for a run of any length.
+/// </summary>
 public sealed class FrameStats
 {
-    readonly List<double> _sim = new();
-    readonly List<double> _render = new();
-    readonly List<long> _alloc = new();
+    /// <summary>Samples kept per series; a run this long or shorter keeps every frame.</summary>
+    public const int MaxSamples = 1 << 17;
+
+    readonly Reservoir<double> _sim, _render;
+    readonly Reservoir<long> _alloc;
     long _allocMark;
     long _t0;
 
-    public int Frames => _sim.Count;
-    public IReadOnlyList<double> SimMs => _sim;
-    public IReadOnlyList<double> RenderMs => _render;
-    public IReadOnlyList<long> AllocBytes => _alloc;
+    /// <summary>Frames measured (all of them, whether kept as samples or not).</summary>
+    public int Frames => (int)Math.Min(_sim.Seen, int.MaxValue);
+    /// <summary>The kept samples: every frame for runs up to <see cref="MaxSamples"/>, a uniform sample beyond.</summary>
+    public IReadOnlyList<double> SimMs => _sim.Values;
+    public IReadOnlyList<double> RenderMs => _render.Values;
+    public IReadOnlyList<long> AllocBytes => _alloc.Values;
 
     public FrameStats(int capacity = 4096)
     {
-        _sim.Capacity = capacity;
-        _render.Capacity = capacity;
-        _alloc.Capacity = capacity;
+        int c = Math.Clamp(capacity, 16, MaxSamples);
+        _sim = new Reservoir<double>(c, 1);
+        _render = new Reservoir<double>(c, 2);
+        _alloc = new Reservoir<long>(c, 3);
     }
 
     public void BeginSim()
@@ -61,9 +70,48 @@ public sealed class FrameStats
     {
         get
         {
-            if (_alloc.Count == 0) return 0;
-            var half = _alloc.Skip(_alloc.Count / 2).Select(x => (double)x).ToList();
-            return (long)Median(half);
+            if (_alloc.Values.Count == 0) return 0;
+            long half = _alloc.Seen / 2;
+            var late = new List<double>();
+            for (int i = 0; i < _alloc.Values.Count; i++)
+                if (_alloc.FrameOf(i) >= half) late.Add(_alloc.Values[i]);
+            return (long)Median(late);
+        }
+    }
+
+    /// <summary>At most a fixed number of values: all of them until it is full, then each new one replaces a random kept one with the odds that keep the sample uniform.</summary>
+    sealed class Reservoir<T>(int capacity, ulong seed)
+    {
+        readonly List<T> _values = new(capacity);
+        readonly List<long> _frames = new(capacity);
+        ulong _state = 0x9E3779B97F4A7C15UL * seed + 1; // fixed seed: the same run keeps the same sample
+
+        public long Seen { get; private set; }
+        public IReadOnlyList<T> Values => _values;
+        public long FrameOf(int i) => _frames[i];
+
+        public void Add(T value)
+        {
+            long n = Seen++;
+            if (_values.Count < MaxSamples)
+            {
+                _values.Add(value);
+                _frames.Add(n);
+                return;
+            }
+            long j = (long)(Next() % (ulong)(n + 1));
+            if (j >= MaxSamples) return;
+            _values[(int)j] = value;
+            _frames[(int)j] = n;
+        }
+
+        ulong Next()
+        {
+            // xorshift64*: cheap, and no allocation in the frame.
+            _state ^= _state >> 12;
+            _state ^= _state << 25;
+            _state ^= _state >> 27;
+            return _state * 2685821657736338717UL;
         }
     }
 }

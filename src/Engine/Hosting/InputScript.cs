@@ -46,7 +46,7 @@ public sealed class InputScript : IFrameInputSource
             var line = lines[n].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            string Bad(string why) => $"{name}:{n + 1}: {why}: '{line}'";
+            string Bad(string why) => $"{name}:{n + 1}: {why}: '{LogText.Quote(line)}'";
             if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) || frame < 1)
             {
                 error = Bad("expected FRAME ACTION ARGS with FRAME a whole number from 1");
@@ -55,7 +55,9 @@ public sealed class InputScript : IFrameInputSource
             string act = parts[1].ToLowerInvariant();
             int argc = parts.Length - 2;
             bool Args(int k) => argc == k;
-            bool TryF(int i, out float v) => float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out v);
+            // NaN, infinity and numbers past a float's range are refused: nothing in the game can use them.
+            bool TryF(int i, out float v) =>
+                float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
             switch (act)
             {
                 case "key-down":
@@ -67,7 +69,7 @@ public sealed class InputScript : IFrameInputSource
                 case "pointer-down":
                 case "pointer-drag":
                 case "pointer-up":
-                    if (!Args(2) || !TryF(2, out var x) || !TryF(3, out var y)) { error = Bad("expected two numbers"); return null; }
+                    if (!Args(2) || !TryF(2, out var x) || !TryF(3, out var y)) { error = Bad("expected two finite numbers"); return null; }
                     var kind = act switch
                     {
                         "mouse-move" => Kind.MouseMove,
@@ -92,7 +94,7 @@ public sealed class InputScript : IFrameInputSource
                     break;
                 case "gamepad-axis":
                     if (!Args(2) || !TryParseAxis(parts[2], out var axis) || !TryF(3, out var value))
-                    { error = Bad("expected an axis (LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger) and a value"); return null; }
+                    { error = Bad("expected an axis (LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger) and a finite value"); return null; }
                     actions.Add(new Action(frame, Kind.GamepadAxis, Key.None, default, axis, new Vector2(value, 0), null));
                     break;
                 case "click":
@@ -108,7 +110,7 @@ public sealed class InputScript : IFrameInputSource
                     actions.Add(new Action(frame, Kind.Screenshot, Key.None, default, default, default, parts[2]));
                     break;
                 default:
-                    error = Bad($"unknown action '{parts[1]}'");
+                    error = Bad($"unknown action '{LogText.Quote(parts[1], 40)}'");
                     return null;
             }
         }
@@ -133,7 +135,11 @@ public sealed class InputScript : IFrameInputSource
     static List<Action> StableByFrame(List<Action> sorted) =>
         sorted.Select((a, i) => (a, i)).OrderBy(p => p.a.Frame).ThenBy(p => p.i).Select(p => p.a).ToList();
 
-    static bool TryParseAxis(string s, out GamepadAxis axis) => Enum.TryParse(s, true, out axis) && Enum.IsDefined(axis);
+    static bool TryParseAxis(string s, out GamepadAxis axis)
+    {
+        axis = default;
+        return s.Length > 0 && char.IsAsciiLetter(s[0]) && Enum.TryParse(s, true, out axis) && Enum.IsDefined(axis);
+    }
 
     int _releaseAt = -1;
 

@@ -98,9 +98,12 @@ public sealed class Mouse
         _pending[(int)b] = down;
     }
 
-    public void SetPosition(Vector2 position) => PendingPosition = position;
-    public void AddDelta(Vector2 delta) => _pendingDelta += delta;
-    public void AddWheel(float wheel) => _pendingWheel += wheel;
+    // Non-finite motion (a broken driver, a bad script) is dropped: it would turn the camera and the hero into NaN.
+    public void SetPosition(Vector2 position) { if (Finite(position)) PendingPosition = position; }
+    public void AddDelta(Vector2 delta) { if (Finite(delta)) _pendingDelta += delta; }
+    public void AddWheel(float wheel) { if (float.IsFinite(wheel)) _pendingWheel += wheel; }
+
+    static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 
     internal void Latch()
     {
@@ -136,7 +139,11 @@ public sealed class Gamepad
     public float RumbleStrength { get; private set; }
     public double RumbleUntil { get; private set; }
 
-    public void SetAxis(GamepadAxis axis, float value) => _pendingAxes[(int)axis] = Math.Clamp(value, -1f, 1f);
+    /// <summary>A non-finite value is ignored: the axis keeps what it had.</summary>
+    public void SetAxis(GamepadAxis axis, float value)
+    {
+        if (float.IsFinite(value)) _pendingAxes[(int)axis] = Math.Clamp(value, -1f, 1f);
+    }
     public void SetButton(GamepadButton b, bool down) => _pending[(int)b] = down;
 
     internal void Latch()
@@ -173,7 +180,11 @@ public sealed class TouchScreen
     readonly List<TouchPoint> _pending = new();
     readonly List<TouchPoint> _current = new();
     public IReadOnlyList<TouchPoint> Points => _current;
-    public void Report(TouchPoint p) => _pending.Add(p);
+    public void Report(TouchPoint p)
+    {
+        if (float.IsFinite(p.Position.X) && float.IsFinite(p.Position.Y) && float.IsFinite(p.Delta.X) && float.IsFinite(p.Delta.Y))
+            _pending.Add(p);
+    }
 
     internal void Latch()
     {

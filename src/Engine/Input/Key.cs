@@ -27,7 +27,7 @@ public static class KeyNames
     {
         key = Key.None;
         if (string.IsNullOrEmpty(text)) return false;
-        if (text.Length == 1 && char.IsDigit(text[0])) { key = Key.Digit0 + (text[0] - '0'); return true; }
+        if (text.Length == 1 && char.IsAsciiDigit(text[0])) { key = Key.Digit0 + (text[0] - '0'); return true; }
         switch (text.ToLowerInvariant())
         {
             case "esc": key = Key.Escape; return true;
@@ -40,7 +40,8 @@ public static class KeyNames
             case "leftarrow": key = Key.Left; return true;
             case "rightarrow": key = Key.Right; return true;
         }
-        if (Enum.TryParse(text, true, out key) && key is > Key.None and < Key.Count) return true;
+        // Names only: Enum.TryParse would also take numbers ("7", "٣") and read them as key codes.
+        if (char.IsAsciiLetter(text[0]) && Enum.TryParse(text, true, out key) && key is > Key.None and < Key.Count) return true;
         key = Key.None;
         return false;
     }

@@ -106,7 +106,7 @@ public sealed class NavGrid
         {
             if (p is not IColliderShape owned || p is not RigidBodyShape shape) continue;
             var c = owned.Owner;
-            if (c.IsTrigger || c.Body == null || !c.Body.IsStatic || !Layers.InMask(c.Layer, s.LayerMask)) continue;
+            if (c.IsTrigger || c.Body == null || !c.Body.IsStatic || !LayerTable.InMask(c.Layer, s.LayerMask)) continue;
             var bb = shape.WorldBoundingBox;
             boxes.Add((bb.Min, bb.Max));
         }

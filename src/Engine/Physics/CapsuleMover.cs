@@ -70,6 +70,7 @@ public sealed class CapsuleMover : Collider
     /// <summary>Moves by <paramref name="motion"/> metres with collide-and-slide; returns the sides that touched something.</summary>
     public MoverContacts Move(Vector3 motion)
     {
+        if (!NonFiniteGuard.Check(SceneObject, motion, "motion")) motion = Vector3.Zero;
         var t = Transform;
         var start = t.Position;
         _touched.Clear();

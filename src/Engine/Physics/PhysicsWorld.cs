@@ -24,7 +24,7 @@ namespace Korvane.Engine;
 public sealed class PhysicsWorld : EngineSystem, IDisposable
 {
     /// <summary>Masks used when a query names none: everything but the "Ignore Raycast" layer.</summary>
-    public const int DefaultQueryMask = ~(1 << Layers.IgnoreRaycast);
+    public const int DefaultQueryMask = ~(1 << LayerTable.IgnoreRaycast);
 
     readonly World _world;
     readonly DynamicTree _tree;
@@ -34,7 +34,7 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
     readonly List<Joint> _joints = new();
     readonly List<Wheel> _wheels = new();
     readonly Dictionary<ulong, Collider> _byShapeId = new();
-    readonly int[] _layerCollides = new int[Layers.Count];
+    readonly int[] _layerCollides = new int[LayerTable.Count];
     readonly HashSet<(ulong, ulong)> _ignoredPairs = new();
 
     // contacts
@@ -105,7 +105,7 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
     /// <summary>Whether colliders on two layers touch each other (both ways). Queries are not affected: they use masks.</summary>
     public void SetLayerCollision(int layerA, int layerB, bool collide)
     {
-        if ((uint)layerA >= Layers.Count || (uint)layerB >= Layers.Count) throw new ArgumentOutOfRangeException(nameof(layerA));
+        if ((uint)layerA >= LayerTable.Count || (uint)layerB >= LayerTable.Count) throw new ArgumentOutOfRangeException(nameof(layerA));
         if (collide)
         {
             _layerCollides[layerA] |= 1 << layerB;
@@ -495,15 +495,28 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         if ((b.HasChildColliders && b.ChildMoved()) || b.LayersChanged() || (moved && b.ScaleChanged()))
             RebuildShapes(b);
         if (!moved) return;
+        if (!NonFiniteGuard.Check(b.Owner, t.Position, "position") || !NonFiniteGuard.Check(b.Owner, t.Rotation, "rotation"))
+        {
+            // The object goes back to where physics has it rather than carry the bad pose on.
+            // (A mover's turn is not physics' business: its own good turn stays, a bad one becomes upright.)
+            var rotation = !b.IsMover ? (Quaternion)b.J.Orientation : NonFiniteGuard.Finite(t.Rotation) ? t.Rotation : Quaternion.Identity;
+            t.SetPositionAndRotation(b.J.Position, rotation);
+            b.Version = t.Version;
+            return;
+        }
         b.Version = t.Version;
         b.J.Position = t.Position;
         if (!b.IsMover) b.J.Orientation = t.Rotation;
     }
 
+    /// <summary>Objects already named for a non-finite pose or velocity (one line each).</summary>
+    internal readonly HashSet<SceneObject> RefusedNonFinite = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>Places a mover's body at once, so queries later in the frame see it where it went.</summary>
     internal static void PlaceNow(PhysicsBody b)
     {
         var t = b.Owner.Transform;
+        if (!NonFiniteGuard.Check(b.Owner, t.Position, "position")) t.Position = b.J.Position;
         b.Version = t.Version;
         b.J.Position = t.Position;
     }

@@ -77,6 +77,7 @@ public sealed class RigidBody : Component
         get => Body != null ? (Vector3)Body.J.Velocity : _velocity;
         set
         {
+            if (!NonFiniteGuard.Check(SceneObject, value, "velocity")) return;
             _velocity = value;
             if (Body != null) { Body.J.Velocity = value; if (value != Vector3.Zero) Body.J.SetActivationState(true); }
         }
@@ -88,6 +89,7 @@ public sealed class RigidBody : Component
         get => Body != null ? (Vector3)Body.J.AngularVelocity : _angularVelocity;
         set
         {
+            if (!NonFiniteGuard.Check(SceneObject, value, "angular velocity")) return;
             _angularVelocity = value;
             if (Body != null) { Body.J.AngularVelocity = value; if (value != Vector3.Zero) Body.J.SetActivationState(true); }
         }
@@ -108,7 +110,7 @@ public sealed class RigidBody : Component
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         var b = Body;
-        if (b == null || _isKinematic) return;
+        if (b == null || _isKinematic || !NonFiniteGuard.Check(SceneObject, force, "force")) return;
         JVector f = force;
         switch (mode)
         {
@@ -123,7 +125,7 @@ public sealed class RigidBody : Component
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
     {
         var b = Body;
-        if (b == null || _isKinematic) return;
+        if (b == null || _isKinematic || !NonFiniteGuard.Check(SceneObject, force, "force") || !NonFiniteGuard.Check(SceneObject, worldPoint, "force point")) return;
         JVector f = force, p = worldPoint;
         switch (mode)
         {
@@ -137,7 +139,7 @@ public sealed class RigidBody : Component
     public void AddTorque(Vector3 torque)
     {
         var b = Body;
-        if (b == null || _isKinematic) return;
+        if (b == null || _isKinematic || !NonFiniteGuard.Check(SceneObject, torque, "torque")) return;
         b.J.Torque += (JVector)torque;
         b.J.SetActivationState(true);
     }
@@ -319,6 +321,7 @@ internal sealed class PhysicsBody
 
     public void SetTarget(Vector3 p, Quaternion q)
     {
+        if (!NonFiniteGuard.Check(Owner, p, "position") || !NonFiniteGuard.Check(Owner, q, "rotation")) return;
         if (Component != null && !Component.IsKinematic)
         {
             J.Position = p;

@@ -56,6 +56,11 @@ public static class AddressRules
     static Uri? Market(string rest, string storeWebPage, out string reason)
     {
         reason = "";
+        if (string.IsNullOrEmpty(storeWebPage))
+        {
+            reason = "no store web page is set";
+            return null;
+        }
         if (!Uri.TryCreate(storeWebPage, UriKind.Absolute, out var store) || store.Scheme != Uri.UriSchemeHttps)
         {
             reason = "the store web page setting is not an https address";

@@ -8,14 +8,25 @@ public readonly record struct CameraShake(float Strength, float Duration, double
 /// <summary>Tunable values of the platform layer; addresses are settings, not literals in game code.</summary>
 public sealed class PlatformSettings
 {
-    /// <summary>Where "market://PAGE?QUERY" links go: this page + "PAGE?QUERY".</summary>
-    public string StoreWebPage { get; set; } = "https://play.google.com/store/apps/";
+    /// <summary>Where "market://PAGE?QUERY" links go: this page + "PAGE?QUERY". The game sets it; while it is
+    /// empty, market links are refused.</summary>
+    public string StoreWebPage { get; set; } = "";
     /// <summary>Camera shake of one vibration, in metres of offset and seconds.</summary>
     public float ShakeStrength { get; set; } = 0.08f;
     public float ShakeDuration { get; set; } = 0.25f;
     /// <summary>Gamepad rumble of one vibration, 0..1 and seconds.</summary>
     public float RumbleStrength { get; set; } = 0.6f;
     public float RumbleDuration { get; set; } = 0.25f;
+
+    /// <summary>The engine's settings, made on first use; every platform installed without its own reads these.</summary>
+    public static PlatformSettings Of(GameEngine engine)
+    {
+        var s = engine.Services.Get<PlatformSettings>();
+        if (s != null) return s;
+        s = new PlatformSettings();
+        engine.Services.Set(s);
+        return s;
+    }
 }
 
 /// <summary>What the game asks of the device it runs on.</summary>
@@ -88,7 +99,7 @@ public sealed class Platform : IPlatform
     {
         _engine = engine;
         Backend = backend;
-        Settings = settings ?? new PlatformSettings();
+        Settings = settings ?? PlatformSettings.Of(engine);
     }
 
     /// <summary>The engine's platform; a headless one is made on first use when the host installed none.</summary>
@@ -104,7 +115,7 @@ public sealed class Platform : IPlatform
     /// <summary>Registers a platform with the given backend as the engine's.</summary>
     public static Platform Install(GameEngine engine, IPlatformBackend backend, PlatformSettings? settings = null)
     {
-        var p = new Platform(engine, backend, settings ?? engine.Services.Get<PlatformSettings>());
+        var p = new Platform(engine, backend, settings);
         engine.Services.Set<IPlatform>(p);
         return p;
     }

@@ -72,10 +72,6 @@ public sealed class DrawList2D
         Commands.Add(new Draw2D { Kind = Draw2DKind.PushClip, Position = position, Size = size });
 
     public void PopClip() => Commands.Add(new Draw2D { Kind = Draw2DKind.PopClip });
-
-    /// <summary>Measures text for layout; the backend installs the real font metrics, headless uses an estimate.</summary>
-    public static Func<string, float, bool, Vector2> Measure = (text, size, bold) =>
-        new Vector2(text.Length * size * (bold ? 0.6f : 0.56f), size);
 }
 
 /// <summary>A camera-facing quad for particles: world centre, size in metres, roll in degrees.</summary>

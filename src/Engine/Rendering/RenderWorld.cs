@@ -28,6 +28,24 @@ public sealed class RenderWorld : EngineSystem
     /// <summary>Renderers beyond this distance from the camera are not drawn.</summary>
     public float DrawDistance { get; set; } = 600f;
 
+    RenderQuality _quality = RenderQuality.Medium;
+    /// <summary>The player's quality level; setting it also sets the draw distance.</summary>
+    public RenderQuality Quality
+    {
+        get => _quality;
+        set
+        {
+            _quality = value;
+            DrawDistance = value.DrawDistance;
+            QualityVersion++;
+        }
+    }
+    /// <summary>Grows with every change of <see cref="Quality"/>.</summary>
+    public int QualityVersion { get; private set; }
+
+    /// <summary>Whether the window has told us the quality to use (stored, or chosen at first start).</summary>
+    public bool QualityChosen { get; set; }
+
     public Camera? MainCamera
     {
         get

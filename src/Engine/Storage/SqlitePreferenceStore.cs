@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Korvane.Engine;
 
@@ -7,8 +9,10 @@ namespace Korvane.Engine;
 /// The preference store on disk: one SQLite database in the data folder, mirrored in a dictionary so reads
 /// never touch the file. Each write is its own transaction, committed with a full sync before the call
 /// returns, so a process killed right after a write keeps it and a kill during one leaves the old value.
-/// A file that can't be opened is moved aside and a fresh one made; when even that fails the store keeps
-/// working in memory for the run. Either way the game goes on, with an error line saying what happened.
+/// Only a file that really fails to read (not a database, damaged, a foreign table) is moved aside for a fresh
+/// one. A file that reads but can't be written (read-only, a full disk, another writer holding it) keeps its
+/// values for the run: the store says so in one error line, keeps every later write in memory and tries to
+/// save them again from time to time and when it closes.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
@@ -25,104 +29,199 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         "ON CONFLICT(key) DO UPDATE SET int_value = NULL, text_value = excluded.text_value";
 
     readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
+    // Values written while the file refused writes, saved on the next successful retry.
+    readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
     readonly object _gate = new();
     readonly Logger? _log;
+    readonly string _folder;
     SqliteConnection? _connection;
     SqliteCommand? _setInt, _setText;
     SqliteParameter? _intKey, _intValue, _textKey, _textValue;
     bool _closed;
+    // False when the file's values could not be read: writing into it then could replace progress never seen.
+    bool _mayRetry;
+    long _nextRetry;
 
     /// <summary>The database file.</summary>
     public string DatabasePath { get; }
     /// <summary>Where a broken file was moved on open, if one was.</summary>
     public string? MovedAsidePath { get; private set; }
-    /// <summary>False when no file could be used and values last only for this run.</summary>
-    public bool IsPersistent => _connection != null;
+    /// <summary>True while writes reach the file; false while they are kept in memory only.</summary>
+    public bool IsPersistent => _setInt != null;
+    /// <summary>Writes kept in memory because the file refused them.</summary>
+    public int UnsavedCount { get { lock (_gate) return _unsaved.Count; } }
     /// <summary>"wal" or "delete" (the rollback journal) once open.</summary>
     public string JournalMode { get; private set; } = "";
     public int Count { get { lock (_gate) return _values.Count; } }
+    /// <summary>How long the store waits after a refused write before trying the file again.</summary>
+    public TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(10);
 
-    SqlitePreferenceStore(string path, Logger? log)
+    SqlitePreferenceStore(string folder, Logger? log)
     {
-        DatabasePath = path;
+        _folder = Path.GetFullPath(folder);
+        DatabasePath = Path.Combine(_folder, FileName);
         _log = log;
     }
 
     /// <summary>Opens (or creates) the store in a folder.</summary>
     public static SqlitePreferenceStore Open(string folder, Logger? log = null)
     {
-        var store = new SqlitePreferenceStore(Path.Combine(Path.GetFullPath(folder), FileName), log);
-        store.OpenOrRecover(folder);
+        var store = new SqlitePreferenceStore(folder, log);
+        store.OpenOrRecover();
         return store;
     }
 
-    void OpenOrRecover(string folder)
+    enum ReadResult { Read, Broken, Unreadable }
+
+    void OpenOrRecover()
     {
-        try { Directory.CreateDirectory(folder); }
+        try { Directory.CreateDirectory(_folder); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            FallBackToMemory($"can't create the folder: {ex.Message}");
+            // Nothing was there to read, so saving later can't replace anything.
+            Unwritable($"can't create the folder: {ex.Message}", mayRetry: true);
             return;
         }
 
-        if (TryOpen(out var reason, out bool inUse)) return;
-        if (inUse)
+        bool existed = File.Exists(DatabasePath);
+        var read = TryRead(_values, out var reason);
+        if (read == ReadResult.Unreadable && existed && !Path.Exists(DatabasePath + "-wal"))
         {
-            FallBackToMemory(reason);
+            // A write-ahead file can't be read in a folder that refuses its index file; with no journal
+            // pending, the file alone holds every value and can be read as it stands.
+            _values.Clear();
+            if (TryRead(_values, out _, asItStands: true) == ReadResult.Read) read = ReadResult.Read;
+        }
+        if (read == ReadResult.Unreadable)
+        {
+            // Locked by another process, no permission, a damaged disk: the file may be fine, so it stays.
+            _values.Clear();
+            Unwritable(reason, mayRetry: !existed);
             return;
         }
-        string? aside = MoveAside();
-        if (aside == null && File.Exists(DatabasePath))
+        if (read == ReadResult.Broken)
         {
-            FallBackToMemory($"{reason}; it could not be moved aside either");
-            return;
-        }
-        MovedAsidePath = aside;
-        if (TryOpen(out var again, out _))
-        {
+            string? aside = MoveAside();
+            if (aside == null && File.Exists(DatabasePath))
+            {
+                _values.Clear();
+                Unwritable($"{reason}; it could not be moved aside either", mayRetry: false);
+                return;
+            }
+            MovedAsidePath = aside;
+            _values.Clear();
             _log?.Error(aside != null
                 ? $"PreferenceStore: can't open '{DatabasePath}' ({reason}); moved it to '{aside}' and started a fresh store."
                 : $"PreferenceStore: can't open '{DatabasePath}' ({reason}); started a fresh store.");
-            return;
+            if (TryRead(_values, out var again) != ReadResult.Read)
+            {
+                _values.Clear();
+                Unwritable($"a fresh store failed too: {again}", mayRetry: true);
+                return;
+            }
         }
-        FallBackToMemory($"{reason}; a fresh store failed too: {again}");
+        if (!TryMakeWritable(out var writeError)) Unwritable(writeError, mayRetry: true);
     }
 
-    void FallBackToMemory(string reason)
+    /// <summary>The store goes on from memory; one error line says why and whether it will try the file again.</summary>
+    void Unwritable(string reason, bool mayRetry)
     {
         CloseConnection();
-        _values.Clear();
-        _log?.Error($"PreferenceStore: can't use '{DatabasePath}' ({reason}); progress is kept in memory for this run only.");
+        _mayRetry = mayRetry;
+        _nextRetry = Stopwatch.GetTimestamp() + (long)(RetryInterval.TotalSeconds * Stopwatch.Frequency);
+        _log?.Error(mayRetry
+            ? $"PreferenceStore: can't write '{DatabasePath}' ({reason}); values are kept in memory and saved when the file can be written again."
+            : $"PreferenceStore: can't use '{DatabasePath}' ({reason}); it is left untouched and progress is kept in memory for this run only.");
     }
 
-    bool TryOpen(out string reason, out bool inUse)
+    SqliteConnection Connect(bool asItStands = false) => new(new SqliteConnectionStringBuilder
+    {
+        DataSource = asItStands ? "file:" + Uri.EscapeDataString(DatabasePath).Replace("%2F", "/") + "?immutable=1" : DatabasePath,
+        Mode = asItStands ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
+        Pooling = false, // a closed store must really let go of the file
+        // Only another process can hold the file; the game waits this long for it, not the default 30 s.
+        DefaultTimeout = 2,
+    }.ToString());
+
+    /// <summary>Opens the file and reads every value into <paramref name="into"/>, writing nothing.</summary>
+    ReadResult TryRead(Dictionary<string, PreferenceValue> into, out string reason, bool asItStands = false)
     {
         reason = "";
-        inUse = false;
-        _values.Clear();
+        CloseConnection();
         try
         {
-            var cs = new SqliteConnectionStringBuilder
-            {
-                DataSource = DatabasePath,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                Pooling = false, // a closed store must really let go of the file
-                // Only another process can hold the file; the game waits this long for it, not the default 30 s.
-                DefaultTimeout = 2,
-            }.ToString();
-            _connection = new SqliteConnection(cs);
+            _connection = Connect(asItStands);
             _connection.Open();
             Exec("PRAGMA busy_timeout = 2000");
-            // Checked and read before anything is written, so a file that turns out broken is moved aside unchanged.
             var check = Convert.ToString(Scalar("PRAGMA quick_check"), CultureInfo.InvariantCulture);
             if (check != "ok")
             {
                 reason = $"integrity check failed: {check}";
                 CloseConnection();
+                return ReadResult.Broken;
+            }
+            if (!SchemaFits(out bool hasTable, out reason))
+            {
+                CloseConnection();
+                return ReadResult.Broken;
+            }
+            if (hasTable) Load(into);
+            if (asItStands) CloseConnection();
+            return ReadResult.Read;
+        }
+        catch (SqliteException ex)
+        {
+            reason = $"SQLite error {ex.SqliteErrorCode}: {ex.Message}";
+            CloseConnection();
+            // Only "not a database" and "damaged" mean the file itself is bad; every other error is about reaching it.
+            return ex.SqliteErrorCode is 11 or 26 ? ReadResult.Broken : ReadResult.Unreadable;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            reason = ex.Message;
+            CloseConnection();
+            return ReadResult.Unreadable;
+        }
+    }
+
+    /// <summary>False for a "preferences" table this store did not make (other columns).</summary>
+    bool SchemaFits(out bool hasTable, out string reason)
+    {
+        reason = "";
+        var columns = new List<string>();
+        using (var cmd = _connection!.CreateCommand())
+        {
+            cmd.CommandText = "SELECT name FROM pragma_table_info('preferences') ORDER BY cid";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) columns.Add(r.GetString(0));
+        }
+        hasTable = columns.Count > 0;
+        if (!hasTable) return true; // a new file: the table is made when writing starts
+        if (columns is ["key", "int_value", "text_value"]) return true;
+        reason = $"its preferences table has other columns ({string.Join(", ", columns)})";
+        return false;
+    }
+
+    /// <summary>Makes the table if needed and switches to the write-ahead journal; every write of the store starts here.</summary>
+    bool TryMakeWritable(out string reason)
+    {
+        reason = "";
+        try
+        {
+            if (_connection == null)
+            {
+                _connection = Connect();
+                _connection.Open();
+                Exec("PRAGMA busy_timeout = 2000");
+            }
+            // SQLite opens a file it may not write read-only without a word; every write would then fail.
+            if (raw.sqlite3_db_readonly(_connection.Handle, "main") == 1)
+            {
+                reason = "the file is read-only";
+                CloseConnection();
                 return false;
             }
             Exec(Schema);
-            Load();
             JournalMode = Convert.ToString(Scalar("PRAGMA journal_mode = WAL"), CultureInfo.InvariantCulture) ?? "";
             // FULL syncs every commit (the WAL, or the rollback journal and database) before returning.
             Exec("PRAGMA synchronous = FULL");
@@ -132,39 +231,44 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         catch (SqliteException ex)
         {
             reason = $"SQLite error {ex.SqliteErrorCode}: {ex.Message}";
-            inUse = ex.SqliteErrorCode is 5 or 6; // busy or locked: another process has it; leave the file alone
             CloseConnection();
-            _values.Clear();
             return false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             reason = ex.Message;
             CloseConnection();
-            _values.Clear();
             return false;
         }
     }
 
-    void Load()
+    void Load(Dictionary<string, PreferenceValue> into)
     {
         using var cmd = _connection!.CreateCommand();
-        cmd.CommandText = "SELECT key, int_value, text_value FROM preferences";
+        cmd.CommandText = "SELECT key, int_value, text_value, typeof(key), typeof(int_value), typeof(text_value) FROM preferences";
         using var r = cmd.ExecuteReader();
         while (r.Read())
         {
+            string keyType = r.GetString(3), intType = r.GetString(4), textType = r.GetString(5);
+            if (keyType != "text")
+            {
+                _log?.Warning($"PreferenceStore: a key stored as {keyType} is not a name; it is skipped.");
+                continue;
+            }
             string key = r.GetString(0);
-            if (!r.IsDBNull(2)) _values[key] = new PreferenceValue(0, r.GetString(2));
-            else if (!r.IsDBNull(1))
+            if (textType == "text" && intType == "null") into[key] = new PreferenceValue(0, r.GetString(2));
+            else if (intType == "integer" && textType == "null")
             {
                 long v = r.GetInt64(1);
                 if (v is < int.MinValue or > int.MaxValue)
                 {
-                    _log?.Warning($"PreferenceStore: '{key}' holds {v}, outside 32 bits; it reads as absent.");
+                    _log?.Warning($"PreferenceStore: '{LogText.Quote(key)}' holds {v}, outside 32 bits; it reads as absent.");
                     continue;
                 }
-                _values[key] = new PreferenceValue((int)v, null);
+                into[key] = new PreferenceValue((int)v, null);
             }
+            else
+                _log?.Warning($"PreferenceStore: '{LogText.Quote(key)}' holds a {intType} number and a {textType} text, not one integer or text; it reads as absent.");
         }
     }
 
@@ -226,6 +330,76 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _connection = null;
     }
 
+    /// <summary>
+    /// Tries now to save the writes the file refused: reopens it, takes up values another run left there for keys
+    /// not written since, and saves the rest. True when nothing is left unsaved.
+    /// </summary>
+    public bool RetryWrites()
+    {
+        lock (_gate) return RetryLocked(force: true);
+    }
+
+    bool RetryLocked(bool force)
+    {
+        if (_setInt != null) return _unsaved.Count == 0 || SaveUnsaved();
+        if (_closed && !force) return false;
+        if (!_mayRetry) return false;
+        if (!force && Stopwatch.GetTimestamp() < _nextRetry) return false;
+        _nextRetry = Stopwatch.GetTimestamp() + (long)(RetryInterval.TotalSeconds * Stopwatch.Frequency);
+        try { Directory.CreateDirectory(_folder); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+        var onFile = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        if (TryRead(onFile, out _) != ReadResult.Read || !TryMakeWritable(out _))
+        {
+            CloseConnection();
+            return false;
+        }
+        foreach (var (key, value) in onFile)
+            if (!_unsaved.Contains(key)) _values[key] = value;
+        return SaveUnsaved();
+    }
+
+    bool SaveUnsaved()
+    {
+        int count = _unsaved.Count;
+        try
+        {
+            using var tx = _connection!.BeginTransaction();
+            _setInt!.Transaction = tx;
+            _setText!.Transaction = tx;
+            foreach (var key in _unsaved)
+            {
+                var v = _values[key];
+                if (v.IsText)
+                {
+                    _textKey!.Value = key;
+                    _textValue!.Value = v.Text;
+                    _setText.ExecuteNonQuery();
+                }
+                else
+                {
+                    _intKey!.Value = key;
+                    _intValue!.Value = v.Int;
+                    _setInt.ExecuteNonQuery();
+                }
+            }
+            tx.Commit();
+        }
+        catch (SqliteException)
+        {
+            CloseConnection();
+            return false;
+        }
+        finally
+        {
+            if (_setInt != null) _setInt.Transaction = null;
+            if (_setText != null) _setText.Transaction = null;
+        }
+        _unsaved.Clear();
+        if (count > 0) _log?.Warning($"PreferenceStore: '{DatabasePath}' takes writes again; {count} value(s) kept in memory are saved.");
+        return true;
+    }
+
     // ---- the five operations ----
 
     public bool HasKey(string key)
@@ -249,16 +423,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        key = Storable(key, "a key");
         lock (_gate)
         {
-            if (_setInt != null)
-            {
-                _intKey!.Value = key;
-                _intValue!.Value = value;
-                Write(_setInt, key);
-            }
-            else if (_closed) ReportClosed(key);
             _values[key] = new PreferenceValue(value, null);
+            if (_closed) { ReportClosed(key); return; }
+            if (_setInt == null && !RetryLocked(force: false)) { _unsaved.Add(key); return; }
+            _intKey!.Value = key;
+            _intValue!.Value = value;
+            Write(_setInt!, key);
         }
     }
 
@@ -266,16 +439,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
+        key = Storable(key, "a key");
+        value = Storable(value, $"the text of '{LogText.Quote(key, 40)}'");
         lock (_gate)
         {
-            if (_setText != null)
-            {
-                _textKey!.Value = key;
-                _textValue!.Value = value;
-                Write(_setText, key);
-            }
-            else if (_closed) ReportClosed(key);
             _values[key] = new PreferenceValue(0, value);
+            if (_closed) { ReportClosed(key); return; }
+            if (_setText == null && !RetryLocked(force: false)) { _unsaved.Add(key); return; }
+            _textKey!.Value = key;
+            _textValue!.Value = value;
+            Write(_setText!, key);
         }
     }
 
@@ -284,9 +457,31 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         try { cmd.ExecuteNonQuery(); }
         catch (SqliteException ex)
         {
-            // The run keeps the value; only its survival past this run is lost, and the log says so.
-            _log?.Error($"PreferenceStore: couldn't save '{key}' (SQLite error {ex.SqliteErrorCode}: {ex.Message}); it is kept for this run only.");
+            // The run keeps the value and tries to save it again later; the log says so once, not per write.
+            _unsaved.Add(key);
+            Unwritable($"saving '{LogText.Quote(key)}' failed with SQLite error {ex.SqliteErrorCode}: {ex.Message}", mayRetry: true);
         }
+    }
+
+    /// <summary>
+    /// The text as the file will give it back, so the run uses that form too (two keys must not part now and
+    /// merge later): a lone half of a surrogate pair can't be stored as UTF-8 and comes back as U+FFFD, and SQLite
+    /// cuts some texts at a NUL character, so NUL becomes U+FFFD as well.
+    /// </summary>
+    string Storable(string text, string what)
+    {
+        bool broken = false;
+        for (int i = 0; i < text.Length && !broken; i++)
+        {
+            char c = text[i];
+            if (c == '\0') broken = true;
+            else if (!char.IsSurrogate(c)) continue;
+            else if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else broken = true;
+        }
+        if (!broken) return text;
+        _log?.Warning($"PreferenceStore: {what} holds a NUL or a broken Unicode character; it is kept with U+FFFD in its place.");
+        return System.Text.Encoding.UTF8.GetString(System.Text.Encoding.UTF8.GetBytes(text)).Replace('\0', '\uFFFD');
     }
 
     void ReportClosed(string key) =>
@@ -296,6 +491,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         lock (_gate)
         {
+            if (_closed) return;
+            // A last try for writes the file refused during the run.
+            if (_unsaved.Count > 0 && !RetryLocked(force: true))
+                _log?.Error($"PreferenceStore: {_unsaved.Count} value(s) could not be saved to '{DatabasePath}' before closing.");
             _closed = true;
             CloseConnection();
         }

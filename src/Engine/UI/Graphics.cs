@@ -200,6 +200,7 @@ public sealed class UiText : UiGraphic
         _laidBold = Bold;
         _lines.Clear();
         _widths.Clear();
+        _measure = TextMeasure.Of(Engine);
         int start = 0;
         while (start <= _text.Length)
         {
@@ -243,13 +244,15 @@ public sealed class UiText : UiGraphic
         }
     }
 
-    float Measure(int from, int to) => DrawList2D.Measure(_text.Substring(from, to - from), FontSize, Bold).X;
+    ITextMeasure _measure = TextMeasure.Estimated;
+
+    float Measure(int from, int to) => _measure.Measure(_text.Substring(from, to - from), FontSize, Bold).X;
 
     void AddLine(int from, int to)
     {
         var s = _text.Substring(from, to - from);
         _lines.Add(s);
-        _widths.Add(DrawList2D.Measure(s, FontSize, Bold).X);
+        _widths.Add(_measure.Measure(s, FontSize, Bold).X);
     }
 
     internal override void Emit(DrawList2D list, UiRect rect, float groupAlpha)

@@ -13,7 +13,7 @@ public sealed class ImmediateGui : EngineSystem
     public void Label(Vector2 position, Vector2 size, string text, float fontSize, Color color, TextAnchor alignment = TextAnchor.UpperLeft, bool bold = false)
     {
         var render = Engine.GetOrAddSystem<RenderWorld>();
-        var m = DrawList2D.Measure(text, fontSize, bold);
+        var m = TextMeasure.Of(Engine).Measure(text, fontSize, bold);
         int col = (int)alignment % 3, row = (int)alignment / 3;
         float x = position.X + col * (size.X - m.X) / 2f;
         float y = position.Y + row * (size.Y - m.Y) / 2f;

@@ -3,20 +3,27 @@ using Korvane.Engine;
 namespace Korvane.Game.Common;
 
 /// <summary>
-/// The published instance of a behaviour type (<c>mee</c>, <c>instance</c>), one per engine: two engines in one
-/// process never see each other's screens.
+/// The per-engine slot behind a published instance (<c>mee</c>): a behaviour publishes itself with its own
+/// engine, and static readers get the instance of the engine that is running, so two engines never see each
+/// other's managers.
 /// </summary>
-public sealed class Published<T> where T : class
+public static class Published<T> where T : class
 {
-    public T? Value;
+    sealed class Slot { public T? Value; }
 
-    public static T? Get() => GameSession.Of<Published<T>>().Value;
-    public static void Set(T? value) => GameSession.Of<Published<T>>().Value = value;
-
-    /// <summary>Clears the slot only when it still holds <paramref name="leaving"/> (a newer screen may have replaced it).</summary>
-    public static void Clear(T leaving)
+    /// <summary>The instance published in the current engine, or null.</summary>
+    public static T? Value
     {
-        var slot = GameSession.Of<Published<T>>();
-        if (ReferenceEquals(slot.Value, leaving)) slot.Value = null;
+        get => GameSession.Of<Slot>().Value;
+        set => GameSession.Of<Slot>().Value = value;
+    }
+
+    public static void Publish(GameEngine engine, T instance) => engine.Session.Get<Slot>().Value = instance;
+
+    /// <summary>Takes the instance down, unless another one has been published since.</summary>
+    public static void Withdraw(GameEngine engine, T instance)
+    {
+        var slot = engine.Session.Get<Slot>();
+        if (ReferenceEquals(slot.Value, instance)) slot.Value = null;
     }
 }

@@ -21,18 +21,14 @@ public sealed class sound
 /// </summary>
 public abstract class SoundManagerFamily<T> : Behaviour where T : SoundManagerFamily<T>
 {
-    /// <summary>The scene's manager, one per engine.</summary>
-    public static T? mee
-    {
-        get => Published<T>.Get();
-        set => Published<T>.Set(value);
-    }
+    /// <summary>This scene's manager of the kind, in the running engine.</summary>
+    public static T? mee { get => Published<T>.Value; set => Published<T>.Value = value; }
     public List<sound> sounds = new();
     public AudioMixerGroup? Master;
 
     protected override void OnCreated()
     {
-        mee = (T)this;
+        Published<T>.Publish(Engine!, (T)this);
         foreach (var s in sounds)
         {
             var src = SceneObject.AddComponent(new AudioSource());
@@ -49,7 +45,7 @@ public abstract class SoundManagerFamily<T> : Behaviour where T : SoundManagerFa
     protected override void OnDestroyed()
     {
         // A manager that went with its scene must not take calls meant for the next one.
-        Published<T>.Clear((T)this);
+        if (Engine != null) Published<T>.Withdraw(Engine, (T)this);
     }
 
     protected sound? Find(string name)

@@ -8,7 +8,7 @@ namespace Korvane.Game.Enemies;
 /// shooting radius, searches where it last noticed him, and dies from damage, a grenade or a car.
 /// The body moves horizontally only through the "Forward" and "Strafe" animation floats; the agent plans.
 /// </summary>
-public class EnemyBehaviour : Behaviour
+public class EnemyBehaviour : Behaviour, IGrenadeBlastTarget
 {
     public GameManager? gameManager;
     public EnemyAnimationParameters AnimatorParameters = new();
@@ -346,6 +346,8 @@ public class EnemyBehaviour : Behaviour
         if (!_isAlive || other.SceneObject.Tag != "Car") return;
         if (_playerBehaviour != null && _playerBehaviour.IsDrivingVehicle) EnemyDie();
     }
+
+    public void CaughtInGrenadeBlast(PlayerGrenade grenade) => EnemyDie();
 
     public void EnemyDie()
     {

@@ -18,7 +18,8 @@ public class EnemyBullet : AbstractBullet
         var obj = hit.SceneObject;
         if (obj.Tag != "Player")
         {
-            Destroy(SceneObject);
+            // Back to the pool at once (a bullet of no pool is destroyed).
+            Engine!.Pool().Return(SceneObject);
             return;
         }
         obj.GetComponent<PlayerHP>()?.ApplyDamage(Damage);

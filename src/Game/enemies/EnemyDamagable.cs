@@ -4,7 +4,7 @@ using Korvane.Engine;
 namespace Korvane.Game.Enemies;
 
 /// <summary>A hit zone of a soldier's body (head, torso, limbs): passes bullet damage, scaled, to the soldier.</summary>
-public class EnemyDamagable : Behaviour
+public class EnemyDamagable : Behaviour, IHeroBulletTarget
 {
     public float _damageMultiplier = 1f;
     public EnemyBehaviour? _enemyScript;
@@ -20,6 +20,8 @@ public class EnemyDamagable : Behaviour
         if (Layers.LayerToName(SceneObject.Layer) != "EnemyDamagable")
             Log.Error($"EnemyDamagable: '{Name}' has to be on the layer \"EnemyDamagable\".");
     }
+
+    public void HitByHeroBullet(PlayerBullet bullet, Vector3 hitPoint) => ApplyDamage(bullet.Transform, hitPoint);
 
     /// <summary>Damage from a hero bullet; the blood shows where the bullet is.</summary>
     public void ApplyDamage(Transform bullet) => ApplyDamage(bullet, bullet.Position);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Korvane.Engine;
 
@@ -14,27 +13,27 @@ public class EnemyWeapon : Behaviour
     public AudioSource? FireSound;
     public ParticleEmitter? FireParticleSystem;
     public bool _canShoot = true;
+    IntervalTimer _interval;
 
-    public bool CanShoot => _canShoot;
+    public bool CanShoot => _canShoot && (Engine == null || _interval.IsReady(Time.TimeD));
+
+    /// <summary>Game time of the last round fired; negative before the first.</summary>
+    public double LastShotTime { get; private set; } = -1;
 
     public void Fire(Vector3 positionWhereToFire)
     {
-        _canShoot = false;
-        StartRoutine(CanShootTrue());
+        _interval.Use(Time.TimeD, ShootFrequency, Time.FrameDelta);
+        LastShotTime = Time.TimeD;
         if (FireSound != null) { FireSound.Stop(); FireSound.Play(); }
         if (FireParticleSystem != null) { FireParticleSystem.Stop(); FireParticleSystem.Play(); }
         var muzzle = BulletPosition ?? Transform;
         muzzle.LookAt(positionWhereToFire);
         if (BulletTemplate == null) return;
-        var bullet = Instantiate(BulletTemplate, muzzle.Position, muzzle.Rotation);
+        // Bullets come from the pool and go back when their life is over (or when they stop on something).
+        var pool = Engine!.Pool();
+        var bullet = pool.Take(BulletTemplate, muzzle.Position, muzzle.Rotation);
         var eb = bullet.GetComponent<EnemyBullet>();
         if (eb != null) eb.MasterOfBullet = Transform;
-        Destroy(bullet, BulletLifeTime);
-    }
-
-    public IEnumerator CanShootTrue()
-    {
-        yield return new WaitSeconds(ShootFrequency);
-        _canShoot = true;
+        pool.Return(bullet, BulletLifeTime);
     }
 }

@@ -16,10 +16,10 @@ public class GotoClubPopup : Behaviour
     public UiSlider? loadingBar;
     public UiText? loadingText;
 
-    public static GotoClubPopup? mee => Published<GotoClubPopup>.Get();
+    public static GotoClubPopup? mee => Published<GotoClubPopup>.Value;
 
-    protected override void OnCreated() => Published<GotoClubPopup>.Set(this);
-    protected override void OnDestroyed() => Published<GotoClubPopup>.Clear(this);
+    protected override void OnCreated() => Published<GotoClubPopup>.Publish(Engine!, this);
+    protected override void OnDestroyed() => Published<GotoClubPopup>.Withdraw(Engine!, this);
 
     public void YesClick()
     {

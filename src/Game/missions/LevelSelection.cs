@@ -27,7 +27,7 @@ public partial class LevelSelection : Behaviour
     /// <summary>The value behind the static, one per engine.</summary>
     public sealed class State { public int SelectedLevelTemp; }
 
-    public static LevelSelection? mee => Published<LevelSelection>.Get();
+    public static LevelSelection? mee => Published<LevelSelection>.Value;
 
     /// <summary>Room entry objects, each with a box collider, by level index.</summary>
     public SceneObject[] LevelSelectionButtons = Array.Empty<SceneObject>();
@@ -46,8 +46,8 @@ public partial class LevelSelection : Behaviour
     public UiSlider? loadingBar;
     public UiText? loadingText;
 
-    protected override void OnCreated() => Published<LevelSelection>.Set(this);
-    protected override void OnDestroyed() => Published<LevelSelection>.Clear(this);
+    protected override void OnCreated() => Published<LevelSelection>.Publish(Engine!, this);
+    protected override void OnDestroyed() => Published<LevelSelection>.Withdraw(Engine!, this);
 
     protected override void OnEnabled()
     {

@@ -8,7 +8,7 @@ namespace Korvane.Game.Missions;
 /// </summary>
 public partial class M_GameManager : Behaviour
 {
-    public static M_GameManager? mee;
+    public static M_GameManager? mee { get => Published<M_GameManager>.Value; set => Published<M_GameManager>.Value = value; }
 
     /// <summary>Puff for cars and tarmac.</summary>
     public ObjectTemplate? miscPArticle;
@@ -22,7 +22,7 @@ public partial class M_GameManager : Behaviour
     /// <summary>The distance indicator of the mission's target.</summary>
     public SceneObject? distanceObject;
 
-    protected override void OnCreated() => mee = this;
+    protected override void OnCreated() => Published<M_GameManager>.Publish(Engine!, this);
 
     static partial void MoneyBurstAt(System.Numerics.Vector3 position)
     {
@@ -36,6 +36,6 @@ public partial class M_GameManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (mee == this) mee = null;
+        if (Engine != null) Published<M_GameManager>.Withdraw(Engine, this);
     }
 }

@@ -10,10 +10,10 @@ public class Soundmanager_in_club : Behaviour
     public SceneObject? male_character_Hello, Fiu_Fiu_sound, Coward_Man, WrongHouseSound;
     public SceneObject? female_compalining1, female_compalining2, female_compalining3, female_compalining4;
 
-    public static Soundmanager_in_club? mee => Published<Soundmanager_in_club>.Get();
+    public static Soundmanager_in_club? mee => Published<Soundmanager_in_club>.Value;
 
-    protected override void OnCreated() => Published<Soundmanager_in_club>.Set(this);
-    protected override void OnDestroyed() => Published<Soundmanager_in_club>.Clear(this);
+    protected override void OnCreated() => Published<Soundmanager_in_club>.Publish(Engine!, this);
+    protected override void OnDestroyed() => Published<Soundmanager_in_club>.Withdraw(Engine!, this);
 
     protected override void OnFirstFrame() => Play_Random_Music_inclub();
 

@@ -61,12 +61,7 @@ public partial class GameManager : Behaviour
 
     public void FinishGame()
     {
-        if (_inputController != null)
-        {
-            // The desktop controller refuses these writes with an error line; the rest of the steps still run.
-            _inputController.IsRun = false;
-            _inputController.IsFirePressed = false;
-        }
+        _inputController?.ReleaseRunAndFire();
         HideMissionDisplays();
         soundmanager_in_game.mee?.Stop("Beep");
         CallLater(nameof(delayGameOver), 2f);
@@ -107,8 +102,16 @@ public partial class GameManager : Behaviour
         BuyAllGuns();
     }
 
-    /// <summary>The all-guns purchase (arrives with the store).</summary>
-    partial void BuyAllGuns();
+    /// <summary>Raised when the player asks to unlock every gun; the purchase flow subscribes and owns the rest
+    /// (price, confirmation, granting the guns).</summary>
+    public event Action? AllGunsPurchaseRequested;
+
+    void BuyAllGuns()
+    {
+        if (AllGunsPurchaseRequested != null) AllGunsPurchaseRequested();
+        // Say so rather than swallow the click: no purchase flow is listening in this build.
+        else Log.Warning("GameManager: unlocking all guns needs the store, which is not available.");
+    }
 
     void ShowLoading()
     {

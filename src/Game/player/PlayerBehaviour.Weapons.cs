@@ -22,14 +22,17 @@ public partial class PlayerBehaviour
         SetCurrentWeapon(GunSelections.Gunindex);
     }
 
-    partial void WeaponActions()
+    /// <summary>The weapon actions of the frame: shoot, reload, scope, drop, change, grenade.</summary>
+    void WeaponActions()
     {
         var input = _inputController;
         if (input == null) return;
         var w = CurrentWeaponBehaviour;
 
-        // 8. Shoot.
-        if (input.IsFirePressed && w != null && !IsThrowingGrenade && w.CanShoot && w.BulletsInMag > 0) Shoot();
+        // 8. Shoot: as often as the gun's interval has passed, so a slow frame does not slow the gun.
+        for (int shots = 0; shots < MaxShotsPerFrame && input.IsFirePressed && w != null && !IsThrowingGrenade
+                            && w.CanShoot && w.BulletsInMag > 0; shots++)
+            Shoot();
 
         // 9. Reload (requested, or automatic for a gun that came in empty).
         bool auto = false;
@@ -52,9 +55,15 @@ public partial class PlayerBehaviour
         // 11. Drop.
         if (input.IsDropWeaponPressed && !IsUnarmedMode) DropWeapon(CurrentWeaponIndex);
 
-        // 12. Change.
-        if (input.IsChangeWeaponPressed && !IsChangingWeapon && !IsReloading && !IsThrowingGrenade)
-            SetCurrentWeapon(input.WeaponIndex);
+        // 12. Change. A digit pressed while a change, reload or throw is under way waits for it to end
+        // instead of being lost (the start-up put-away would otherwise swallow the first press).
+        if (input.IsChangeWeaponPressed) _pendingWeaponIndex = input.WeaponIndex;
+        if (_pendingWeaponIndex >= 0 && !IsChangingWeapon && !IsReloading && !IsThrowingGrenade)
+        {
+            int index = _pendingWeaponIndex;
+            _pendingWeaponIndex = -1;
+            SetCurrentWeapon(index);
+        }
 
         // 13. Grenade.
         if (weaponSettings.GrenadeTemplate != null)
@@ -68,6 +77,9 @@ public partial class PlayerBehaviour
             else _currentGrenade.Transform.LocalScale = new Vector3(2.5f);
         }
     }
+
+    const int MaxShotsPerFrame = 8;
+    int _pendingWeaponIndex = -1;
 
     public void Shoot()
     {

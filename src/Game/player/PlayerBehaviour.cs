@@ -189,9 +189,6 @@ public partial class PlayerBehaviour : Behaviour
         WeaponActions();
     }
 
-    /// <summary>Hook for the weapon actions of the frame (shoot, reload, scope, drop, change, grenade).</summary>
-    partial void WeaponActions();
-
     bool GroundTest()
     {
         var mover = _characterController;

@@ -9,10 +9,10 @@ public class GunSelection : Behaviour
     public SceneObject? FadeImage, playButton;
     public ParticleEmitter? gunselectedParticles;
 
-    public static GunSelection? mee => Published<GunSelection>.Get();
+    public static GunSelection? mee => Published<GunSelection>.Value;
 
-    protected override void OnCreated() => Published<GunSelection>.Set(this);
-    protected override void OnDestroyed() => Published<GunSelection>.Clear(this);
+    protected override void OnCreated() => Published<GunSelection>.Publish(Engine!, this);
+    protected override void OnDestroyed() => Published<GunSelection>.Withdraw(Engine!, this);
 
     protected override void OnFirstFrame()
     {

@@ -33,7 +33,7 @@ public partial class GunSelections : Behaviour
     /// <summary>The values behind the statics, one per engine.</summary>
     public sealed class State { public int Gunindex; public int Cameraanim; }
 
-    public static GunSelections? mee => Published<GunSelections>.Get();
+    public static GunSelections? mee => Published<GunSelections>.Value;
 
     public SceneObject[] originalGuns = Array.Empty<SceneObject>();
     public int[] GunPrices = Array.Empty<int>();
@@ -69,8 +69,8 @@ public partial class GunSelections : Behaviour
         ("Mini Gun", "BarrelLength : 55.88 CM", "Caliber : 7.62 MM ", "Muzzle Velocity : 853.44 M/S", "Weight : 3.9 KG", "Pay  "),
     };
 
-    protected override void OnCreated() => Published<GunSelections>.Set(this);
-    protected override void OnDestroyed() => Published<GunSelections>.Clear(this);
+    protected override void OnCreated() => Published<GunSelections>.Publish(Engine!, this);
+    protected override void OnDestroyed() => Published<GunSelections>.Withdraw(Engine!, this);
 
     int GunCount => originalGuns.Length;
     int Price(int i) => i >= 0 && i < GunPrices.Length ? GunPrices[i] : 0;

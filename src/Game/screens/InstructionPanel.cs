@@ -9,10 +9,10 @@ public class InstructionPanel : Behaviour
     public SceneObject? instructionObj;
     public UiText? InstructionText;
 
-    public static InstructionPanel? mee => Published<InstructionPanel>.Get();
+    public static InstructionPanel? mee => Published<InstructionPanel>.Value;
 
-    protected override void OnCreated() => Published<InstructionPanel>.Set(this);
-    protected override void OnDestroyed() => Published<InstructionPanel>.Clear(this);
+    protected override void OnCreated() => Published<InstructionPanel>.Publish(Engine!, this);
+    protected override void OnDestroyed() => Published<InstructionPanel>.Withdraw(Engine!, this);
 
     public void show(string instruction)
     {

@@ -7,10 +7,10 @@ public class MainMenuManager : Behaviour
 {
     public SceneObject? GunRoom, LevelRoom, gunSelection, levelSelection, allGunParent, player, FadeImage;
 
-    public static MainMenuManager? mee => Published<MainMenuManager>.Get();
+    public static MainMenuManager? mee => Published<MainMenuManager>.Value;
 
-    protected override void OnCreated() => Published<MainMenuManager>.Set(this);
-    protected override void OnDestroyed() => Published<MainMenuManager>.Clear(this);
+    protected override void OnCreated() => Published<MainMenuManager>.Publish(Engine!, this);
+    protected override void OnDestroyed() => Published<MainMenuManager>.Withdraw(Engine!, this);
 
     protected override void OnEnabled()
     {

@@ -10,7 +10,7 @@ namespace Korvane.Game.Screens;
 /// </summary>
 public class Main_menu_manager : Behaviour
 {
-    public const string MusicVolParameter = "MusicVol";
+    public const string MusicVolParameter = GameMixer.MusicVol;
 
     /// <summary>The three background layers, each faded through its group.</summary>
     public List<UiGroup> mainmenu_Bgs = new();
@@ -21,10 +21,10 @@ public class Main_menu_manager : Behaviour
     public UiSlider? loadingBar;
     public UiText? loadingText;
 
-    public static Main_menu_manager? mee => Published<Main_menu_manager>.Get();
+    public static Main_menu_manager? mee => Published<Main_menu_manager>.Value;
 
-    protected override void OnCreated() => Published<Main_menu_manager>.Set(this);
-    protected override void OnDestroyed() => Published<Main_menu_manager>.Clear(this);
+    protected override void OnCreated() => Published<Main_menu_manager>.Publish(Engine!, this);
+    protected override void OnDestroyed() => Published<Main_menu_manager>.Withdraw(Engine!, this);
 
     protected override void OnFirstFrame()
     {

@@ -7,13 +7,13 @@ public class MenuAllPages : Behaviour
 {
     public SceneObject? levelSelection, gunSelection;
 
-    public static MenuAllPages? mee => Published<MenuAllPages>.Get();
+    public static MenuAllPages? mee => Published<MenuAllPages>.Value;
 
     protected override void OnFirstFrame()
     {
-        Published<MenuAllPages>.Set(this);
+        Published<MenuAllPages>.Publish(Engine!, this);
         gunSelection?.SetActive(true);
     }
 
-    protected override void OnDestroyed() => Published<MenuAllPages>.Clear(this);
+    protected override void OnDestroyed() => Published<MenuAllPages>.Withdraw(Engine!, this);
 }

@@ -79,7 +79,10 @@ public class LocationPreview : Behaviour
     public AudioSource? _click;
     public MenuPreview? _menuScript;
     int _currentLocationIndex;
-    static int _downloadedScene;
+    /// <summary>The value behind the static, one per engine.</summary>
+    public sealed class DownloadState { public int DownloadedScene; }
+
+    static int _downloadedScene { get => GameSession.Of<DownloadState>().DownloadedScene; set => GameSession.Of<DownloadState>().DownloadedScene = value; }
 
     public static int DowndloadedScene => _downloadedScene;
     public int CurrentLocationIndex => _currentLocationIndex;

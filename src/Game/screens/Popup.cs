@@ -10,15 +10,15 @@ public class Popup : Behaviour
     public UiButton? OkButton;
     public Action? okBtnAction;
 
-    public static Popup? mee => Published<Popup>.Get();
+    public static Popup? mee => Published<Popup>.Value;
 
     protected override void OnCreated()
     {
-        Published<Popup>.Set(this);
+        Published<Popup>.Publish(Engine!, this);
         if (OkButton != null) OkButton.Clicked += okBtnClick;
     }
 
-    protected override void OnDestroyed() => Published<Popup>.Clear(this);
+    protected override void OnDestroyed() => Published<Popup>.Withdraw(Engine!, this);
 
     public void Show(Action? act, string title, string info)
     {

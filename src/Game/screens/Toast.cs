@@ -9,17 +9,17 @@ public class Toast : Behaviour
     /// <summary>Seconds left on screen.</summary>
     public float count;
 
-    public static Toast? mee => Published<Toast>.Get();
+    public static Toast? mee => Published<Toast>.Value;
 
     protected override void OnCreated()
     {
-        Published<Toast>.Set(this);
+        Published<Toast>.Publish(Engine!, this);
         toastTxt ??= SceneObject.GetComponentInChildren<UiText>(includeInactive: true);
         count = 0f;
         SceneObject.SetActive(false);
     }
 
-    protected override void OnDestroyed() => Published<Toast>.Clear(this);
+    protected override void OnDestroyed() => Published<Toast>.Withdraw(Engine!, this);
 
     public void showToastNow(string _msg)
     {

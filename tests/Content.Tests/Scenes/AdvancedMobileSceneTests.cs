@@ -12,6 +12,8 @@ public class AdvancedMobileSceneTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "korvane-preview-" + Guid.NewGuid().ToString("N"));
         using var engine = new GameEngine { DataFolder = dir };
+        // Clicks come from the test, outside any frame: the engine's statics are the ones it reads.
+        using var scope = EngineContext.Use(engine);
         SaveLoad.Attach(dir, engine.Log);
         SaveLoad.ResetToDefaults();
         var host = new HeadlessHost(engine);

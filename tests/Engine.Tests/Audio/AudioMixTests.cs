@@ -75,11 +75,16 @@ public class AudioMixTests
     public void Mixer_parameters_set_group_levels_in_decibels()
     {
         var (engine, host, audio) = World();
+        // The engine's mixer starts with the master only; whoever uses it lays out groups and parameters.
+        Assert.Empty(audio.Mixer.Parameters);
+        var musicGroup = audio.Mixer.AddGroup("Music");
+        audio.Mixer.ExposeVolume("MasterVol", audio.Mixer.Master);
+        audio.Mixer.ExposeVolume("MusicVol", musicGroup);
         var music = Speaker(engine, Vector3.Zero, 0f);
-        music.Output = audio.MusicGroup;
+        music.Output = musicGroup;
         music.Volume = 0.8f;
         var shot = Speaker(engine, Vector3.Zero, 0f);
-        shot.Output = audio.EffectsGroup;
+        shot.Output = audio.Mixer.AddGroup("Effects");
 
         // A music slider at 0.1 gives 20·log10(0.1) = -20 dB: a tenth of the level.
         Assert.True(audio.Mixer.SetFloat("MusicVol", 20f * MathF.Log10(0.1f)));

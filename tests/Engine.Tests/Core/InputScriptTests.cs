@@ -14,10 +14,30 @@ public class InputScriptTests
     [InlineData("3 mouse-down both", 1)]
     [InlineData("2 key-up W\nx key-up W", 2)]
     [InlineData("4 gamepad-axis Wobble 1", 1)]
+    [InlineData("1 mouse-move NaN NaN", 1)]
+    [InlineData("1 key-down W\n2 pointer-down Infinity 3", 2)]
+    [InlineData("1 pointer-drag 1e309 0", 1)]
+    [InlineData("1 mouse-move 4e38 0", 1)]
+    [InlineData("1 gamepad-axis LeftX NaN", 1)]
+    [InlineData("1 gamepad-axis LeftX -Infinity", 1)]
+    [InlineData("1 gamepad-axis 2 0.5", 1)]
+    [InlineData("1 key-down \u0663", 1)]
+    [InlineData("1 key-down 65", 1)]
     public void A_bad_line_is_reported_with_its_line_number(string text, int line)
     {
         Assert.Null(InputScript.Parse(text, out var error, "s.txt"));
         Assert.StartsWith($"s.txt:{line}:", error);
+    }
+
+    [Fact]
+    public void An_error_cuts_a_huge_line_and_escapes_its_control_characters()
+    {
+        string line = "1 key-down \u001b[31m" + new string('x', 1_000_000) + "\r";
+        Assert.Null(InputScript.Parse(line, out var error, "s.txt"));
+        Assert.True(error!.Length < 300, $"{error.Length} characters");
+        Assert.DoesNotContain('\u001b', error);
+        Assert.Contains("\\x1B[31m", error);
+        Assert.Contains("(1000016 characters)", error);
     }
 
     [Fact]

@@ -56,4 +56,36 @@ public class InputAxesTests
         Assert.Equal(-10 * InputAxes.MouseScale, input.Get(InputAxes.MouseY), 4);
         Assert.Equal(0f, input.Get("No Such Axis"));
     }
+
+    [Fact]
+    public void Non_finite_device_values_are_ignored_and_the_last_good_one_stays()
+    {
+        var engine = new GameEngine();
+        var input = engine.Input;
+        input.Gamepad.Connected = true;
+        input.Gamepad.SetAxis(GamepadAxis.LeftX, 0.5f);
+        input.Mouse.SetPosition(new Vector2(10, 20));
+        engine.Frame(1f / 60f);
+        input.Gamepad.SetAxis(GamepadAxis.LeftX, float.NaN);
+        input.Gamepad.SetAxis(GamepadAxis.RightX, float.PositiveInfinity);
+        input.Mouse.AddDelta(new Vector2(float.NaN, 1));
+        input.Mouse.AddDelta(new Vector2(3, 4));
+        input.Mouse.SetPosition(new Vector2(float.NegativeInfinity, 0));
+        input.Mouse.AddWheel(float.NaN);
+        engine.Frame(1f / 60f);
+        Assert.Equal(0.5f, input.Gamepad.Axis(GamepadAxis.LeftX));
+        Assert.Equal(0f, input.Gamepad.Axis(GamepadAxis.RightX));
+        Assert.Equal(new Vector2(3, 4), input.Mouse.Delta);
+        Assert.Equal(new Vector2(10, 20), input.Mouse.Position);
+        Assert.Equal(0f, input.Mouse.Wheel);
+        foreach (var axis in new[] { InputAxes.Horizontal, InputAxes.Vertical, InputAxes.MouseX, InputAxes.MouseY })
+            Assert.True(float.IsFinite(input.Get(axis)), axis);
+    }
+
+    [Theory]
+    [InlineData("\u0663")] // Arabic-Indic three
+    [InlineData("\uFF15")] // full-width five
+    [InlineData("7x")]
+    [InlineData("42")]
+    public void Only_ascii_digits_and_names_are_keys(string text) => Assert.False(KeyNames.TryParse(text, out _));
 }

@@ -7,10 +7,13 @@ namespace Korvane.Engine.Tests.Platform;
 
 public class PlatformTests
 {
+    const string StorePage = "https://play.google.com/store/apps/";
+
     static (GameEngine engine, Engine.Platform platform, HeadlessPlatformBackend backend) Make(string? dataFolder = null)
     {
         var engine = new GameEngine();
         if (dataFolder != null) engine.DataFolder = dataFolder;
+        PlatformSettings.Of(engine).StoreWebPage = StorePage;
         var backend = new HeadlessPlatformBackend();
         return (engine, Engine.Platform.Install(engine, backend), backend);
     }
@@ -65,6 +68,13 @@ public class PlatformTests
         var platform = Engine.Platform.Install(engine, backend, new PlatformSettings { StoreWebPage = "https://store.example.org/apps" });
         Assert.True(platform.OpenAddress("market://details?id=x.y"));
         Assert.Equal("https://store.example.org/apps/details?id=x.y", backend.Opened[0].AbsoluteUri);
+
+        // The engine names no store of its own: until the game sets the page, market links go nowhere.
+        var bare = new GameEngine();
+        var none = new HeadlessPlatformBackend();
+        Assert.False(Engine.Platform.Install(bare, none).OpenAddress("market://details?id=x.y"));
+        Assert.Empty(none.Opened);
+        Assert.Contains("no store web page is set", Assert.Single(bare.Log.Texts(LogLevel.Error)));
     }
 
     [Fact]
@@ -73,7 +83,7 @@ public class PlatformTests
         if (OperatingSystem.IsWindows()) return;
         using var dir = new TempFolder();
         const string address = "https://example.com/a;touch${IFS}m1|touch${IFS}m2&&touch${IFS}m3`touch${IFS}m4`$(touch${IFS}m5)'\"";
-        var uri = AddressRules.Prepare(address, new PlatformSettings().StoreWebPage, out var reason);
+        var uri = AddressRules.Prepare(address, StorePage, out var reason);
         Assert.True(uri != null, reason);
 
         // The real opener's start info, with echo in place of xdg-open: it must receive the address as one argument.

@@ -12,7 +12,7 @@ namespace Korvane.Engine.Tests.Storage;
 public class KillDurabilityTests(ITestOutputHelper output)
 {
     const int Keys = 16;
-    const int MinKills = 25, MaxKills = 300;
+    const int MinKills = 150, MaxKills = 150;
     static readonly TimeSpan Budget = TimeSpan.FromSeconds(75);
 
     [Fact]
@@ -31,7 +31,7 @@ public class KillDurabilityTests(ITestOutputHelper output)
         {
             int acksWanted = rng.Next(0, 60);
             int extraDelayMs = rng.Next(0, 4) == 0 ? rng.Next(0, 5) : 0;
-            long acked = RunAndKill(dir.Path, next, acksWanted, extraDelayMs);
+            long acked = KillChild.RunAndKill("store", dir.Path, next, acksWanted, extraDelayMs, Keys.ToString(CultureInfo.InvariantCulture));
             for (long n = next; n <= acked; n++)
                 (n % 2 == 0 ? lastInt : lastText)[(int)(n % Keys)] = n;
             long inFlight = acked + 1;
@@ -94,56 +94,6 @@ public class KillDurabilityTests(ITestOutputHelper output)
             lastText[k] = inFlight;
     }
 
-    /// <summary>Starts a writer at write <paramref name="first"/>, kills it after some acknowledgements; returns the last acknowledged write.</summary>
-    static long RunAndKill(string dir, long first, int acksWanted, int extraDelayMs)
-    {
-        var psi = ChildStartInfo();
-        psi.ArgumentList.Add(dir);
-        psi.ArgumentList.Add(first.ToString(CultureInfo.InvariantCulture));
-        psi.ArgumentList.Add(Keys.ToString(CultureInfo.InvariantCulture));
-        psi.RedirectStandardOutput = true;
-        psi.RedirectStandardError = true;
-        psi.UseShellExecute = false;
-        using var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        long acked = first - 1;
-        var reader = p.StandardOutput;
-        string? line = reader.ReadLine();
-        Assert.True(line == "ready", $"child did not start: '{line}'");
-        int seen = 0;
-        while (seen < acksWanted && (line = reader.ReadLine()) != null)
-        {
-            acked = long.Parse(line.AsSpan(4), CultureInfo.InvariantCulture);
-            seen++;
-        }
-        if (extraDelayMs > 0) Thread.Sleep(extraDelayMs);
-        try { p.Kill(); } // SIGKILL on Unix
-        catch (InvalidOperationException) { } // it had already ended
-        // Acknowledgements already printed before the kill count as well.
-        while ((line = reader.ReadLine()) != null)
-            if (line.StartsWith("ack ", StringComparison.Ordinal)) acked = long.Parse(line.AsSpan(4), CultureInfo.InvariantCulture);
-        p.WaitForExit();
-        return acked;
-    }
-
     /// <summary>The text the child writes for write <paramref name="n"/> (the same rule as the child's).</summary>
     static string Text(long n) => "v" + n.ToString(CultureInfo.InvariantCulture) + ":" + new string((char)('a' + n % 26), (int)(n * 7919 % 9000));
-
-    static ProcessStartInfo ChildStartInfo()
-    {
-        // tests/Engine.Tests/bin/<Config>/<tfm>/ → tests/StoreKillChild/bin/<Config>/<tfm>/
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string tfm = here.Name, config = here.Parent!.Name;
-        string childDir = Path.GetFullPath(Path.Combine(here.FullName, "..", "..", "..", "..", "StoreKillChild", "bin", config, tfm));
-        string dll = Path.Combine(childDir, "Korvane.StoreKillChild.dll");
-        Assert.True(File.Exists(dll), $"child not built: {dll}");
-        string host = Environment.ProcessPath is { } pp && Path.GetFileNameWithoutExtension(pp) == "dotnet"
-            ? pp
-            : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var psi = new ProcessStartInfo(host);
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(dll);
-        return psi;
-    }
 }

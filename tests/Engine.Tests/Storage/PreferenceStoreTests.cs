@@ -129,7 +129,7 @@ public class PreferenceStoreTests
         var log = new Logger();
         using var s = SqlitePreferenceStore.Open(Path.Combine(notAFolder, "data"), log);
         Assert.False(s.IsPersistent);
-        Assert.Contains("kept in memory for this run only", Assert.Single(log.Texts(LogLevel.Error)));
+        Assert.Contains("values are kept in memory and saved when the file can be written again", Assert.Single(log.Texts(LogLevel.Error)));
         s.SetInt("k", 4);
         s.SetString("t", "x");
         Assert.Equal(4, s.GetInt("k"));
@@ -138,24 +138,118 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void A_write_the_file_refuses_is_reported_and_kept_for_the_run()
+    public void A_write_the_file_refuses_is_reported_once_kept_and_saved_when_the_file_frees()
     {
         using var dir = new TempFolder();
         var log = new Logger();
-        using var s = SqlitePreferenceStore.Open(dir.Path, log);
-        s.SetInt("k", 1);
-        using (var other = new SqliteConnection($"Data Source={DbPath(dir)};Pooling=False"))
+        using (var s = SqlitePreferenceStore.Open(dir.Path, log))
         {
-            other.Open();
-            using var hold = other.CreateCommand();
-            hold.CommandText = "BEGIN IMMEDIATE; UPDATE preferences SET int_value = 5 WHERE key = 'k';";
-            hold.ExecuteNonQuery(); // another writer holds the file past the store's wait
-            s.SetInt("k", 2);
+            s.SetInt("k", 1);
+            using (var other = new SqliteConnection($"Data Source={DbPath(dir)};Pooling=False"))
+            {
+                other.Open();
+                using var hold = other.CreateCommand();
+                hold.CommandText = "BEGIN IMMEDIATE; UPDATE preferences SET int_value = 5 WHERE key = 'k';";
+                hold.ExecuteNonQuery(); // another writer holds the file past the store's wait
+                s.SetInt("k", 2);
+                s.SetString("t", "later"); // within the retry wait: kept, no second line
+                var line = Assert.Single(log.Texts(LogLevel.Error));
+                Assert.StartsWith("PreferenceStore: can't write '", line);
+                Assert.Contains("saving 'k' failed", line);
+                Assert.Equal(2, s.GetInt("k"));
+                Assert.Equal(2, s.UnsavedCount);
+                Assert.False(s.IsPersistent);
+            }
+            // The other writer let go without committing; the next try saves both.
+            Assert.True(s.RetryWrites());
+            Assert.True(s.IsPersistent);
+            Assert.Equal(0, s.UnsavedCount);
+        }
+        Assert.Single(log.Texts(LogLevel.Error));
+        Assert.Null(Directory.GetFiles(dir.Path, "*.broken-*").FirstOrDefault());
+        using var reopened = SqlitePreferenceStore.Open(dir.Path);
+        Assert.Equal((2, "later"), (reopened.GetInt("k"), reopened.GetString("t")));
+    }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("folder")]
+    public void A_store_that_cannot_be_written_keeps_its_values_and_is_never_moved_aside(string what)
+    {
+        using var dir = new TempFolder();
+        using (var s = SqlitePreferenceStore.Open(dir.Path))
+        {
+            s.SetInt("InGameCoins", 750);
+            s.SetString("name", "kept");
+        }
+        string db = DbPath(dir);
+        byte[] before = File.ReadAllBytes(db);
+        var log = new Logger();
+        using (var locked = ReadOnlyPath.Make(what == "file" ? db : dir.Path))
+        {
+            if (locked == null) return; // this machine can't make a path read-only for the test's user
+            using var s = SqlitePreferenceStore.Open(dir.Path, log);
+            Assert.Null(s.MovedAsidePath);
+            Assert.Equal((750, "kept"), (s.GetInt("InGameCoins"), s.GetString("name")));
             var line = Assert.Single(log.Texts(LogLevel.Error));
-            Assert.StartsWith("PreferenceStore: couldn't save 'k'", line);
-            Assert.Equal(2, s.GetInt("k"));
+            Assert.Contains("saved when the file can be written again", line);
+            s.SetInt("InGameCoins", 800);
+            Assert.Equal(800, s.GetInt("InGameCoins"));
+            Assert.False(s.RetryWrites());
+            Assert.Equal(before, File.ReadAllBytes(db));
+            Assert.Empty(Directory.GetFiles(dir.Path, "*.broken-*"));
+            locked.Dispose();
+            // Writable again: the kept write lands, next to what the file held.
+            Assert.True(s.RetryWrites());
         }
         using var reopened = SqlitePreferenceStore.Open(dir.Path);
-        Assert.Equal(1, reopened.GetInt("k"));
+        Assert.Equal((800, "kept"), (reopened.GetInt("InGameCoins"), reopened.GetString("name")));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_reached_is_left_alone_and_never_written()
+    {
+        using var dir = new TempFolder();
+        using (var s = SqlitePreferenceStore.Open(dir.Path)) s.SetInt("InGameCoins", 750);
+        string db = DbPath(dir);
+        byte[] before = File.ReadAllBytes(db);
+        // A folder where the journal should be: the database can't be opened, though nothing is wrong with it.
+        Directory.CreateDirectory(db + "-wal");
+        var log = new Logger();
+        using (var s = SqlitePreferenceStore.Open(dir.Path, log))
+        {
+            Assert.Null(s.MovedAsidePath);
+            Assert.Contains("it is left untouched", Assert.Single(log.Texts(LogLevel.Error)));
+            s.SetInt("InGameCoins", 5);
+            Directory.Delete(db + "-wal");
+            // Its values were never seen, so a write now could replace them: the store keeps away from the file.
+            Assert.False(s.RetryWrites());
+        }
+        Assert.Equal(before, File.ReadAllBytes(db));
+        using var reopened = SqlitePreferenceStore.Open(dir.Path);
+        Assert.Equal(750, reopened.GetInt("InGameCoins"));
+    }
+
+    [Fact]
+    public void Wrongly_typed_rows_are_warned_about_and_read_as_absent()
+    {
+        using var dir = new TempFolder();
+        using (var s = SqlitePreferenceStore.Open(dir.Path)) s.SetInt("good", 1);
+        using (var c = new SqliteConnection($"Data Source={DbPath(dir)};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "INSERT INTO preferences VALUES ('real', 2.5, NULL), ('textnum', '12abc', NULL), " +
+                "('blob', NULL, x'00'), ('both', 3, 'x'), ('none', NULL, NULL), ('big', 5000000000, NULL)";
+            cmd.ExecuteNonQuery();
+        }
+        var log = new Logger();
+        using var r = SqlitePreferenceStore.Open(dir.Path, log);
+        Assert.Equal(0, log.ErrorCount);
+        Assert.Equal(6, log.WarningCount);
+        Assert.Equal(1, r.Count);
+        Assert.Equal(1, r.GetInt("good"));
+        Assert.Equal(-1, r.GetInt("textnum", -1));
+        Assert.True(r.IsPersistent);
     }
 }

@@ -9,7 +9,6 @@ namespace Korvane.Game.Tests.Enemies;
 
 /// <summary>The city scene as the app loads it, with its patrol, waves and radar.</summary>
 // Shares the hero's settings file and the mission statics with the other hero tests: run them one at a time.
-[Collection("SaveLoad")]
 public class DistrictEnemiesTests
 {
     static (GameEngine engine, HeadlessHost host) Load()

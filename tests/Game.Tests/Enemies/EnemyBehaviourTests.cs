@@ -6,7 +6,6 @@ using Xunit;
 namespace Korvane.Game.Tests.Enemies;
 
 // Shares the hero's settings file and the mission statics with the other hero tests: run them one at a time.
-[Collection("SaveLoad")]
 public class EnemyBehaviourTests
 {
     // The hero stands at the origin facing +Z; a tall wall at z = 5 hides everything beyond it.
@@ -116,9 +115,9 @@ public class EnemyBehaviourTests
         bool checkedShot = false;
         for (int i = 0; i < 120; i++)
         {
-            bool ready = gun.CanShoot;
+            double lastShot = gun.LastShotTime;
             w.Step();
-            if (ready && !gun.CanShoot && !checkedShot)
+            if (gun.LastShotTime != lastShot && !checkedShot)
             {
                 // The muzzle turned toward the recorded position raised by 1.5 m.
                 var aim = s._previousFirePlayerPosition + Vector3.UnitY * 1.5f;
@@ -136,6 +135,24 @@ public class EnemyBehaviourTests
         // The hit marker points at the shooter, on the hero's right: turned by -90 degrees about the screen axis.
         Assert.True(marker.Transform.ChildCount > 0);
         Assert.Equal(-90f, Transform.Wrap360(marker.Transform.GetChild(0).LocalEulerAngles.Z) - 360f, 1);
+    }
+
+    [Fact]
+    public void A_soldiers_bullets_come_from_the_pool_and_go_back_to_it()
+    {
+        using var w = new EnemyWorld((w, scene) => w.Soldier(scene, new Vector3(12, 0, 0), yaw: -90f));
+        var gun = w.Soldiers[0].WeaponSettings.Weapon!;
+        int shots = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            double lastShot = gun.LastShotTime;
+            w.Step();
+            if (gun.LastShotTime != lastShot) shots++;
+        }
+        Assert.True(shots >= 10, $"only {shots} shots in ten seconds");
+        // A bullet lives a second at most: a handful of them serve every shot, none is made per shot.
+        int made = w.Engine.Pool().CountOf(gun.BulletTemplate!);
+        Assert.InRange(made, 1, 12);
     }
 
     static SceneObject AddHitMarker(EnemyWorld w)
@@ -163,10 +180,10 @@ public class EnemyBehaviourTests
         {
             // Slide the hero sideways at 2 m/s so every aim point differs.
             hero.Position = new Vector3(MathF.Sin(i / 60f) * 3f, 0, 0);
-            bool ready = gun.CanShoot;
+            double lastShot = gun.LastShotTime;
             history.Add((w.Engine.Clock.GameTime, hero.Position));
             w.Step();
-            if (ready && !gun.CanShoot) shots.Add((w.Engine.Clock.GameTime, s._previousFirePlayerPosition));
+            if (gun.LastShotTime != lastShot) shots.Add((w.Engine.Clock.GameTime, s._previousFirePlayerPosition));
         }
         Assert.True(shots.Count >= 4, $"only {shots.Count} shots");
         for (int k = 1; k < shots.Count; k++)

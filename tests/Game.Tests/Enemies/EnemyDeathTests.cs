@@ -6,7 +6,6 @@ using Xunit;
 namespace Korvane.Game.Tests.Enemies;
 
 // Shares the hero's settings file and the mission statics with the other hero tests: run them one at a time.
-[Collection("SaveLoad")]
 public class EnemyDeathTests
 {
     // Soldiers stand behind a wall so they leave the hero alone while the test shoots them.
@@ -56,6 +55,25 @@ public class EnemyDeathTests
         Assert.Equal("EnemyDamagable", head.SceneObject.Tag);
         Assert.True(Vector3.Distance(s.BloodEffect!.Transform.Position, head.Position) < 0.35f, "blood is not at the hit");
         Assert.True(s.BloodEffect.IsPlaying());
+    }
+
+    [Fact]
+    public void Hero_bullets_pass_the_soldiers_rifle()
+    {
+        using var w = Behind(1);
+        w.Step();
+        var s = w.Soldiers[0];
+        var rifle = s.DeathSettings.Items[0];
+        Assert.NotEqual(Layers.EnemyDamagable, rifle.SceneObject.Layer);
+        // Straight down through the rifle's middle: of what a hero bullet may hit, the rifle's layer aside, the
+        // rifle comes first on the line.
+        var mask = Korvane.Content.Weapons.WeaponTemplates.HeroBulletMask;
+        var through = rifle.TransformPoint(new Vector3(0, 0.04f, 0.1f));
+        var physics = w.Engine.Physics();
+        Assert.True(physics.RayCast(through + Vector3.UnitY * 2f, -Vector3.UnitY, out var any, 4f, mask | Layers.MaskOf(rifle.SceneObject.Layer), TriggerQuery.Ignore));
+        Assert.Same(rifle.SceneObject, any.SceneObject);
+        bool hit = physics.RayCast(through + Vector3.UnitY * 2f, -Vector3.UnitY, out var h, 4f, mask, TriggerQuery.Ignore);
+        Assert.True(!hit || h.SceneObject != rifle.SceneObject, "the hero's bullet stops on the rifle");
     }
 
     [Theory]

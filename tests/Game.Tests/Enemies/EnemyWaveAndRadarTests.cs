@@ -6,7 +6,6 @@ using Xunit;
 namespace Korvane.Game.Tests.Enemies;
 
 // Shares the hero's settings file and the mission statics with the other hero tests: run them one at a time.
-[Collection("SaveLoad")]
 public class EnemyWaveAndRadarTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Korvane.Game.Tests.Player;
 
-[Collection("SaveLoad")]
 public class CameraAndSoundTests
 {
     [Fact]
@@ -149,5 +148,20 @@ public class CameraAndSoundTests
                 if (s.name.StartsWith("Music") && s.source != null && (s.source.IsPlaying || s.source.IsPlayPending)) seen.Add(s.name);
         }
         Assert.Equal(new[] { "Music1", "Music2", "Music3" }, seen.OrderBy(x => x));
+    }
+
+    [Fact]
+    public void A_hit_makes_the_hero_grunt_once_while_the_grunt_plays()
+    {
+        using var w = new HeroWorld();
+        var hp = w.Player.GetComponent<PlayerHP>()!;
+        var pain = hp.painSource;
+        Assert.NotNull(pain);
+        Assert.Equal("pain", pain!.Clip!.Name);
+        Assert.False(pain.IsPlaying || pain.IsPlayPending);
+        hp.ApplyDamage(5f);
+        w.Step();
+        Assert.True(pain.IsPlaying);
+        Assert.Equal(95f, hp.HP);
     }
 }

@@ -3,7 +3,6 @@ using Xunit;
 
 namespace Korvane.Game.Tests.Player;
 
-[Collection("SaveLoad")]
 public class GameManagerTests
 {
     [Fact]
@@ -124,14 +123,21 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Finishing_twice_repeats_the_steps_and_the_refused_desktop_writes_do_not_stop_them()
+    public void Finishing_twice_repeats_the_steps_and_leaves_no_error_line()
     {
         using var w = new HeroWorld();
         int finished = 0;
         w.Manager.OnGameFinishedEvent += () => finished++;
+        w.Keys.Set(Key.LeftShift, true);
+        w.Engine.Input.Mouse.SetButton(MouseButton.Left, true);
+        w.Step();
         w.Manager.FinishGame();
         w.Manager.FinishGame();
         Assert.Equal(2, finished);
+        // The desktop's run and fire are its keys: nothing was written into them, and they read released.
+        Assert.Empty(w.Engine.Log.Texts(LogLevel.Error));
+        Assert.False(w.Input.IsRun);
+        Assert.False(w.Input.IsFirePressed);
         Assert.False(w.Input.IsVariablesUpdating);
         w.Seconds(2.1f);
         Assert.True(w.Manager.IsGameFinished);
@@ -139,5 +145,31 @@ public class GameManagerTests
         w.Keys.Set(Key.W, true);
         w.Step(10);
         Assert.Equal(0f, w.Player.ForwardValue);
+    }
+
+    [Fact]
+    public void Unlocking_all_guns_goes_to_the_purchase_flow_and_says_so_when_there_is_none()
+    {
+        using var w = new HeroWorld();
+        w.Manager.UnlockAllGuns();
+        Assert.True(w.Engine.Log.Contains("unlocking all guns needs the store", LogLevel.Warning));
+
+        w.Engine.Log.Clear();
+        int asked = 0;
+        w.Manager.AllGunsPurchaseRequested += () => asked++;
+        w.Manager.UnlockAllGuns();
+        Assert.Equal(1, asked);
+        Assert.Equal(0, w.Engine.Log.WarningCount);
+    }
+
+    [Fact]
+    public void Finishing_on_touch_lets_go_of_run_and_fire()
+    {
+        using var w = new HeroWorld(touch: true);
+        w.Input.IsRun = true;
+        w.Input.IsFirePressed = true;
+        w.Manager.FinishGame();
+        Assert.False(w.Input.IsRun);
+        Assert.False(w.Input.IsFirePressed);
     }
 }

@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Korvane.Game.Tests.Player;
 
-[Collection("SaveLoad")]
 public class HeroMovementTests
 {
     static float HorizontalSpeed(HeroWorld w, float seconds)

@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Korvane.Game.Tests.Player;
 
-[Collection("SaveLoad")]
 public class InputControllerTests
 {
     /// <summary>Counts the frames in which a reader saw the jump flag (it runs after the controller).</summary>
@@ -167,7 +166,6 @@ public class InputControllerTests
     }
 }
 
-[Collection("SaveLoad")]
 public class TouchpadOrderTests
 {
     static Vector2 Screen(float canvasX, float canvasY) => new(canvasX, 720 - canvasY);
@@ -207,5 +205,23 @@ public class TouchpadOrderTests
         mouse.SetButton(MouseButton.Left, false);
         w.Step();
         Assert.Equal(0f, m.HorizontalRotationVar);
+    }
+
+    [Fact]
+    public void The_shipped_look_pad_turns_at_the_aiming_sensitivity_while_scoped_and_follows_the_sliders()
+    {
+        using var w = new HeroWorld(touch: true, gun: 2, settleFrames: 80);
+        var m = (MobileInputController)w.Input;
+        var pad = m._touchpads[0];
+        Assert.True(pad.GetComponent<UiImage>()!.PointerTarget);
+        Assert.Equal(30f, pad.CurrentSensitivity);
+        w.Player.ScopeOn();
+        Assert.Equal(14f, pad.CurrentSensitivity);
+        // Moved on the pause page while scoped: the next touch uses it.
+        SaveLoad.TouchpadAimingSensitivity = 20f;
+        pad.OnPointerDown(new PointerEvent());
+        Assert.Equal(20f, pad.CurrentSensitivity);
+        w.Player.ScopeOff();
+        Assert.Equal(30f, pad.CurrentSensitivity);
     }
 }

@@ -3,7 +3,6 @@ using Xunit;
 
 namespace Korvane.Game.Tests.Weapons;
 
-[Collection("SaveLoad")]
 public class GunTests
 {
     static string AmmoText(WeaponWorld w) => w.Player.weaponSettings.BulletCountText!.GetComponent<UiText>()!.Text;
@@ -37,6 +36,39 @@ public class GunTests
         Assert.False(hintBefore30);
         Assert.True(hintAt30);
         Assert.Equal("120/0", AmmoText(w));
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(14)]
+    [InlineData(3)]
+    public void A_held_trigger_fires_at_the_guns_interval_whatever_the_frame_rate(int fps)
+    {
+        using var w = new WeaponWorld(gun: 2, extra: WeaponWorld.WallAt(15f));
+        var gun = w.Gun!;
+        gun.ShootFrequency = 0.14f;
+        gun.MagCapacity = 60;
+        gun.BulletsInMag = 60;
+        int shots = 0;
+        double first = -1, last = 0;
+        w.Player.OnGunFireEvent += () => shots++;
+        w.Host.FrameTime = 1f / fps;
+
+        w.Mouse.SetButton(MouseButton.Left, true);
+        for (int i = 0; i < 2 * fps; i++) // two seconds
+        {
+            w.Host.Step();
+            if (shots > 0 && first < 0) first = w.Engine.Clock.GameTime;
+            last = w.Engine.Clock.GameTime;
+        }
+        w.Mouse.SetButton(MouseButton.Left, false);
+
+        // One round at the first frame and one every 0.14 s of the hold after it, at 60, 14 or 3 frames a
+        // second alike (a frame-bound gun gets 6 rounds at 3 frames a second, 10 at 14).
+        int expected = (int)Math.Floor((last - first) / 0.14 + 1e-6) + 1;
+        Assert.True(expected >= 12, $"held only {last - first:0.00} s");
+        Assert.InRange(shots, expected - 1, expected);
+        Assert.Equal(60 - shots, gun.BulletsInMag);
     }
 
     [Fact]
@@ -160,6 +192,18 @@ public class GunTests
     }
 
     [Fact]
+    public void A_digit_pressed_during_the_start_up_put_away_draws_the_gun_once_it_is_over()
+    {
+        // Two frames in, the put-away clip of the start is still playing.
+        using var w = new WeaponWorld(gun: 0, settleFrames: 2);
+        Assert.True(w.Player.IsUnarmedMode);
+        w.Press(Key.Digit1);
+        w.Seconds(2.5f);
+        Assert.Same(w.Slot(0), w.Gun);
+        Assert.False(w.Player.IsUnarmedMode);
+    }
+
+    [Fact]
     public void Scope_toggles_but_is_refused_while_reloading_or_throwing_a_grenade()
     {
         using var w = new WeaponWorld(gun: 1, setUp: r => r.Player.weaponSettings.AllWeapons[1]!.BulletsInMag = 20);
@@ -218,7 +262,6 @@ public class GunTests
     }
 }
 
-[Collection("SaveLoad")]
 public class PickUpTests
 {
     static Transform Hand(WeaponWorld w) => w.Slot(1)!.Transform.Parent!;

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Korvane.Game.Tests.Weapons;
 
-[Collection("SaveLoad")]
 public class ProjectileTests
 {
     /// <summary>An engine with physics, a wall across +Z at <paramref name="wallZ"/> and nothing else.</summary>
@@ -210,5 +209,28 @@ public class ProjectileTests
         Assert.True(grenade.Exploded);
         Assert.True(w.Player.IsAlive);
         Assert.True(crate.Velocity.Length() > 1f || (crate.Transform.Position - grenade.Transform.Position).Length() > 2f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(300f)]
+    [InlineData(-300f)]
+    public void A_thrown_grenade_lands_under_the_crosshair_after_the_camera_turned(float mouseX)
+    {
+        using var w = new WeaponWorld(gun: 1);
+        var cam = w.Engine.GetSystem<RenderWorld>()!.MainCamera!.Transform;
+        w.Keys.Set(Key.G, true);
+        for (int i = 0; i < 10; i++) { w.Mouse.AddDelta(new System.Numerics.Vector2(mouseX / 10, 0)); w.Step(); }
+        w.Step(10);
+        w.Keys.Set(Key.G, false);
+        w.Seconds(2f);
+        var grenade = w.Engine.FindComponent<PlayerGrenade>()!;
+        // Sideways distance of where it lies from the line of sight through the crosshair, on the ground.
+        var f = cam.Forward; var ahead = Vector3.Normalize(new Vector3(f.X, 0, f.Z));
+        var offset = grenade.Transform.Position - cam.Position; offset.Y = 0;
+        float along = Vector3.Dot(offset, ahead);
+        float side = Vector3.Dot(offset, Vector3.Normalize(Vector3.Cross(Vector3.UnitY, ahead)));
+        Assert.True(along > 5f, $"landed only {along:0.0} m ahead");
+        Assert.True(MathF.Abs(side) < 0.6f, $"landed {side:0.00} m beside the line of sight (camera turned by mouse {mouseX})");
     }
 }

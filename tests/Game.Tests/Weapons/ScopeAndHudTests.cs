@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Korvane.Game.Tests.Weapons;
 
-[Collection("SaveLoad")]
 public class ScopeAndHudTests
 {
     /// <summary>A gun in a hand with a custom-hands scope: a camera-side parent, the pose there and a pair of hands.</summary>

@@ -30,6 +30,9 @@ public class DesktopInputController : InputController
     bool Down(Key k) => On && Input.Keyboard.IsDown(k);
     bool Pressed(Key k) => On && Input.Keyboard.WasPressed(k);
 
+    // Run and fire are the keys and the mouse: nothing to let go of, and nothing that may be written.
+    public override void ReleaseRunAndFire() { }
+
     void Refuse(string property) =>
         Log.Error($"DesktopInputController: {property} comes from the keyboard and mouse and cannot be set.");
 

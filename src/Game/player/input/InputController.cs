@@ -53,6 +53,14 @@ public abstract class InputController : Behaviour
     public virtual bool IsGameStoppedPressed { get => _isGameStoppedPressed; set => _isGameStoppedPressed = value; }
     public virtual bool IsVariablesUpdating { get => _isVariablesUpdating; set => _isVariablesUpdating = value; }
 
+    /// <summary>Lets go of running and firing when the game finishes. A controller whose flags come from devices
+    /// overrides this with nothing: it reads them as released once it stops updating.</summary>
+    public virtual void ReleaseRunAndFire()
+    {
+        IsRun = false;
+        IsFirePressed = false;
+    }
+
     /// <summary>Called once before the controller's first frame.</summary>
     public abstract void SetupInput();
 

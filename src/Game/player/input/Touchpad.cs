@@ -39,20 +39,37 @@ public class Touchpad : Behaviour, IPointerDownHandler, IPointerUpHandler, IDrag
         }
     }
 
+    bool _scoped;
+
     protected override void OnCreated()
     {
-        if (_saveData)
-        {
-            _sensitivity = SaveLoad.TouchpadSensitivity;
-            _scopeSensitivity = SaveLoad.TouchpadAimingSensitivity;
-        }
+        ReadSaved();
         _currentSensitivity = _sensitivity;
-        var image = SceneObject.GetComponent<UiImage>();
-        if (image != null && image.PointerTarget) return;
+    }
+
+    // Every look pad follows the scope, whatever its image does with the pointer: the aiming sensitivity is the
+    // point of the setting.
+    protected override void OnFirstFrame()
+    {
         _player = FindWithTag("Player")?.GetComponent<PlayerBehaviour>();
         if (_player == null) return;
         _player.OnScopeActivatedEvent += OnScopeActived;
         _player.OnScopeDeactivatedEvent += OnScopeDisactivated;
+    }
+
+    /// <summary>A pad that follows the settings takes them again at each touch and scope change, so a slider
+    /// moved on the pause page applies at once.</summary>
+    void ReadSaved()
+    {
+        if (!_saveData) return;
+        _sensitivity = SaveLoad.TouchpadSensitivity;
+        _scopeSensitivity = SaveLoad.TouchpadAimingSensitivity;
+    }
+
+    void Choose()
+    {
+        ReadSaved();
+        _currentSensitivity = _scoped ? _scopeSensitivity : _sensitivity;
     }
 
     protected override void OnDestroyed()
@@ -62,10 +79,14 @@ public class Touchpad : Behaviour, IPointerDownHandler, IPointerUpHandler, IDrag
         _player.OnScopeDeactivatedEvent -= OnScopeDisactivated;
     }
 
-    public void OnScopeActived() => _currentSensitivity = _scopeSensitivity;
-    public void OnScopeDisactivated() => _currentSensitivity = _sensitivity;
+    public void OnScopeActived() { _scoped = true; Choose(); }
+    public void OnScopeDisactivated() { _scoped = false; Choose(); }
 
-    public void OnPointerDown(PointerEvent e) => _isPressed = true;
+    public void OnPointerDown(PointerEvent e)
+    {
+        _isPressed = true;
+        Choose();
+    }
 
     public void OnPointerUp(PointerEvent e)
     {

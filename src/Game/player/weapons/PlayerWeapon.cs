@@ -55,7 +55,10 @@ public class PlayerWeapon : Behaviour
     int _addBulletsCount;
     Routine? _backRoutine;
 
-    public bool CanShoot => _canShoot;
+    IntervalTimer _interval;
+
+    /// <summary>Ready to fire: not reloading or clicking empty, and the fire interval has passed.</summary>
+    public bool CanShoot => _canShoot && (Engine == null || _interval.IsReady(Time.TimeD));
     public bool CanReload => _canReload;
     public bool IsReloading => _isReloading;
     public bool IsScopePose => _isScoping;
@@ -96,6 +99,8 @@ public class PlayerWeapon : Behaviour
 
     public void Fire(Vector3 positionWhereToFire)
     {
+        // Between two rounds a pull does nothing; only an empty or blocked gun clicks.
+        if (_canShoot && BulletsInMag > 0 && !_interval.IsReady(Time.TimeD)) return;
         if (!_canShoot || BulletsInMag <= 0)
         {
             _canShoot = false;
@@ -109,8 +114,7 @@ public class PlayerWeapon : Behaviour
             StopRoutine(_backRoutine);
             _backRoutine = StartRoutine(ReturnFromKick());
         }
-        _canShoot = false;
-        CallLater(nameof(CanShootNow), ShootFrequency);
+        _interval.Use(Time.TimeD, ShootFrequency, Time.FrameDelta);
         BulletsInMag -= 1;
         if (FireSound != null) { FireSound.Stop(); FireSound.Play(); }
         if (FireParticleSystem != null) { FireParticleSystem.Stop(); FireParticleSystem.Play(); }

@@ -129,7 +129,7 @@ public abstract class AbstractBullet : Behaviour, IPooledObject
 }
 
 /// <summary>The hero's bullet: pushes bodies, damages enemies and pedestrians, and puffs by surface tag.</summary>
-public partial class PlayerBullet : AbstractBullet
+public class PlayerBullet : AbstractBullet
 {
     protected override void OnCreated()
     {
@@ -141,7 +141,7 @@ public partial class PlayerBullet : AbstractBullet
         var obj = hit.SceneObject;
         var body = hit.RigidBody;
         if (body != null) body.AddForceAtPosition(Transform.Forward * 1800f, hit.Point);
-        DamageTargets(hit);
+        obj.GetComponent<IHeroBulletTarget>()?.HitByHeroBullet(this, hit.Point);
         var gm = M_GameManager.mee;
         if (gm == null) return;
         switch (obj.Tag)
@@ -151,9 +151,6 @@ public partial class PlayerBullet : AbstractBullet
             case "cones": case "poles": Puff(gm.smokePuff, hit); break;
         }
     }
-
-    /// <summary>Enemy and pedestrian damage (connected as those arrive).</summary>
-    partial void DamageTargets(RayHit hit);
 
     void Puff(ObjectTemplate? effect, RayHit hit)
     {
@@ -238,21 +235,18 @@ public abstract class AbstractGrenade : Behaviour
 }
 
 /// <summary>The hero's grenade: kills enemies, blows up cars, and the hero too when he is in range.</summary>
-public partial class PlayerGrenade : AbstractGrenade
+public class PlayerGrenade : AbstractGrenade
 {
     public override void AbstractImpact(List<Collider> nearbyColliders)
     {
         for (int i = 0; i < nearbyColliders.Count; i++)
         {
             var c = nearbyColliders[i];
-            ImpactOtherKinds(c);
             var obj = c.SceneObject;
+            obj.GetComponent<IGrenadeBlastTarget>()?.CaughtInGrenadeBlast(this);
             if (obj.Tag == "Player") obj.GetComponent<PlayerBehaviour>()?.Die();
         }
     }
-
-    /// <summary>Enemies and cars (connected as those arrive).</summary>
-    partial void ImpactOtherKinds(Collider c);
 }
 
 /// <summary>"Explode in N" for the grenade in hand and in flight.</summary>

@@ -1,0 +1,12 @@
+using Korvane.Engine;
+
+namespace Korvane.Game.Common;
+
+/// <summary>Addresses the game opens. Content hands them to each engine's platform settings at start.</summary>
+public static class GameAddresses
+{
+    /// <summary>Where the game's "market://" links (rate us, more games) lead.</summary>
+    public const string StoreWebPage = "https://play.google.com/store/apps/";
+
+    public static void Register(GameEngine engine) => PlatformSettings.Of(engine).StoreWebPage = StoreWebPage;
+}
