@@ -51,7 +51,7 @@ public partial class LevelSelection : Behaviour
 
     protected override void OnEnabled()
     {
-        if (Banners.Places.Contains("ls", StringComparison.Ordinal)) Banners.ShowBottom(true);
+        if (Firebase_Manager_qel.needFBBanner.Contains("ls", StringComparison.Ordinal)) Banners.ShowBottom(true);
     }
 
     protected override void OnFirstFrame()
@@ -85,6 +85,7 @@ public partial class LevelSelection : Behaviour
         ingameCoins = Coins.Balance;
         ShowCoins();
         LevelIndicatorFunction();
+        HeatMap_qel.sendEvent(HeatMapEvents.LevelView, SelectedLevelTemp);
     }
 
     void Colour(int k, bool open)
@@ -140,7 +141,11 @@ public partial class LevelSelection : Behaviour
         });
     }
 
-    public void UnlockAllLevelsBtnClcik() => Purchases.BuyProductID(Purchases.UnlockAllLevels, true);
+    public void UnlockAllLevelsBtnClcik()
+    {
+        Purchases.BuyProductID(Purchases.UnlockAllLevels, true);
+        HeatMap_qel.sendEvent(HeatMapEvents.InappView, 1);
+    }
 
     /// <summary>The unlock-all grant on the open screen: every room opens.</summary>
     public void UnloclAllLevelCallback()

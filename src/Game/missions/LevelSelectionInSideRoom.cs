@@ -19,7 +19,8 @@ public class LevelSelectionInSideRoom : Behaviour
         }
         LevelSelection.SelectedLevelTemp = level;
         CallLater(nameof(enteredIntoLevels), 0.5f);
-        i++;
+        // The room's first entry is counted once for the heat map; every entry chooses the mission.
+        if (i++ == 0) HeatMap_qel.sendEvent(HeatMapEvents.LevelView, level);
     }
 
     public void enteredIntoLevels()

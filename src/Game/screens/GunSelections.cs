@@ -140,7 +140,7 @@ public partial class GunSelections : Behaviour
         if (BriefCaseButton != null) Destroy(BriefCaseButton);
         BriefCaseButton = null;
         InstructionPanel.mee?.delayDisablePanel();
-        if (Banners.Places.Contains("gun", StringComparison.Ordinal)) Banners.ShowBottom(false);
+        if (Firebase_Manager_qel.needFBBanner.Contains("gun", StringComparison.Ordinal)) Banners.ShowBottom(false);
     }
 
     /// <summary>The case is open: the first gun, the controls and its card.</summary>
@@ -299,6 +299,7 @@ public partial class GunSelections : Behaviour
     {
         Sound("Button");
         Purchases.BuyProductID(Purchases.UnlockAllGuns, true);
+        HeatMap_qel.sendEvent(HeatMapEvents.InappView, 2);
     }
 
     /// <summary>The unlock-all-guns grant with the shop open.</summary>

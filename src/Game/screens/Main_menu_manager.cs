@@ -30,6 +30,7 @@ public class Main_menu_manager : Behaviour
     {
         Time.Scale = 1f;
         MenuPanel?.SetActive(true);
+        HeatMap_qel.sendEvent(HeatMapEvents.MenuView, LevelSelection.SelectedLevelTemp);
         startGame();
         if (VolumeSlider != null && MusicMixer != null && MusicMixer.GetFloat(MusicVolParameter, out var db))
             VolumeSlider.SetValueWithoutNotify(db <= AudioMixer.MinDecibels ? 0f : MathF.Pow(10f, db / 20f));

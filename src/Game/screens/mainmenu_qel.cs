@@ -7,7 +7,7 @@ public class mainmenu_qel : Behaviour
 {
     protected override void OnEnabled()
     {
-        if (Banners.Places.Contains("menu", StringComparison.Ordinal)) Banners.ShowBottom(true);
+        if (Firebase_Manager_qel.needFBBanner.Contains("menu", StringComparison.Ordinal)) Banners.ShowBottom(true);
     }
 
     protected override void OnDisabled() => Banners.HideAll();

@@ -97,6 +97,8 @@ public class LevelSelectionTests
         run.Engine.Input.Keyboard.Set(Key.W, true);
         Assert.True(run.Until(() => LevelSelection.SelectedLevelTemp == 2, 6f));
         run.Engine.Input.Keyboard.Set(Key.W, false);
+        // The screen's view, then the room's first entry, in the heat map.
+        Assert.EndsWith(",L0,L2", run.Store.GetString(PrefKeys.heatmapstring));
         Assert.Equal(LevelSelectionScene.Name, run.Scene);
         Assert.True(run.Until(() => run.Scene == GunSelectionScene.Name, 1.5f));
         Assert.Empty(run.Errors);
