@@ -23,6 +23,7 @@ public static class ClubScene
     static readonly Material BarTop = new("Bar top", new Color(0.75f, 0.7f, 0.6f));
     static readonly Material Stool = new("Stool", new Color(0.7f, 0.1f, 0.15f));
     static readonly Material Speaker = new("Speaker", new Color(0.05f, 0.05f, 0.06f));
+    static readonly Material Ceiling = new("Club ceiling", new Color(0.06f, 0.05f, 0.08f));
     static readonly Material Exit = new("Exit sign", new Color(0.1f, 0.9f, 0.3f)) { Emission = 1f };
 
     public static void Build(Scene scene)
@@ -32,6 +33,7 @@ public static class ClubScene
         scene.Add(ScreenKit.Sun(70f, 10f, 0.35f));
         var room = new SceneObject("Room") { IsStatic = true };
         ScreenKit.Block(room, "Floor", new Vector3(0, -0.5f, 0), new Vector3(Width, 1f, Depth), Floor).Tag = "Road";
+        ScreenKit.Block(room, "Ceiling", new Vector3(0, Height + 0.1f, -1.5f), new Vector3(Width, 0.2f, Depth + 3f), Ceiling, collide: false);
         ScreenKit.Block(room, "NorthWall", new Vector3(0, Height / 2f, Depth / 2f), new Vector3(Width, Height, 0.3f), Walls);
         ScreenKit.Block(room, "SouthWall", new Vector3(0, Height / 2f, -Depth / 2f - 3f), new Vector3(Width, Height, 0.3f), Walls);
         ScreenKit.Block(room, "WestWall", new Vector3(-Width / 2f, Height / 2f, -1.5f), new Vector3(0.3f, Height, Depth + 3f), Walls);

@@ -47,8 +47,8 @@ public static class CustomizationScene
                             TextAnchor.MiddleCenter, new Vector2(0.5f, 1));
         title.Bold = true;
         title.Shadow = true;
-        screen.maleButton = Ui.Button(canvas, "MaleButton", "Male", new Vector2(-330, 60), new Vector2(200, 60), ScreenKit.Blue, new Vector2(0.5f, 0.5f));
-        screen.femaleButton = Ui.Button(canvas, "FemaleButton", "Female", new Vector2(-330, -20), new Vector2(200, 60), ScreenKit.Blue, new Vector2(0.5f, 0.5f));
+        screen.maleButton = Ui.Button(canvas, "MaleButton", "Male", new Vector2(-450, 60), new Vector2(200, 60), ScreenKit.Blue, new Vector2(0.5f, 0.5f));
+        screen.femaleButton = Ui.Button(canvas, "FemaleButton", "Female", new Vector2(-450, -20), new Vector2(200, 60), ScreenKit.Blue, new Vector2(0.5f, 0.5f));
         screen.maleButton.Clicked += screen.MaleClick;
         screen.femaleButton.Clicked += screen.FemaleClick;
         Ui.Button(canvas, "Play", "Play", new Vector2(-150, 70), new Vector2(240, 70), ScreenKit.Accent, new Vector2(1, 0)).Clicked += screen.PlayClick;

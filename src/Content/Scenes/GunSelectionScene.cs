@@ -62,7 +62,7 @@ public static class GunSelectionScene
             var g = GunCatalog.Model(i);
             g.Transform.Position = new Vector3(0.07f + (i == GunCatalog.MiniGun ? 0.1f : 0f), 0.42f, 1.85f);
             g.Transform.Rotation = Transform.FromEuler(0f, 90f, -8f);
-            float k = i == GunCatalog.MiniGun ? 0.8f : 1f;
+            float k = i == GunCatalog.MiniGun ? 0.65f : 0.8f;
             g.Transform.LocalScale = new Vector3(k, k, k);
             g.AddComponent(new GunTurntable());
             g.SetActive(false);

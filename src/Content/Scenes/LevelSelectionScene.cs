@@ -58,7 +58,7 @@ public static class LevelSelectionScene
         WallZ(building, "WestWall", west, 0f, CorridorDepth + RoomDepth);
         WallZ(building, "EastWall", east, 0f, CorridorDepth + RoomDepth);
         var sign = new SceneObject("Sign", building);
-        sign.Transform.LocalPosition = new Vector3(0, WallHeight + 0.5f, -0.15f);
+        sign.Transform.LocalPosition = new Vector3(0, WallHeight + 1.4f, -0.15f);
         sign.AddComponent(new TextMesh { CharacterSize = 0.6f, Text = "MISSIONS", Color = new Color(1f, 0.75f, 0.2f) });
 
         var left = FrontDoor(scene, "FrontDoorLeft", -entrance, 2 * entrance / 2f, +1, doors: 1);
@@ -82,7 +82,7 @@ public static class LevelSelectionScene
             ScreenKit.Block(building, "DoorLintel", new Vector3(x, (DoorHeight + WallHeight) / 2f, CorridorDepth),
                             new Vector3(DoorWidth, WallHeight - DoorHeight, 0.2f), Wall);
             if (k < RoomCount - 1) WallZ(building, "RoomWall", (x + DoorX(k + 1)) / 2f, CorridorDepth, CorridorDepth + RoomDepth);
-            ScreenKit.Block(building, "RoomFloor", new Vector3(x, 0.03f, CorridorDepth + RoomDepth / 2f), new Vector3(2.6f, 0.02f, RoomDepth - 0.4f), RoomFloor, collide: false);
+            ScreenKit.Block(building, "RoomFloor", new Vector3(x, 0.06f, CorridorDepth + RoomDepth / 2f), new Vector3(2.6f, 0.02f, RoomDepth - 0.4f), RoomFloor, collide: false);
             ScreenKit.Block(building, "MissionBoard", new Vector3(x, 1.6f, CorridorDepth + RoomDepth - 0.15f), new Vector3(1.6f, 1f, 0.06f), Board, collide: false);
             var boardText = new SceneObject("BoardText", building);
             boardText.Transform.LocalPosition = new Vector3(x, 1.6f, CorridorDepth + RoomDepth - 0.2f);
