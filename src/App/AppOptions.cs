@@ -16,6 +16,10 @@ public sealed class AppOptions
     public string? ReportPath;
     public string? ScriptPath;
     public bool Touch;
+    public bool Dev;
+    public int Level = -1;
+    public bool Pilot;
+    public bool PilotIdle;
     public string? Cloud;
     public string? Link;
     public bool Help;
@@ -34,6 +38,10 @@ public sealed class AppOptions
           --report PATH       write a JSON report of the run at exit
           --script PATH       timed input, one action a line: FRAME ACTION ARGS
           --touch             show the on-screen touch controls (usable with the mouse)
+          --dev               developer shortcuts: L finishes the mission, F fails it
+          --level N           the mission (0 to 19) the city plays, as if chosen in level selection
+          --pilot             the test pilot plays the mission (with --screenshot: shots at each stage)
+          --pilot-idle        the test pilot presses Continue and then stands still (a time-out)
           --cloud URL         the game's cloud service (remote values, analytics, heat map)
           --link URL          open the game with this dynamic link
           --help              this text
@@ -58,6 +66,13 @@ public sealed class AppOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--touch": o.Touch = true; break;
+                case "--dev": o.Dev = true; break;
+                case "--pilot": o.Pilot = true; break;
+                case "--pilot-idle": o.Pilot = o.PilotIdle = true; break;
+                case "--level":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Level) || o.Level < 0 || o.Level > 19)
+                    { error = "--level needs a mission index from 0 to 19"; return null; }
+                    break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--scene":
                     o.Scene = Next();

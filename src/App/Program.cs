@@ -51,7 +51,7 @@ public static class Program
         if (options.Link != null) cloud.Links.Offer(options.Link);
         if (!options.Headless) engine.Services.Set<INotifier>(new DesktopNotifier(engine.Log));
 
-        var launch = new LaunchSettings { Touch = options.Touch, Headless = options.Headless };
+        var launch = new LaunchSettings { Touch = options.Touch, Headless = options.Headless, DeveloperMode = options.Dev };
         engine.Services.Set(launch);
         KorvaneContent.Register(engine);
 
@@ -72,6 +72,19 @@ public static class Program
                 return 2;
             }
             script = loaded;
+        }
+
+        if (options.Level >= 0) LevelSelection.SelectedLevelTemp = options.Level;
+        if (options.Pilot)
+        {
+            if (script != null)
+            {
+                Console.Error.WriteLine("korvane: --pilot and --script both drive the input; use one");
+                return 2;
+            }
+            string? shots = options.ScreenshotPath == null ? null
+                : Path.Combine(Path.GetDirectoryName(options.ScreenshotPath) ?? "", Path.GetFileNameWithoutExtension(options.ScreenshotPath));
+            script = new Korvane.Content.Missions.MissionPilot { Move = !options.PilotIdle, ScreenshotBase = shots };
         }
 
         var stats = new FrameStats(Math.Clamp(options.Frames, 1024, FrameStats.MaxSamples));

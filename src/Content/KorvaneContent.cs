@@ -30,6 +30,7 @@ public static class KorvaneContent
         Audio.SoundBank.Register(engine.Resources);
         Effects.KorvaneEffects.Register(engine.Resources);
         Enemies.EnemyContent.Register(engine.Resources);
+        Vehicles.VehicleContent.Register(engine.Resources);
     }
 
     /// <summary>The run-long managers (cloud, heat map, notifications); the app makes them before the first scene.</summary>

@@ -62,6 +62,7 @@ public static class GameplayRig
         scene.Add(rig);
 
         if (!touch) BuildDesktopHints(hud);
+        AddVehicleAbility(hero, hud, camera, touch);
         if (controller is MobileInputController m) m.gameManager = manager;
         scene.Add(hud);
 
@@ -168,6 +169,48 @@ public static class GameplayRig
         return hero;
     }
 
+    /// <summary>Taking cars: the ability on the hero, the get-in prompt under the crosshair and the get-out panel
+    /// with the speed; the crosshair, ammo and on-foot hints go while he drives.</summary>
+    static void AddVehicleAbility(SceneObject hero, SceneObject hud, TPSCamera camera, bool touch)
+    {
+        var body = hero.GetComponent<CharacterBody>()!;
+        var ability = hero.AddComponent(new PlayerVehicleAbility { skin = body.Hips.SceneObject, tpsCamera = camera });
+        foreach (var name in new[] { "Crosshair", "BulletCount", "WeaponHints", "ReloadHint", "Hints" })
+        {
+            var t = hud.Transform;
+            for (int i = 0; i < t.ChildCount; i++)
+                if (t.GetChild(i).SceneObject.Name == name) ability.disappearingUI.Add(t.GetChild(i).SceneObject);
+        }
+
+        var prompt = Ui.Image(hud, "CarGetIn", new Vector2(0, -90), new Vector2(300, 44), new Color(0.05f, 0.07f, 0.1f, 0.72f));
+        prompt.PointerTarget = false;
+        var promptText = Ui.Text(prompt.SceneObject, "Label", VehicleDetectionUI.KeyboardGetIn, Vector2.Zero, Vector2.Zero, 22, Color.White);
+        promptText.GetComponent<UiRect>()!.Fill();
+        promptText.Bold = true;
+
+        var outPos = touch ? new Vector2(0, -60) : new Vector2(0, 70);
+        var outAnchor = touch ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f);
+        var panel = Ui.Image(hud, "CarGetOut", outPos, new Vector2(340, 92), new Color(0.05f, 0.07f, 0.1f, 0.7f), outAnchor);
+        panel.PointerTarget = false;
+        var speed = Ui.Text(panel.SceneObject, "Speed", "0 km/h", new Vector2(0, 16), new Vector2(320, 48), 38, Color.White);
+        speed.Bold = true;
+        speed.Shadow = true;
+        var hint = Ui.Text(panel.SceneObject, "Hint", VehicleDetectionUI.KeyboardGetOut, new Vector2(0, -26), new Vector2(320, 28), 17,
+                           new Color(1f, 1f, 1f, 0.85f));
+        if (!touch)
+        {
+            var keys = Ui.Text(panel.SceneObject, "Keys", "W/S drive and brake · A/D steer · B hand brake",
+                               new Vector2(0, -62), new Vector2(520, 24), 15, new Color(1f, 1f, 1f, 0.75f));
+            keys.Shadow = true;
+        }
+
+        var ui = hud.AddComponent(new VehicleDetectionUI
+        {
+            _carGetInUI = prompt.SceneObject, _carGetOutUI = panel.SceneObject, _getInText = promptText, _getOutText = hint, _speedText = speed,
+        });
+        _ = ui;
+    }
+
     static SceneObject BuildCameraRig(SceneObject hero, float heading, PlayerBehaviour player, out TPSCamera cam)
     {
         var root = new SceneObject("TPSCamera");
@@ -242,7 +285,7 @@ public static class GameplayRig
 
     static void BuildDesktopHints(SceneObject hud)
     {
-        var t = Ui.Text(hud, "Hints", "WASD move · Shift run · Space jump · C crouch · Mouse look · Esc pause",
+        var t = Ui.Text(hud, "Hints", "WASD move · Shift run · Space jump · C crouch · F get in a car · Mouse look · Esc pause",
                         new Vector2(0, 24), new Vector2(900, 30), 16, new Color(1, 1, 1, 0.85f), TextAnchor.MiddleCenter,
                         new Vector2(0.5f, 0));
         t.Shadow = true;

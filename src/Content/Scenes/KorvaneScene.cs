@@ -16,11 +16,15 @@ public static class KorvaneScene
     {
         map = KorvaneCityScene.Build(scene, new CitySettings(), overviewCamera: false);
         AddColliders(scene, map);
+        Vehicles.VehicleContent.AddTo(scene, map.Layout);
         var start = map.Layout.HeroStart;
         bool touch = scene.Engine.Services.Get<LaunchSettings>()?.Touch ?? false;
-        rig = GameplayRig.AddTo(scene, start.Position, start.Yaw, touch);
-        Enemies.EnemyContent.AddTo(scene, map, rig);
-        Weapons.DistrictWeapons.AddTo(scene, map, rig);
+        var build = CharacterCutomize.IsFemale ? Characters.CharacterBuild.Female : Characters.CharacterBuild.Male;
+        rig = GameplayRig.AddTo(scene, start.Position, start.Yaw, touch, build);
+        var mission = Missions.KorvaneMissions.AddTo(scene, map, rig);
+        // The missions place the soldiers; the district brings the navigation and the radar.
+        Enemies.EnemyContent.AddTo(scene, map, rig, districtSoldiers: false);
+        Weapons.DistrictWeapons.AddTo(scene, map, rig, mission);
         Club.ClubContent.AddTo(scene, map, rig);
     }
 

@@ -7,7 +7,7 @@ namespace Korvane.Engine;
 /// Timed input from a text file, one action a line: <c>FRAME ACTION ARGS</c>. Blank lines and lines starting
 /// with '#' are skipped. It feeds the same devices as the keyboard, mouse and gamepad, before the named frame.
 /// </summary>
-public sealed class InputScript : IFrameInputSource
+public sealed class InputScript : IFrameInputSource, IScreenshotRequests
 {
     public enum Kind { KeyDown, KeyUp, MouseMove, MouseDown, MouseUp, PointerDown, PointerDrag, PointerUp, GamepadAxis, Screenshot, Click }
 

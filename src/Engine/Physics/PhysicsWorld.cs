@@ -443,8 +443,9 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         DeliverEvents();
     }
 
-    /// <summary>Shows interpolating bodies between their last two physics poses for rendering.</summary>
-    public override void EndFrame()
+    /// <summary>Shows interpolating bodies between their last two physics poses for rendering. Done before the
+    /// after-frame steps, so a camera following a car sees it where it will be drawn.</summary>
+    public override void BeforeAfterFrame()
     {
         var eng = Engine;
         if (eng == null) return;
@@ -459,7 +460,8 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
             var p = Vector3.Lerp(b.PrevPosition, b.J.Position, alpha);
             var q = Quaternion.Slerp(b.PrevRotation, b.J.Orientation, alpha);
             t.SetPositionAndRotation(p, q);
-            b.Version = t.Version;
+            // The children moved with it: their colliders did not move within the body.
+            b.RecordVersions();
             b.Interpolated = true;
         }
     }
@@ -475,7 +477,7 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
             var t = b.Owner.Transform;
             if (t.Version != b.Version) continue;
             t.SetPositionAndRotation(b.J.Position, b.J.Orientation);
-            b.Version = t.Version;
+            b.RecordVersions();
         }
     }
 

@@ -5,6 +5,7 @@ namespace Korvane.Game.Missions;
 /// <summary>The club's street door: walking through it goes back to the city.</summary>
 public class EntranceColliderForInGame : Behaviour
 {
+    /// <summary>The cover when the scene has no mission manager (the club).</summary>
     public SceneObject? FadeImage;
 
     protected override void OnTriggerEntered(Collider other)
@@ -16,7 +17,7 @@ public class EntranceColliderForInGame : Behaviour
 
     public void gotoIngame()
     {
-        FadeImage?.SetActive(true);
+        (M_GameManager.mee?.FadeImage ?? FadeImage)?.SetActive(true);
         ScreenMoves.LoadAsync(this, ScreenMoves.Korvane);
     }
 }

@@ -8,21 +8,6 @@ namespace Korvane.Game.Missions;
 /// </summary>
 public class GangsCollider : Behaviour
 {
-    /// <summary>The player is inside a gang's area, and which one.</summary>
-    public static bool isPlayerInsideGangCollider
-    {
-        get => GameSession.Of<State>().Inside;
-        set => GameSession.Of<State>().Inside = value;
-    }
-
-    public static string gangColliderName
-    {
-        get => GameSession.Of<State>().Name;
-        set => GameSession.Of<State>().Name = value;
-    }
-
-    public sealed class State { public bool Inside; public string Name = ""; }
-
     /// <summary>The gang's name in an area's object name: after the first "_", up to the next one.</summary>
     public static string GangName(string objectName)
     {
@@ -40,15 +25,20 @@ public class GangsCollider : Behaviour
     protected override void OnTriggerEntered(Collider other)
     {
         if (!other.SceneObject.CompareTag("Player")) return;
-        isPlayerInsideGangCollider = true;
-        gangColliderName = GangName(SceneObject.Name);
-        Log.Debug("col names : " + gangColliderName);
+        var gm = M_GameManager.mee;
+        string name = GangName(SceneObject.Name);
+        if (gm != null)
+        {
+            gm.isPlayerInsideGangCollider = true;
+            gm.gangColliderName = name;
+        }
+        Log.Debug("col names : " + name);
         soundmanager_in_game.mee?.play("grouptalking");
         soundmanager_in_game.mee?.play("whistle");
     }
 
     protected override void OnTriggerExited(Collider other)
     {
-        if (other.SceneObject.CompareTag("Player")) isPlayerInsideGangCollider = false;
+        if (other.SceneObject.CompareTag("Player") && M_GameManager.mee is { } gm) gm.isPlayerInsideGangCollider = false;
     }
 }

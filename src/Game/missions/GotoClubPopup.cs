@@ -10,9 +10,9 @@ public class GotoClubPopup : Behaviour
 
     public SceneObject? notEnoughCoinsImage;
     public int ingameCoins;
-    /// <summary>The city's coin display, cover and plus-hundred badge.</summary>
+    /// <summary>The pop-up's own balance line and cover, for a city without a mission manager.</summary>
     public UiText? InGameCoinsText;
-    public SceneObject? FadeImage, hunderedPlusText;
+    public SceneObject? FadeImage;
     public UiSlider? loadingBar;
     public UiText? loadingText;
 
@@ -31,9 +31,11 @@ public class GotoClubPopup : Behaviour
             return;
         }
         ingameCoins = Coins.Balance;
-        if (InGameCoinsText != null) InGameCoinsText.Text = ingameCoins.ToString(CultureInfo.InvariantCulture);
+        var gm = M_GameManager.mee;
+        var coinsText = gm?.InGameCoinsText ?? InGameCoinsText;
+        if (coinsText != null) coinsText.Text = ingameCoins.ToString(CultureInfo.InvariantCulture);
         SceneObject.SetActive(false);
-        FadeImage?.SetActive(true);
+        (gm?.FadeImage ?? FadeImage)?.SetActive(true);
         // The load runs on the city's manager object: this pop-up is hidden now and its routines stop.
         var runner = (Behaviour?)LevelLoadRunner() ?? this;
         ScreenMoves.LoadAsync(runner, ScreenMoves.Club, loadingBar, loadingText);
@@ -50,5 +52,5 @@ public class GotoClubPopup : Behaviour
         Purchases.BuyProductID(Purchases.FullGame, true);
     }
 
-    public void delayDisable100Plus() => hunderedPlusText?.SetActive(false);
+    public void delayDisable100Plus() => M_GameManager.mee?.hunderedPlusText?.SetActive(false);
 }

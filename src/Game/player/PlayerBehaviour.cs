@@ -38,7 +38,8 @@ public partial class PlayerBehaviour : Behaviour
     public bool IsChangingWeapon { get; set; }
 
     bool _isAlive = true;
-    public bool IsAlive => _isAlive;
+    /// <summary>Set false by the game manager when the save-me ring ran out: the mission ends as a death.</summary>
+    public bool IsAlive { get => _isAlive; set => _isAlive = value; }
 
     public PlayerWeapon? CurrentWeaponBehaviour;
     public int CurrentWeaponIndex;
@@ -130,8 +131,23 @@ public partial class PlayerBehaviour : Behaviour
         gameManager = FindWithTag("GameManager")?.GetComponent<GameManager>();
     }
 
-    /// <summary>Get-in and get-out of the vehicle ability on the same object (arrives with the cars).</summary>
-    partial void SubscribeToVehicleAbility();
+    PlayerVehicleAbility? _vehicleAbility;
+
+    /// <summary>Get-in and get-out of the vehicle ability on the same object.</summary>
+    void SubscribeToVehicleAbility()
+    {
+        _vehicleAbility = SceneObject.GetComponent<PlayerVehicleAbility>();
+        if (_vehicleAbility == null) return;
+        _vehicleAbility.OnPlayerGetInVehicleEvent += GetInVehicle;
+        _vehicleAbility.OnPlayerGetOutVehicleEvent += GetOutVehicle;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_vehicleAbility == null) return;
+        _vehicleAbility.OnPlayerGetInVehicleEvent -= GetInVehicle;
+        _vehicleAbility.OnPlayerGetOutVehicleEvent -= GetOutVehicle;
+    }
 
     protected override void OnFrame()
     {

@@ -64,16 +64,20 @@ public class ClubTests
         Assert.All(members, m => Assert.False(m.Enabled));
         Assert.All(members, m => Assert.Null(m.SceneObject.Parent));
         Assert.All(members, m => Assert.True(m.GetComponent<CapsuleMover>()!.DetectCollisions));
-        WalkInto(run, area);
-        Assert.True(GangsCollider.isPlayerInsideGangCollider);
-        Assert.Equal("Vipers", GangsCollider.gangColliderName);
+        // Into the area beside the group, not into the members.
+        var hero0 = run.Engine.FindWithTag("Player")!;
+        hero0.Transform.Position = area.Transform.Position + new Vector3(4.5f, -1f, 0f);
+        run.Step(3);
+        var gm = M_GameManager.mee!;
+        Assert.True(gm.isPlayerInsideGangCollider);
+        Assert.Equal("Vipers", gm.gangColliderName);
         Assert.True(run.Engine.Log.Contains("col names : Vipers"));
         var talk = soundmanager_in_game.mee!.sounds.Find(s => s.name == "grouptalking")!;
         Assert.True(talk.source!.IsPlaying);
         var hero = run.Engine.FindWithTag("Player")!;
         hero.Transform.Position += new Vector3(0, 0, -30f);
         run.Step(3);
-        Assert.False(GangsCollider.isPlayerInsideGangCollider);
+        Assert.False(gm.isPlayerInsideGangCollider);
     }
 
     [Theory]

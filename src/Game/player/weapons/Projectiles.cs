@@ -244,6 +244,12 @@ public class PlayerGrenade : AbstractGrenade
             var c = nearbyColliders[i];
             var obj = c.SceneObject;
             obj.GetComponent<IGrenadeBlastTarget>()?.CaughtInGrenadeBlast(this);
+            if (obj.Tag == "Car" && obj.GetComponentInParent<VehicleHP>() is { } car)
+            {
+                car.Explode();
+                var drive = car.SceneObject.GetComponent<WheelDrive>();
+                if (drive != null) drive.isBraking = true;
+            }
             if (obj.Tag == "Player") obj.GetComponent<PlayerBehaviour>()?.Die();
         }
     }
