@@ -92,6 +92,7 @@ public static class GunSelectionScene
         var shop = canvas.AddComponent(new GunSelections
         {
             originalGuns = guns, GunPrices = Prices, gunBoxDoor = hinge, Camera = cam, GunSelectionCanvas = canvas,
+            levelInfo = Missions.MissionBriefings.Build(),
         });
 
         // The case button covers the middle of the screen, where the case is.

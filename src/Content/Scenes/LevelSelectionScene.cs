@@ -16,7 +16,7 @@ public static class LevelSelectionScene
 {
     public const string Name = ScreenMoves.LevelSelection;
     /// <summary>Rooms of the building: one per level of the missions.</summary>
-    public const int RoomCount = 20;
+    public const int RoomCount = Missions.MissionBriefings.LevelCount;
     public const float CorridorDepth = 4f, RoomDepth = 5f, WallHeight = 3.2f, DoorWidth = 1.4f, DoorHeight = 2.4f;
     public static readonly Vector3 HeroStart = new(0f, 0f, -7f);
 
@@ -129,7 +129,7 @@ public static class LevelSelectionScene
         {
             LevelSelectionButtons = entries, mainDoorOpens = doors, levelNumberText = numbers, LevelIndicator = marker,
             LevelIndicatorX = Enumerable.Range(0, RoomCount).Select(DoorX).ToArray(),
-            LevelSelectionCanvas = canvas,
+            LevelSelectionCanvas = canvas, levelInfo = Missions.MissionBriefings.Build(),
         });
         if (female) { ls.femaleCharacter = rig.Hero; ls.femaleCharacterCamera = rig.CameraRig; }
         else { ls.maleCharacter = rig.Hero; ls.maleCharacterCamera = rig.CameraRig; }

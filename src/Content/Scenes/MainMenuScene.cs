@@ -25,7 +25,7 @@ public static class MainMenuScene
         scene.Add(soundObj);
 
         var canvas = Ui.Canvas("MenuCanvas");
-        var menu = canvas.AddComponent(new Main_menu_manager { MusicMixer = ScreenKit.MusicMixer(scene) });
+        var menu = canvas.AddComponent(new Main_menu_manager { MusicMixer = ScreenKit.MusicMixer(scene), levelInfo = Missions.MissionBriefings.Build() });
         canvas.AddComponent(new FullScreenController());
 
         // Wallpapers, bottom layer first: layer 0 lies on top.

@@ -29,6 +29,7 @@ public partial class LevelSelection : Behaviour
 
     public static LevelSelection? mee => Published<LevelSelection>.Value;
 
+    public LevelInfo? levelInfo;
     /// <summary>Room entry objects, each with a box collider, by level index.</summary>
     public SceneObject[] LevelSelectionButtons = Array.Empty<SceneObject>();
     public MainDoorOpen?[] mainDoorOpens = Array.Empty<MainDoorOpen?>();
@@ -85,6 +86,7 @@ public partial class LevelSelection : Behaviour
         ingameCoins = Coins.Balance;
         ShowCoins();
         LevelIndicatorFunction();
+        MissionServices.RunActions(PageType.LvlSelection, SelectedLevelTemp, levelInfo?.RewardOf(SelectedLevelTemp) ?? 0);
         HeatMap_qel.sendEvent(HeatMapEvents.LevelView, SelectedLevelTemp);
     }
 

@@ -37,6 +37,7 @@ public partial class GunSelections : Behaviour
 
     public SceneObject[] originalGuns = Array.Empty<SceneObject>();
     public int[] GunPrices = Array.Empty<int>();
+    public LevelInfo? levelInfo;
     public SceneObject? GunSpecifications;
     public UiText? GunName, BarrelLength, Caliber, Muzzle_Velocity, Weight, GunPrice;
     public UiButton? buy_Gun_Button;
@@ -100,6 +101,8 @@ public partial class GunSelections : Behaviour
         else CallLater(nameof(ShowInstruction), 5f);
         buy_Gun_Button?.SceneObject.SetActive(false);
         Locked_Image_for_Gun?.SceneObject.SetActive(false);
+        int level = LevelSelection.SelectedLevelTemp;
+        MissionServices.RunActions(PageType.Upgrade, level, levelInfo?.RewardOf(level) ?? 0);
     }
 
     void PlayCameraMove()

@@ -13,6 +13,8 @@ public class Main_menu_manager : Behaviour
     public const string MusicVolParameter = GameMixer.MusicVol;
 
     /// <summary>The three background layers, each faded through its group.</summary>
+    /// <summary>Level data: the selected level's reward goes with the page report.</summary>
+    public LevelInfo? levelInfo;
     public List<UiGroup> mainmenu_Bgs = new();
     public SceneObject? Main_buttons_Bar, MenuPanel, OptionsPanel, QuitPanel, LoadingPanel;
     public UiSlider? VolumeSlider;
@@ -32,6 +34,8 @@ public class Main_menu_manager : Behaviour
         MenuPanel?.SetActive(true);
         HeatMap_qel.sendEvent(HeatMapEvents.MenuView, LevelSelection.SelectedLevelTemp);
         startGame();
+        int level = LevelSelection.SelectedLevelTemp;
+        MissionServices.RunActions(PageType.Menu, level, levelInfo?.RewardOf(level) ?? 0);
         if (VolumeSlider != null && MusicMixer != null && MusicMixer.GetFloat(MusicVolParameter, out var db))
             VolumeSlider.SetValueWithoutNotify(db <= AudioMixer.MinDecibels ? 0f : MathF.Pow(10f, db / 20f));
         if (VolumeSlider != null) VolumeSlider.ValueChanged += UIVolumeSlider;

@@ -83,7 +83,7 @@ public class GunShopTests
         Assert.Equal(0, GunSelections.Cameraanim);
 
         // A watched video unlocks the shown gun for good.
-        RewardedVideo.Provider = done => done(true);
+        MissionServices.RewardedVideo = done => done(true);
         run.Click("Unlock with a video");
         Assert.Equal(GunSelections.GunMarker, run.Store.GetInt("2"));
         Assert.Equal(GunSelections.Purchased, shop.GunPrice!.Text);

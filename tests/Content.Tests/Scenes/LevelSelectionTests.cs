@@ -26,7 +26,10 @@ public class LevelSelectionTests
     {
         using var run = Building(stored);
         var ls = LevelSelection.mee!;
-        Assert.Equal(LevelSelectionScene.RoomCount, ls.LevelSelectionButtons.Length);
+        // A room for every level of the missions, named by its index.
+        Assert.Equal(20, ls.LevelSelectionButtons.Length);
+        Assert.Equal(ls.levelInfo!.rewards.Count, ls.LevelSelectionButtons.Length);
+        for (int k = 0; k < 20; k++) Assert.Equal(k.ToString(), ls.LevelSelectionButtons[k].Name);
         Assert.Equal(open, run.Store.GetInt(GameEnum.TotalUnlockedLevels));
         for (int k = 0; k < LevelSelectionScene.RoomCount; k++)
         {
@@ -139,7 +142,7 @@ public class LevelSelectionTests
         Assert.True(Toast.mee!.SceneObject.ActiveSelf);
         Assert.Equal(RewardedVideo.NotAvailable, Toast.mee.toastTxt!.Text);
 
-        RewardedVideo.Provider = done => done(true);
+        MissionServices.RewardedVideo = done => done(true);
         run.Click("+100 coins (video)");
         Assert.Equal(140, run.Store.GetInt(GameEnum.InGameCoins));
         Assert.Equal("140", LevelSelection.mee!.ingameCoinsText!.Text);
