@@ -40,4 +40,21 @@ public class RoadTests
         Assert.Equal(1, store.GetInt(PrefKeys.EnableFullScreen));
         Assert.Empty(run.Errors);
     }
+
+    [Fact]
+    public void Home_from_the_city_returns_to_the_main_menu_by_build_order_and_the_test_loader_opens_the_test_scene()
+    {
+        using var run = new GameRun(KorvaneScene.Name);
+        run.Step(3);
+        run.Engine.FindWithTag("GameManager")!.GetComponent<GameManager>()!.LoadHomeScreen();
+        Assert.True(run.Until(() => run.Scene == MainMenuScene.Name, 1f));
+        Assert.Equal(1, run.Engine.ActiveScene.BuildIndex);
+
+        run.Engine.Spawn(new SceneObject("Loader")).AddComponent(new TestLoadIngame());
+        run.Step(2);
+        Assert.Equal(AdvancedMobileScene.Name, run.Scene);
+        Assert.Equal(new[] { "Start", "DUVMainMenu", "CharacterCustomization", "LevelSelection", "GunSelection", "Korvane",
+                             "ModernHotel_Club_Scene", "Advanced (Mobile)" },
+                     run.Engine.Scenes.All.Take(8).Select(s => s.Name));
+    }
 }
