@@ -1,4 +1,3 @@
-using System.Numerics;
 using Korvane.Engine;
 
 namespace Korvane.Game.Screens;
@@ -19,9 +18,7 @@ public class InstructionPanel : Behaviour
         if (instructionObj == null) return;
         instructionObj.SetActive(true);
         if (InstructionText != null) InstructionText.Text = instruction;
-        var s = instructionObj.Transform.LocalScale;
-        instructionObj.Transform.LocalScale = new Vector3(0f, s.Y, s.Z);
-        Engine!.Tweens().ScaleAxis(instructionObj, 0, 1f, 0.5f).SetEase(Ease.BounceOut).SetUnscaled();
+        EnableObjectsWithTween.SpringOpenWidth(instructionObj);
     }
 
     public void delayDisablePanel()
