@@ -23,7 +23,9 @@ public static class GameplayRig
     static readonly Color Accent = MenuPages.Accent;
     static readonly Color Blue = new(0.2f, 0.45f, 0.85f);
 
-    public static GameplayRigParts AddTo(Scene scene, Vector3 heroStart, float heroHeading, bool touch)
+    /// <summary>The rig with the hero of <paramref name="build"/>; an unarmed hero (the level selection) carries no guns.</summary>
+    public static GameplayRigParts AddTo(Scene scene, Vector3 heroStart, float heroHeading, bool touch,
+                                         CharacterBuild build = CharacterBuild.Male, bool armed = true)
     {
         var sound = BuildSoundManager();
         scene.Add(sound);
@@ -52,8 +54,8 @@ public static class GameplayRig
         BuildPanels(hud, manager);
         scene.Add(gm);
 
-        var hero = BuildHero(heroStart, heroHeading, hud, out var player);
-        Weapons.HeroArsenal.Arm(scene, hero, player, hud);
+        var hero = BuildHero(heroStart, heroHeading, hud, build, out var player);
+        if (armed) Weapons.HeroArsenal.Arm(scene, hero, player, hud);
         scene.Add(hero);
 
         var rig = BuildCameraRig(hero, heroHeading, player, out var camera);
@@ -110,9 +112,9 @@ public static class GameplayRig
         return o;
     }
 
-    static SceneObject BuildHero(Vector3 at, float heading, SceneObject hud, out PlayerBehaviour player)
+    static SceneObject BuildHero(Vector3 at, float heading, SceneObject hud, CharacterBuild build, out PlayerBehaviour player)
     {
-        var hero = CharacterFactory.Hero(CharacterBuild.Male, withGun: false);
+        var hero = CharacterFactory.Hero(build, withGun: false);
         hero.Name = "Player";
         hero.Tag = "Player";
         hero.Layer = Layers.Player;
