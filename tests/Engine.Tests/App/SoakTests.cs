@@ -93,16 +93,18 @@ public class SoakTests(ITestOutputHelper output)
                 host.Step();
                 if (i % 30 != 0) continue;
                 var hp = engine.FindWithTag("Player")?.GetComponent<PlayerHP>();
-                bool nowDead = hp != null && hp.HP <= 0f;
+                // A game over: the hero shot dead, or the mission's time run out.
+                bool nowDead = hp != null && hp.HP <= 0f || engine.FindComponent<GameManager>() is { IsGameFinished: true };
                 if (nowDead && !dead) deaths++;
                 if (engine.FindWithTag("Player")?.GetComponent<PlayerVehicleAbility>() is { IsDriving: true }) drivingChecks++;
                 dead = nowDead;
                 // KORVANE_SOAK_TRACE=1 prints where the hero is every ten seconds, to tune the script.
-                if (i % 600 == 0 && Environment.GetEnvironmentVariable("KORVANE_SOAK_TRACE") != null && engine.FindWithTag("Player") is { } player)
+                if (i % 600 == 0 && Environment.GetEnvironmentVariable("KORVANE_SOAK_TRACE") != null)
                 {
-                    var hero = player.Transform.Position;
+                    var hero = engine.FindWithTag("Player")?.Transform.Position ?? new System.Numerics.Vector3(float.NaN);
                     float near = engine.FindAllWithTag("Enemy").Select(e => System.Numerics.Vector3.Distance(e.Transform.Position, hero)).DefaultIfEmpty(-1).Min();
-                    output.WriteLine($"frame {engine.Clock.FrameCount}: hero {hero}, hp {hp?.HP}, nearest soldier {near:F1} m");
+                    output.WriteLine($"frame {engine.Clock.FrameCount}: hero {hero}, hp {hp?.HP}, nearest soldier {near:F1} m, time scale {engine.Clock.Scale}, locked {engine.Input.PointerLocked}, "
+                        + $"open: {string.Join(" ", new[] { "MissionDialog", "PausePanel", "GameOverPanel", "LoadingPanel" }.Where(n => engine.FindByName(n)?.ActiveInHierarchy == true))}");
                 }
             }
             medians.Add(FrameStats.Median(stats.SimMs.Skip(from).ToList()));
@@ -112,7 +114,7 @@ public class SoakTests(ITestOutputHelper output)
             heap.Add(GC.GetTotalMemory(forceFullCollection: true));
             loadsBy.Add(loads);
         }
-        output.WriteLine($"{stats.Frames} frames, {drivingChecks * 30} of them driving (sampled), {deaths} deaths, {loads} scene loads, {engine.Log.WarningCount} warnings");
+        output.WriteLine($"{stats.Frames} frames, {drivingChecks * 30} of them driving (sampled), {deaths} game overs, {loads} scene loads, {engine.Log.WarningCount} warnings");
         output.WriteLine("heap after collection (MB): " + string.Join(" ", heap.Select(h => (h / 1048576.0).ToString("F1", CultureInfo.InvariantCulture))));
         output.WriteLine("median frame ms by tenth: " + string.Join(" ", medians.Select(m => m.ToString("F3", CultureInfo.InvariantCulture))));
 
@@ -120,7 +122,7 @@ public class SoakTests(ITestOutputHelper output)
         Assert.True(engine.Log.ErrorCount == 0, string.Join("\n", engine.Log.Texts(LogLevel.Error).Take(10)));
         Assert.True(frames < DriveFrames || drivingChecks > 5, "the hero never drove");
         // Long enough to die and replay: the replay path is part of what is soaked.
-        if (frames >= 20000) Assert.True(deaths >= 1 && loads >= 2, $"{deaths} deaths, {loads} loads: the script never got the hero killed");
+        if (frames >= 20000) Assert.True(deaths >= 1 && loads >= 2, $"{deaths} game overs, {loads} loads: the script never lost the mission");
         // Once warm (first builds, pools filling, the JIT, and the first replay's caches), the heap stays where it is.
         int firstReplay = loadsBy.FindIndex(n => n >= 2);
         // Two tenths on: a replay shows a loading screen first, and the new scene is built in the background.
