@@ -51,7 +51,7 @@ public static class Program
         SaveLoad.Attach(engine.DataFolder, engine.Log);
         var cloud = CloudServices.Install(engine, CloudSettings.Load(engine.DataFolder, options.Cloud, engine.Log));
         if (options.Link != null) cloud.Links.Offer(options.Link);
-        if (!options.Headless) engine.Services.Set<INotifier>(new DesktopNotifier(engine.Log));
+        if (!options.Headless) engine.Services.Set<INotifier>(new DesktopNotifier(engine.Log, NotificationController.Title));
 
         var launch = new LaunchSettings { Touch = options.Touch, Headless = options.Headless, DeveloperMode = options.Dev };
         engine.Services.Set(launch);

@@ -15,7 +15,7 @@ public sealed class HttpSettings
     /// <summary>Bodies longer than this are refused before they are sent.</summary>
     public int MaxRequestBytes { get; set; } = 4 << 20;
     public int MaxRedirects { get; set; } = 3;
-    public string UserAgent { get; set; } = "Korvane/1.0";
+    public string UserAgent { get; set; } = "KorvaneEngine/1.0";
 }
 
 /// <summary>What came back from one web request. Exactly one of success, network error or error status holds.</summary>

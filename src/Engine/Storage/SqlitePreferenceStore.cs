@@ -291,7 +291,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         CloseConnection();
         if (!File.Exists(DatabasePath)) return null;
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stamp = Clock.CurrentUtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = $"{DatabasePath}.broken-{stamp}";
         for (int n = 2; File.Exists(target); n++) target = $"{DatabasePath}.broken-{stamp}-{n}";
         try
