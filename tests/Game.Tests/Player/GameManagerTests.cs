@@ -123,6 +123,23 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void Escape_on_the_game_over_panel_leaves_the_mouse_free_for_its_buttons()
+    {
+        using var w = new HeroWorld();
+        w.Step();
+        w.Manager.FinishGame();
+        w.Seconds(2.1f);
+        Assert.True(w.Manager._gameOverObject!.ActiveSelf);
+        Assert.False(w.Engine.Input.PointerLocked);
+        w.Press(Key.Escape);
+        w.Press(Key.Escape);
+        Assert.False(w.Engine.Input.PointerLocked);
+        Assert.False(w.Manager.IsGameStopped);
+        Assert.False(w.Manager._pauseObject!.ActiveSelf);
+        Assert.True(w.Manager._gameOverObject!.ActiveSelf);
+    }
+
+    [Fact]
     public void Finishing_twice_repeats_the_steps_and_leaves_no_error_line()
     {
         using var w = new HeroWorld();
