@@ -17,7 +17,7 @@ namespace Korvane.Bench;
 /// median_ms is the median batch round trip. Then the game's side: what one analytics event and one heat-map
 /// upload cost the calling (frame) thread, in microseconds and bytes.
 /// </summary>
-[Benchmark("cloud", "cloud service: concurrent analytics batches stored; frame cost of events and uploads")]
+[Benchmark("cloud", "cloud service: concurrent analytics batches stored; frame cost of events and uploads; median_ms: one analytics batch stored")]
 public sealed class CloudBench : IBenchmark
 {
     const int Clients = 16, BatchSize = 100, BatchesPerClient = 40;
