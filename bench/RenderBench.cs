@@ -58,6 +58,8 @@ public sealed class RenderBench : IBenchmark
     {
         var engine = new GameEngine();
         engine.Log.Sink = line => { if (line.Level >= LogLevel.Warning) Console.Error.WriteLine($"[{line.Level}] {line.Text}"); };
+        // The mission reads the player's progress: a store in memory, as a fresh install has.
+        engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         KorvaneContent.Register(engine);
         var world = engine.GetOrAddSystem<RenderWorld>();
         world.Quality = RenderQuality.For(level);
@@ -150,9 +152,11 @@ public sealed class RenderBench : IBenchmark
     static BenchResult CheckLevel(QualityLevel level, string dir)
     {
         Directory.CreateDirectory(dir);
-        const int frames = 150, every = 30;
+        const int frames = 180, every = 30, first = 60; // the first shot after the mission's fade-in from black
         var engine = new GameEngine();
         engine.Log.Sink = line => { if (line.Level >= LogLevel.Warning) Console.Error.WriteLine($"[{line.Level}] {line.Text}"); };
+        // The mission reads the player's progress: a store in memory, as a fresh install has.
+        engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         KorvaneContent.Register(engine);
         var world = engine.GetOrAddSystem<RenderWorld>();
         world.Quality = RenderQuality.For(level);
@@ -176,7 +180,7 @@ public sealed class RenderBench : IBenchmark
             view = host.ViewSize;
             liveSize = Math.Max(liveSize, host.LiveShadowSize);
             if (host.LiveShadowsDrawn) liveFrames++;
-            if (frame % every == 0 && frame < frames)
+            if (frame % every == 0 && frame >= first && frame < frames)
             {
                 var path = Path.Combine(dir, $"{RenderQuality.Name(level)}-{frame}.png");
                 shots.Add(path);

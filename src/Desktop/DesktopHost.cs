@@ -164,7 +164,7 @@ public sealed class DesktopHost
         var world = Engine.GetOrAddSystem<RenderWorld>();
         var clock = Stopwatch.StartNew();
         Engine.Clock.RealTimeSource = () => clock.Elapsed.TotalSeconds;
-        var script = InputSource as InputScript;
+        var script = InputSource as IScreenshotRequests;
         double last = clock.Elapsed.TotalSeconds;
         double nextSlot = last;
         bool firstFrame = true;
@@ -225,7 +225,7 @@ public sealed class DesktopHost
             Profile.Add(RenderPass.Present, presentMs);
             if (stepped)
             {
-                double simMs = Stats != null && Stats.SimMs.Count > 0 ? Stats.SimMs[^1] : 0;
+                double simMs = Stats?.LastSimMs ?? 0;
                 AutoQualityStep(world, renderMs + presentMs);
                 if (FrameDrawn != null)
                 {

@@ -33,4 +33,28 @@ public class AppAgainstServiceTests
         var lines = Directory.GetFiles(Path.Combine(data, "cloud", "events"), "events-*.log").SelectMany(File.ReadAllLines).ToList();
         Assert.Contains(lines, l => l.Contains("\"korvanetester\""));
     }
+
+    [Fact]
+    public async Task A_mission_played_headless_shows_on_the_dashboard_with_its_heat_map()
+    {
+        await using var host = await CloudHost.Start();
+        string data = ClientTests.TempFolder();
+        Directory.CreateDirectory(data);
+        string script = Path.Combine(data, "finish.txt");
+        // The developer key L finishes the mission; the result comes two seconds later.
+        File.WriteAllText(script, "60 key-down L\n62 key-up L\n");
+        var options = AppOptions.Parse(new[]
+        {
+            "--headless", "--dev", "--frames", "900", "--script", script, "--data-dir", data, "--cloud", host.Address,
+        }, out var error);
+        Assert.True(options != null, error);
+        Assert.Equal(0, await Task.Run(() => Korvane.App.Program.Run(options!)));
+
+        var install = Assert.Single(host.Store.Installs());
+        var (path, value) = Assert.Single(host.Store.ValuesUnder("HeatMapMain/"));
+        Assert.EndsWith("/" + install.Device, path);
+        Assert.Equal("\"*,G0,W0\"", value);
+        string page = await host.Client.GetStringAsync(host.Address + "/");
+        Assert.Contains(System.Net.WebUtility.HtmlEncode("in game 0 → won 0"), page);
+    }
 }

@@ -63,7 +63,7 @@ public static class EnemyContent
         return radar;
     }
 
-    public static void AddTo(Scene scene, CityMap map, GameplayRigParts rig)
+    public static void AddTo(Scene scene, CityMap map, GameplayRigParts rig, bool districtSoldiers = true)
     {
         var engine = scene.Engine;
         ConfigurePhysics(engine);
@@ -76,6 +76,7 @@ public static class EnemyContent
             LayerMask = (1 << Layers.Default) | (1 << Layers.Ground),
         };
         AddRadar(rig.Hud, rig.Hero.Transform);
+        if (!districtSoldiers) return;
 
         var templates = engine.Resources;
         var soldier = templates.Load(SoldierRagdoll.Path)!;

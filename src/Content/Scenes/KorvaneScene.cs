@@ -20,8 +20,10 @@ public static class KorvaneScene
         var start = map.Layout.HeroStart;
         bool touch = scene.Engine.Services.Get<LaunchSettings>()?.Touch ?? false;
         rig = GameplayRig.AddTo(scene, start.Position, start.Yaw, touch);
-        Enemies.EnemyContent.AddTo(scene, map, rig);
-        Weapons.DistrictWeapons.AddTo(scene, map, rig);
+        var mission = Missions.KorvaneMissions.AddTo(scene, map, rig);
+        // The missions place the soldiers; the district brings the navigation and the radar.
+        Enemies.EnemyContent.AddTo(scene, map, rig, districtSoldiers: false);
+        Weapons.DistrictWeapons.AddTo(scene, map, rig, mission);
     }
 
     /// <summary>Turns the layout's collision boxes into box colliders on the objects they belong to.</summary>
@@ -39,7 +41,9 @@ public static class KorvaneScene
             {
                 scene.Engine.Log.Warning($"KorvaneScene: box '{boxes[i].Name}' is turned {yaw:0}° on its object; its collider is axis-aligned.");
             }
-            map.BoxObjects[i].AddComponent(new BoxCollider(size, center) { SharedMaterial = Weapons.DistrictWeapons.SurfaceOf(boxes[i], map.Layout) });
+            var collider = PropColliders.For(boxes[i].Kind, size, center);
+            collider.SharedMaterial = Weapons.DistrictWeapons.SurfaceOf(boxes[i], map.Layout);
+            map.BoxObjects[i].AddComponent(collider);
         }
     }
 }

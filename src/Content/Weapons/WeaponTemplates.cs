@@ -69,6 +69,8 @@ public static class WeaponTemplates
         o.AddComponent(new PlayerBullet
         {
             _bulletDecals = Decals,
+            // Five body hits or two head shots drop a soldier (100 HP).
+            _damage = 20f,
             _layerMask = HeroBulletMask,
         });
         // A streak behind the bullet: at 100 m/s a frame covers about 1.7 m.

@@ -56,6 +56,9 @@ public class HeatMapUploader : Behaviour
             S.tempp = CloudServices.Of(Engine!).Database.RootReference.Child(Root)
                 .Child(store.GetString(PrefKeys.HeatMapDate)).Child(store.GetString(PrefKeys.myHeatMapKey));
             Log.Debug("database saved..!");
+            // What the first seconds recorded goes now, so a short session that ends before another event still
+            // reaches the database.
+            if (store.GetString(PrefKeys.heatmapstring, HeatMap_qel.EmptyRecord) != HeatMap_qel.EmptyRecord) setMyHeatMap();
         }
     }
 
