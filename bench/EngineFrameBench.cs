@@ -52,7 +52,8 @@ public sealed class EngineFrameBench : IBenchmark
             engine.Spawn(o);
         }
         var host = new HeadlessHost(engine);
-        host.Step(120); // warm up: first frames, JIT, pools grow to size
+        // warm up: first frames, pools grow to size, the JIT promotes the frame code
+        string warm = BenchWarmup.Run(() => host.Step(), 120);
 
         var m = Measure.Frames(engine, frames);
         int fired = 0, wakes = 0;
@@ -63,7 +64,7 @@ public sealed class EngineFrameBench : IBenchmark
         long maxAlloc = m.MaxAllocBytes;
         Console.WriteLine($"engine-frame: {frames} frames, median {result.MedianMs:F4} ms, p99 {p99:F4} ms, " +
                           $"alloc median {result.AllocBytesPerFrame} B/frame, max {maxAlloc} B");
-        return result.Add("frames", frames).Add("p99_ms", p99).Add("max_alloc_bytes", maxAlloc)
+        return result.Add("warmup", warm).Add("frames", frames).Add("p99_ms", p99).Add("max_alloc_bytes", maxAlloc)
                      .Add("behaviours", 10_000).Add("delayed_calls", 1000).Add("routines", 1000)
                      .Add("calls_fired", fired).Add("routine_wakes", wakes);
     }

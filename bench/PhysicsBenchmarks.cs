@@ -99,7 +99,7 @@ public sealed class PhysicsRaycastBenchmark : IBenchmark
         double mo = BenchMath.Median(ours), mr = BenchMath.Median(raw);
         Console.WriteLine($"ours {mo:F3} ms / 1000 rays, raw Jitter2 {mr:F3} ms, hits {hitsOurs} vs {hitsRaw} (checksum {checksum:F0})");
         return new BenchResult { MedianMs = mo, AllocBytesPerFrame = BenchMath.Median(allocs) }
-            .Add("raw_median_ms", mr)
+            .Add("warmup", $"{Warmup} frames of both sides before timing").Add("raw_median_ms", mr)
             .Add("overhead_ratio", mo / mr)
             .Add("rays_per_frame", Rays)
             .Add("static_boxes", 2000)
@@ -137,7 +137,7 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         var sleepy = Measure(allowSleep: true, out long allocSleepy, out long maxSleepy, out _);
         Console.WriteLine($"median step: {awake:F3} ms with every body awake, {sleepy:F3} ms when resting bodies may sleep; {bodies} bodies");
         return new BenchResult { MedianMs = awake, AllocBytesPerFrame = Math.Max(allocAwake, allocSleepy) }
-            .Add("median_ms_sleeping_allowed", sleepy)
+            .Add("warmup", "150 steps per run before timing (piles collapse, caches and pools fill)").Add("median_ms_sleeping_allowed", sleepy)
             .Add("alloc_bytes_per_step_awake", allocAwake)
             .Add("alloc_bytes_per_step_sleeping_allowed", allocSleepy)
             .Add("alloc_bytes_worst_step", Math.Max(maxAwake, maxSleepy))

@@ -26,7 +26,8 @@ public sealed class UiAnimBench : IBenchmark
         var (trackPos, trackSize) = slider.GetComponent<UiRect>()!.ScreenBounds();
         mouse.SetPosition(trackPos + trackSize / 2);
         mouse.SetButton(MouseButton.Left, true);
-        host.Step(180); // warm up: JIT, first layouts, list capacities
+        // warm up: first layouts, list capacities, the JIT promotes the frame code
+        string warm = BenchWarmup.Run(() => host.Step(), 180);
 
         var overlay = engine.GetSystem<RenderWorld>()!.Overlay;
         // Drag back and forth along the slider, as a thumb on a touch pad would.
@@ -41,7 +42,7 @@ public sealed class UiAnimBench : IBenchmark
         double p99 = m.P99Ms;
         Console.WriteLine($"ui-anim: {elements} UI elements, {characters} characters, {frames} frames, median {result.MedianMs:F4} ms, " +
                           $"p99 {p99:F4} ms, alloc {result.AllocBytesPerFrame} B/frame (max {maxAlloc} B), {drawn} draw commands");
-        return result.Add("frames", frames).Add("p99_ms", p99).Add("max_alloc_bytes", maxAlloc).Add("allocating_frames", m.AllocatingCount)
+        return result.Add("warmup", warm).Add("frames", frames).Add("p99_ms", p99).Add("max_alloc_bytes", maxAlloc).Add("allocating_frames", m.AllocatingCount)
                      .Add("ui_elements", elements).Add("characters", characters).Add("draw_commands", drawn)
                      .Add("slider_value", slider.Value);
     }

@@ -193,9 +193,8 @@ public static class GameplayRig
         promptText.GetComponent<UiRect>()!.Fill();
         promptText.Bold = true;
 
-        var outPos = touch ? new Vector2(0, -60) : new Vector2(0, 70);
-        var outAnchor = touch ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f);
-        var panel = Ui.Image(hud, "CarGetOut", outPos, new Vector2(340, 92), new Color(0.05f, 0.07f, 0.1f, 0.7f), outAnchor);
+        // Bottom centre: between the touch pads, under the mission's timer and clear of the radar.
+        var panel = Ui.Image(hud, "CarGetOut", new Vector2(0, 70), new Vector2(340, 92), new Color(0.05f, 0.07f, 0.1f, 0.7f), new Vector2(0.5f, 0f));
         panel.PointerTarget = false;
         var speed = Ui.Text(panel.SceneObject, "Speed", "0 km/h", new Vector2(0, 16), new Vector2(320, 48), 38, Color.White);
         speed.Bold = true;
