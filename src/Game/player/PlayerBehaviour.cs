@@ -64,7 +64,6 @@ public partial class PlayerBehaviour : Behaviour
     public float _movementLerpSpeed = 15f;
     bool _jumpingTriggered;
     bool _hideFirstTime;
-    SceneObject? _currentGrenade;
     bool _resetGravity;
     float _gravity;
     public float _gravityModifier = 9.81f;
