@@ -67,7 +67,7 @@ public class SoakTests(ITestOutputHelper output)
     {
         int frames = int.TryParse(Environment.GetEnvironmentVariable("KORVANE_SOAK_FRAMES"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) && f > 0 ? f : 36000;
         using var dir = new TempFolder();
-        var options = AppOptions.Parse(new[] { "--headless", "--data-dir", dir.Path, "--seed", "4242", "--level", "1" }, out var error)!;
+        var options = AppOptions.Parse(new[] { "--headless", "--data-dir", dir.Path, "--seed", "4242", "--level", "1", "--scene", "Korvane" }, out var error)!;
         Assert.NotNull(options);
         using var engine = Program.Boot(options, out _, out error, echo: false);
         Assert.True(engine != null, error);
