@@ -57,6 +57,8 @@ public sealed class RenderBench : IBenchmark
     static Measured Measure(QualityLevel level, bool passes)
     {
         var engine = new GameEngine();
+        // The mission reads and pays coins: the city needs a store.
+        engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         engine.Log.Sink = line => { if (line.Level >= LogLevel.Warning) Console.Error.WriteLine($"[{line.Level}] {line.Text}"); };
         // The mission reads the player's progress: a store in memory, as a fresh install has.
         engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
@@ -154,6 +156,8 @@ public sealed class RenderBench : IBenchmark
         Directory.CreateDirectory(dir);
         const int frames = 180, every = 30, first = 60; // the first shot after the mission's fade-in from black
         var engine = new GameEngine();
+        // The mission reads and pays coins: the city needs a store.
+        engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         engine.Log.Sink = line => { if (line.Level >= LogLevel.Warning) Console.Error.WriteLine($"[{line.Level}] {line.Text}"); };
         // The mission reads the player's progress: a store in memory, as a fresh install has.
         engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());

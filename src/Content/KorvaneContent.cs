@@ -20,6 +20,8 @@ public static class KorvaneContent
         Audio.SoundBank.Register(engine.Resources);
         Effects.KorvaneEffects.Register(engine.Resources);
         Enemies.EnemyContent.Register(engine.Resources);
+        Traffic.PedestrianTemplates.Register(engine.Resources);
+        Traffic.TrafficCars.Register(engine.Resources);
         Vehicles.VehicleContent.Register(engine.Resources);
     }
 

@@ -6,8 +6,9 @@ namespace Korvane.Game.Common;
 public static class LevelProgress
 {
     public const int StartingValue = 1;
-    /// <summary>What the unlock-all purchase sets when the level screen is not loaded.</summary>
-    public const int UnlockAllDefault = 15;
+    /// <summary>What the unlock-all purchase sets when the level screen is not loaded: every mission of the game
+    /// (the content's twenty; a content test keeps the two equal).</summary>
+    public const int UnlockAllDefault = 20;
 
     /// <summary>The stored counter; 1 before the level screen has written it.</summary>
     public static int Unlocked => Preferences.Current.GetInt(GameEnum.TotalUnlockedLevels, StartingValue);
