@@ -41,7 +41,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<InstanceGroup> _activeGroups = new();
     readonly ShadowMap _shadow = new();
     /// <summary>Sun shadows; off where the GL can't make a depth map.</summary>
-    public bool Shadows { get; set; } = Environment.GetEnvironmentVariable("KX_NOSHADOW") == null;
+    public bool Shadows { get; set; } = true;
     Texture2D _white;
     EMaterial? _lastMaterial;
     readonly EMaterial _fallback = new("Default", new Korvane.Engine.Color(0.8f, 0.8f, 0.8f));
@@ -93,6 +93,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var prof = Profile;
         _lastMaterial = null;
         _lastInstMaterial = null;
+        _lastProgram = _lastInstProgram = null;
         var cam = world.MainCamera;
         if (cam == null)
         {
@@ -127,8 +128,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         Begin3D(view, proj);
 
         PickPointLights(world, ct.Position);
-        SetFrameUniforms(_shaders.Lit, settings, world, sunDir, sunColor, ct.Position, baked, live);
-        SetFrameUniforms(_shaders.LitInstanced, settings, world, sunDir, sunColor, ct.Position, baked, live);
+        // This frame's uniforms go to each program the first time it draws.
+        _frameStamp++;
+        _fSettings = settings;
+        _fWorld = world;
+        _fSunDir = sunDir;
+        _fSunColor = sunColor;
+        _fViewPos = ct.Position;
+        _fBaked = baked;
+        _fLive = live;
+        _frameFeatures = (baked ? LitFeatures.Baked : 0) | (_pointCount > 0 ? LitFeatures.PointLights : 0);
+        _liveFeature = world.Quality.Level switch
+        {
+            QualityLevel.Low => LitFeatures.Live,
+            QualityLevel.Medium => LitFeatures.LiveSoft,
+            _ => LitFeatures.LiveSofter,
+        };
+        _liveCenter = _shadow.Center;
+        _liveReach = _shadow.HalfExtent * 1.42f;
 
         world.GetFrustum(cam, _planes);
         var camPos = ct.Position;
@@ -148,7 +165,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int k = 0; k < nb; k++)
         {
             var b = _batches[_batchOrder[k]];
-            DrawOne(b.Mesh, b.Material, Matrix4x4.Identity);
+            var lb = b.Mesh.LocalBounds;
+            DrawOneRaylib(b.Mesh, b.Material, Matrix4x4.Identity, InLiveSquare(lb.Center, lb.Extents.Length()));
         }
         prof.End(RenderPass.Static);
 
@@ -189,7 +207,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < _batches.Count; i++)
             {
                 var b = _batches[i];
-                if (b.Material.Transparent && BatchVisible(b, camPos, maxD)) DrawOne(b.Mesh, b.Material, Matrix4x4.Identity);
+                if (b.Material.Transparent && BatchVisible(b, camPos, maxD))
+                    DrawOneRaylib(b.Mesh, b.Material, Matrix4x4.Identity, InLiveSquare(b.Mesh.LocalBounds.Center, b.Mesh.LocalBounds.Extents.Length()));
             }
             Array.Sort(_transKeys, _trans, 0, nt);
             for (int i = 0; i < nt; i++)
@@ -395,19 +414,50 @@ public sealed unsafe class SceneRenderer : IDisposable
         var world = r.Transform.LocalToWorld;
         bool mirrored = world.GetDeterminant() < 0f;
         if (mirrored) Rlgl.SetCullFace(GlMatrices.CullGlBack);
-        DrawOne(r.Mesh!, m, world);
+        var (c, rad) = r.WorldSphere;
+        DrawOneRaylib(r.Mesh!, m, GlMatrices.ForRaylib(world), InLiveSquare(c, rad));
         if (mirrored) Rlgl.SetCullFace(GlMatrices.CullGlFront);
     }
 
-    void DrawOne(EMesh mesh, EMaterial m, Matrix4x4 world) => DrawOneRaylib(mesh, m, GlMatrices.ForRaylib(world));
+    // what this frame's programs need to know
+    int _frameStamp;
+    RenderSettings? _fSettings;
+    RenderWorld? _fWorld;
+    Vector3 _fSunDir, _fSunColor, _fViewPos, _liveCenter;
+    bool _fBaked, _fLive;
+    float _liveReach;
+    LitFeatures _frameFeatures, _liveFeature;
+    LitProgram? _lastProgram, _lastInstProgram;
 
-    void DrawOneRaylib(EMesh mesh, EMaterial m, Matrix4x4 rlWorld)
+    bool InLiveSquare(Vector3 center, float radius) => _fLive && FlatDistance(center, _liveCenter) - radius <= _liveReach;
+
+    /// <summary>The variant a draw needs: the frame's shadows and lights, the material's own features.</summary>
+    LitProgram Program(EMaterial m, bool live, bool instanced)
+    {
+        var f = _frameFeatures;
+        if (live) f |= _liveFeature;
+        if (m.Texture != null) f |= LitFeatures.Texture;
+        if (m.Waves > 0f) f |= LitFeatures.Water;
+        if (m.Unlit) f = LitFeatures.Unlit | (m.Texture != null ? LitFeatures.Texture : 0);
+        var p = _shaders.Get(f, instanced);
+        if (p.FrameStamp != _frameStamp)
+        {
+            p.FrameStamp = _frameStamp;
+            SetFrameUniforms(p, _fSettings!, _fWorld!, _fSunDir, _fSunColor, _fViewPos, _fBaked, _fLive);
+        }
+        return p;
+    }
+
+    void DrawOneRaylib(EMesh mesh, EMaterial m, Matrix4x4 rlWorld, bool live)
     {
         var gpu = _meshes.Get(mesh);
-        if (!ReferenceEquals(m, _lastMaterial))
+        var p = Program(m, live, instanced: false);
+        if (!ReferenceEquals(m, _lastMaterial) || !ReferenceEquals(p, _lastProgram))
         {
             _lastMaterial = m;
-            ApplyMaterial(ref _mat, _shaders.Lit, m);
+            _lastProgram = p;
+            _mat.Shader = p.Shader;
+            ApplyMaterial(ref _mat, p, m);
         }
         Raylib.DrawMesh(gpu.Handle, _mat, rlWorld);
         Count(mesh, 1);
@@ -430,16 +480,19 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawInstanceGroups()
     {
-        bool canInstance = _shaders.LitInstanced.Ok;
+        bool canInstance = _shaders.LitInstanced.Ok && _shaders.LitOk;
         for (int i = 0; i < _activeGroups.Count; i++)
         {
             var g = _activeGroups[i];
             if (canInstance && g.Count >= MinInstances)
             {
-                if (!ReferenceEquals(g.Material, _lastInstMaterial))
+                var p = Program(g.Material, _fLive, instanced: true);
+                if (!ReferenceEquals(g.Material, _lastInstMaterial) || !ReferenceEquals(p, _lastInstProgram))
                 {
                     _lastInstMaterial = g.Material;
-                    ApplyMaterial(ref _instMat, _shaders.LitInstanced, g.Material);
+                    _lastInstProgram = p;
+                    _instMat.Shader = p.Shader;
+                    ApplyMaterial(ref _instMat, p, g.Material);
                 }
                 var gpu = _meshes.Get(g.Mesh);
                 fixed (Matrix4x4* t = g.Transforms) Raylib.DrawMeshInstanced(gpu.Handle, _instMat, t, g.Count);
@@ -447,7 +500,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             else
             {
-                for (int k = 0; k < g.Count; k++) DrawOneRaylib(g.Mesh, g.Material, g.Transforms[k]);
+                for (int k = 0; k < g.Count; k++) DrawOneRaylib(g.Mesh, g.Material, g.Transforms[k], _fLive);
             }
             g.Count = 0;
         }
