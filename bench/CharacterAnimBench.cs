@@ -1,5 +1,8 @@
 using Korvane.Content.Characters;
 using Korvane.Engine;
+using Korvane.TestSupport;
+using Korvane.TestSupport.Characters;
+using Korvane.TestSupport.Scenes;
 
 namespace Korvane.Bench;
 

@@ -42,6 +42,8 @@ public sealed class EnemiesBench : IBenchmark
     static (FrameStats stats, long queries, int attackers, double physicsMs, double animMs) RunLot(int soldiers, int frames)
     {
         var engine = new GameEngine();
+        // The mission reads and pays coins: the city needs a store.
+        engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         var host = new HeadlessHost(engine);
         KorvaneContent.Register(engine);
         GameplayRigParts rig = null!;
@@ -120,6 +122,8 @@ public sealed class EnemiesBench : IBenchmark
     static (double qps, double bakeMs, int cells) CityQueries()
     {
         var engine = new GameEngine();
+        // The mission reads and pays coins: the city needs a store.
+        engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         var host = new HeadlessHost(engine);
         KorvaneContent.Register(engine);
         engine.LoadScene(KorvaneContent.KorvaneScene);

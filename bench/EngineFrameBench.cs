@@ -11,14 +11,14 @@ public sealed class EngineFrameBench : IBenchmark
     sealed class Idle : Behaviour
     {
         public int Frames;
-        protected override void OnFrame() => Frames++;
+        protected internal override void OnFrame() => Frames++;
     }
 
     sealed class Caller : Behaviour
     {
         public int Fired;
         public void Tick() => Fired++;
-        protected override void OnFirstFrame() => CallRepeating(nameof(Tick), Random.Range(0f, 2f), 2f);
+        protected internal override void OnFirstFrame() => CallRepeating(nameof(Tick), Random.Range(0f, 2f), 2f);
     }
 
     sealed class Waiter : Behaviour
@@ -26,7 +26,7 @@ public sealed class EngineFrameBench : IBenchmark
         public int Wakes;
         // One wait object per routine, reused: the loop itself must not allocate.
         readonly WaitSeconds _wait = new(0.5f);
-        protected override void OnFirstFrame() => StartRoutine(Loop());
+        protected internal override void OnFirstFrame() => StartRoutine(Loop());
         IEnumerator Loop()
         {
             yield return new WaitSeconds(Random.Range(0f, 0.5f));

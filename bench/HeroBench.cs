@@ -12,6 +12,8 @@ public sealed class HeroBench : IBenchmark
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 1800;
         var engine = new GameEngine();
+        // The mission reads and pays coins: the city needs a store.
+        engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         var host = new HeadlessHost(engine);
         KorvaneContent.Register(engine);
         var t0 = Stopwatch.GetTimestamp();

@@ -60,7 +60,11 @@ public sealed class RenderBench : IBenchmark
     static Measured Measure(QualityLevel level, bool passes)
     {
         var engine = new GameEngine();
+        // The mission reads and pays coins: the city needs a store.
+        engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         engine.Log.Sink = line => { if (line.Level >= LogLevel.Warning) Console.Error.WriteLine($"[{line.Level}] {line.Text}"); };
+        // The mission reads the player's progress: a store in memory, as a fresh install has.
+        engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         KorvaneContent.Register(engine);
         var world = engine.GetOrAddSystem<RenderWorld>();
         world.Quality = RenderQuality.For(level);
@@ -158,9 +162,13 @@ public sealed class RenderBench : IBenchmark
     static BenchResult CheckLevel(QualityLevel level, string dir)
     {
         Directory.CreateDirectory(dir);
-        const int frames = 150, every = 30;
+        const int frames = 180, every = 30, first = 60; // the first shot after the mission's fade-in from black
         var engine = new GameEngine();
+        // The mission reads and pays coins: the city needs a store.
+        engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         engine.Log.Sink = line => { if (line.Level >= LogLevel.Warning) Console.Error.WriteLine($"[{line.Level}] {line.Text}"); };
+        // The mission reads the player's progress: a store in memory, as a fresh install has.
+        engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         KorvaneContent.Register(engine);
         var world = engine.GetOrAddSystem<RenderWorld>();
         world.Quality = RenderQuality.For(level);
@@ -187,7 +195,7 @@ public sealed class RenderBench : IBenchmark
             view = host.ViewSize;
             liveSize = Math.Max(liveSize, host.LiveShadowSize);
             if (host.LiveShadowsDrawn) liveFrames++;
-            if (frame % every == 0 && frame < frames)
+            if (frame % every == 0 && frame >= first && frame < frames)
             {
                 var path = Path.Combine(dir, $"{RenderQuality.Name(level)}-{frame}.png");
                 shots.Add(path);
@@ -322,7 +330,7 @@ public sealed class CameraFlight : Behaviour
     int _frame;
     float[] _cum = Array.Empty<float>();
 
-    protected override void OnFirstFrame()
+    protected internal override void OnFirstFrame()
     {
         // The hero's camera rig would pull the camera back every frame.
         var roots = Engine!.RootObjects;
@@ -342,7 +350,7 @@ public sealed class CameraFlight : Behaviour
         _holdLook = lookAt;
     }
 
-    protected override void OnAfterFrame()
+    protected internal override void OnAfterFrame()
     {
         var cam = Engine!.GetSystem<RenderWorld>()?.MainCamera;
         if (cam == null) return;

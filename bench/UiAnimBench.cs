@@ -19,7 +19,7 @@ public sealed class UiAnimBench : IBenchmark
         int elements = BuildCanvas(engine, out var slider);
 
         // 50 walking humanoids with animation controllers, so one figure covers the UI and the characters.
-        int characters = Korvane.Content.Characters.CharacterBench.Spawn(engine, 50).Count;
+        int characters = Korvane.TestSupport.Characters.CharacterBench.Spawn(engine, 50).Count;
 
         var host = new HeadlessHost(engine);
         var mouse = engine.Input.Mouse;

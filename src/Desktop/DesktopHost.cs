@@ -64,12 +64,13 @@ public sealed class DesktopHost
     public void Run()
     {
         var o = Options;
-        if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException(problem);
+        if (DisplayProbe.Problem(out var probe) is { } problem) throw new InvalidOperationException(problem);
         RaylibLog.Install();
         var world0 = Engine.GetOrAddSystem<RenderWorld>();
         ApplyStoredQuality(world0);
         bool msaa = o.Msaa && world0.Quality.Antialiasing;
-        OpenWindow(msaa);
+        try { OpenWindow(msaa); }
+        finally { probe?.Dispose(); }
         RendererName = GlNative.RendererName();
         SoftwareRenderer = GlNative.IsSoftware(RendererName);
         Multisampled = msaa;
@@ -163,7 +164,7 @@ public sealed class DesktopHost
         var world = Engine.GetOrAddSystem<RenderWorld>();
         var clock = Stopwatch.StartNew();
         Engine.Clock.RealTimeSource = () => clock.Elapsed.TotalSeconds;
-        var script = InputSource as InputScript;
+        var script = InputSource as IScreenshotRequests;
         double last = clock.Elapsed.TotalSeconds;
         double nextSlot = last;
         bool firstFrame = true;
@@ -226,7 +227,7 @@ public sealed class DesktopHost
             _presentEma += (presentMs - _presentEma) * 0.05;
             if (stepped)
             {
-                double simMs = Stats != null && Stats.SimMs.Count > 0 ? Stats.SimMs[^1] : 0;
+                double simMs = Stats?.LastSimMs ?? 0;
                 AutoQualityStep(world, renderMs + presentMs);
                 if (FrameDrawn != null)
                 {

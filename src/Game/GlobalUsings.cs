@@ -9,3 +9,4 @@ global using Korvane.Game.Player.Input;
 global using Korvane.Game.Player.Weapons;
 global using Korvane.Game.Screens;
 global using Korvane.Game.Remote;
+global using Korvane.Game.Vehicles;

@@ -19,6 +19,16 @@ sealed class VirtualDisplay : IDisposable
         Name = name;
     }
 
+    /// <summary>The server is gone (killed or crashed).</summary>
+    public bool HasEnded
+    {
+        get
+        {
+            try { return _server.HasExited; }
+            catch (InvalidOperationException) { return true; }
+        }
+    }
+
     public static bool InCI => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
 
     /// <summary>A running display, or null (with the reason written) when this machine has no Xvfb outside CI.</summary>
@@ -38,13 +48,15 @@ sealed class VirtualDisplay : IDisposable
         for (int attempt = 1; attempt <= 5; attempt++)
         {
             var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
             var server = Process.Start(psi)!;
             var err = server.StandardError.ReadToEndAsync();
             var line = server.StandardOutput.ReadLineAsync();
             var done = await Task.WhenAny(line, Task.Delay(TimeSpan.FromSeconds(30)));
             int number = -1;
             bool reported = done == line && !string.IsNullOrWhiteSpace(line.Result) && int.TryParse(line.Result.Trim(), out number);
+            // (-noreset: the server would otherwise reset whenever its last client leaves, such as the app's own
+            // display probe, and refuse the window opened right after.)
             // An Xvfb that lost the number to a server already there reports it and then exits.
             if (reported && await Answers(number))
             {

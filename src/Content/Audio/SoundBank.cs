@@ -14,7 +14,7 @@ public static class SoundBank
 
     public const string Gunshot = "gunshot", EmptyClick = "empty_click", Explosion = "explosion", EngineLoop = "engine_loop",
         Horn = "horn", Beep = "beep", Cash = "cash", Click = "click", Whistle = "whistle", Scream = "scream",
-        CrowdTalk = "crowd_talk", Footstep = "footstep", Pain = "pain", Music1 = "music1", Music2 = "music2", Music3 = "music3";
+        CrowdTalk = "crowd_talk", Footstep = "footstep", Pain = "pain", FireLoop = "fire_loop", RotorLoop = "rotor_loop", Music1 = "music1", Music2 = "music2", Music3 = "music3";
 
     static readonly (string name, float seconds, Func<int, int, float[]> make)[] Effects =
     {
@@ -31,6 +31,8 @@ public static class SoundBank
         (CrowdTalk, 3f, SoundEffects.CrowdTalk),
         (Footstep, 0.16f, SoundEffects.Footstep),
         (Pain, 0.35f, SoundEffects.Pain),
+        (FireLoop, 2f, SoundEffects.FireLoop),
+        (RotorLoop, 1.2f, SoundEffects.RotorLoop),
     };
 
     static readonly Music.Song[] Songs = { Music.Chase, Music.Cruise, Music.Standoff };

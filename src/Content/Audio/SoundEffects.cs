@@ -269,4 +269,42 @@ internal static class SoundEffects
         }
         return Normalize(s, 0.7f);
     }
+
+    /// <summary>A fire's roar and crackle: low rumbling noise with random pops, looping.</summary>
+    public static float[] FireLoop(int rate, int frames)
+    {
+        int fade = rate / 10;
+        var s = new float[frames + fade];
+        var n = new Noise(31);
+        LowPass roar = default, body = default;
+        float pop = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float rumble = roar.Process(n.Next(), 260f, rate) * 1.4f + body.Process(n.Next(), 1200f, rate) * 0.25f;
+            if (n.Unit() < 18f / rate) pop = 1f;
+            float crack = pop * n.Next();
+            pop *= 1f - 600f / rate;
+            s[i] = rumble + crack * 0.5f;
+        }
+        return Normalize(FoldLoop(s, frames), 0.6f);
+    }
+
+    /// <summary>A helicopter's rotor: blade slaps at 20 Hz over a turbine whine, looping.</summary>
+    public static float[] RotorLoop(int rate, int frames)
+    {
+        int fade = rate / 10;
+        var s = new float[frames + fade];
+        var n = new Noise(47);
+        LowPass thump = default;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)rate;
+            float blade = t * 20f;
+            float slap = MathF.Pow(MathF.Max(0f, Sine(blade)), 6f);
+            float air = thump.Process(n.Next(), 500f, rate) * (0.3f + slap * 1.6f);
+            float whine = Sine(t * 1600f) * 0.04f + Sine(t * 2400f) * 0.02f;
+            s[i] = air + whine;
+        }
+        return Normalize(FoldLoop(s, frames), 0.75f);
+    }
 }

@@ -60,6 +60,7 @@ public static class GameplayRig
         scene.Add(rig);
 
         if (!touch) BuildDesktopHints(hud);
+        AddVehicleAbility(hero, hud, camera, touch);
         if (controller is MobileInputController m) m.gameManager = manager;
         scene.Add(hud);
 
@@ -154,16 +155,64 @@ public static class GameplayRig
         var hp = hero.AddComponent(new PlayerHP { healthBarImage = bar, painSource = pain });
         hp.disappearingUI.Add(barBack.SceneObject);
 
-        var steps = hero.AddComponent(new FootstepSounds { audioSource = hero.AddComponent(new AudioSource { Volume = 0.5f }) });
-        steps.footsetpData = new FootsetpData
-        {
-            textureTypes = new[] { new TextureType { name = "City", footstepSounds = new[] { Clip(SoundBank.Footstep)! } } },
-        };
-        steps.footstepLayers = PhysicsWorld.DefaultQueryMask & ~(1 << Layers.Player);
+        AddFootsteps(hero, PhysicsWorld.DefaultQueryMask & ~(1 << Layers.Player));
 
         var gn = hero.AddComponent(new PlayerBehaviourGN());
         gn.disappearingUI.Add(barBack.SceneObject);
         return hero;
+    }
+
+    /// <summary>Steps on the ground below, played by the walk clips' footstep events.</summary>
+    public static FootstepSounds AddFootsteps(SceneObject character, int groundLayers)
+    {
+        var steps = character.AddComponent(new FootstepSounds { audioSource = character.AddComponent(new AudioSource { Volume = 0.5f }) });
+        steps.footsetpData = new FootsetpData
+        {
+            textureTypes = new[] { new TextureType { name = "City", footstepSounds = new[] { Clip(SoundBank.Footstep)! } } },
+        };
+        steps.footstepLayers = groundLayers;
+        return steps;
+    }
+
+    /// <summary>Taking cars: the ability on the hero, the get-in prompt under the crosshair and the get-out panel
+    /// with the speed; the crosshair, ammo and on-foot hints go while he drives.</summary>
+    static void AddVehicleAbility(SceneObject hero, SceneObject hud, TPSCamera camera, bool touch)
+    {
+        var body = hero.GetComponent<CharacterBody>()!;
+        var ability = hero.AddComponent(new PlayerVehicleAbility { skin = body.Hips.SceneObject, tpsCamera = camera });
+        foreach (var name in new[] { "Crosshair", "BulletCount", "WeaponHints", "ReloadHint", "Hints" })
+        {
+            var t = hud.Transform;
+            for (int i = 0; i < t.ChildCount; i++)
+                if (t.GetChild(i).SceneObject.Name == name) ability.disappearingUI.Add(t.GetChild(i).SceneObject);
+        }
+
+        var prompt = Ui.Image(hud, "CarGetIn", new Vector2(0, -90), new Vector2(300, 44), new Color(0.05f, 0.07f, 0.1f, 0.72f));
+        prompt.PointerTarget = false;
+        var promptText = Ui.Text(prompt.SceneObject, "Label", VehicleDetectionUI.KeyboardGetIn, Vector2.Zero, Vector2.Zero, 22, Color.White);
+        promptText.GetComponent<UiRect>()!.Fill();
+        promptText.Bold = true;
+
+        // Bottom centre: between the touch pads, under the mission's timer and clear of the radar.
+        var panel = Ui.Image(hud, "CarGetOut", new Vector2(0, 70), new Vector2(340, 92), new Color(0.05f, 0.07f, 0.1f, 0.7f), new Vector2(0.5f, 0f));
+        panel.PointerTarget = false;
+        var speed = Ui.Text(panel.SceneObject, "Speed", "0 km/h", new Vector2(0, 16), new Vector2(320, 48), 38, Color.White);
+        speed.Bold = true;
+        speed.Shadow = true;
+        var hint = Ui.Text(panel.SceneObject, "Hint", VehicleDetectionUI.KeyboardGetOut, new Vector2(0, -26), new Vector2(320, 28), 17,
+                           new Color(1f, 1f, 1f, 0.85f));
+        if (!touch)
+        {
+            var keys = Ui.Text(panel.SceneObject, "Keys", "W/S drive and brake · A/D steer · B hand brake",
+                               new Vector2(0, -62), new Vector2(520, 24), 15, new Color(1f, 1f, 1f, 0.75f));
+            keys.Shadow = true;
+        }
+
+        var ui = hud.AddComponent(new VehicleDetectionUI
+        {
+            _carGetInUI = prompt.SceneObject, _carGetOutUI = panel.SceneObject, _getInText = promptText, _getOutText = hint, _speedText = speed,
+        });
+        _ = ui;
     }
 
     static SceneObject BuildCameraRig(SceneObject hero, float heading, PlayerBehaviour player, out TPSCamera cam)
@@ -214,19 +263,12 @@ public static class GameplayRig
         MenuPages.AddSettingsControls(settings, 80, click: null);
         MenuPages.AddQualityControl(settings, 130, click: null);
         var back = Ui.Button(settings, "Back", "Back", new Vector2(0, -140), new Vector2(240, 56), Blue);
-        back.Clicked += () =>
+        // On the HUD itself, which stays active while the pages come and go.
+        hud.AddComponent(new SettingsPageNavigation
         {
-            SaveLoad.SavePlayerPreferences();
-            settings.SetActive(false);
-            pause.SetActive(true);
-        };
-        settingsButton.Clicked += () =>
-        {
-            pause.SetActive(false);
-            settings.SetActive(true);
-        };
+            pausePanel = pause, settingsPage = settings, openButton = settingsButton, backButton = back, gameManager = gm,
+        });
         settings.SetActive(false);
-        gm.OnGameResumedEvent += () => settings.SetActive(false);
 
         var over = MakePanel(hud, "GameOverPanel", "GAME OVER", new Vector2(420, 260));
         Ui.Button(over, "Replay", "Replay", new Vector2(0, 0), new Vector2(300, 60), Accent).Clicked += gm.Replay;
@@ -240,7 +282,7 @@ public static class GameplayRig
 
     static void BuildDesktopHints(SceneObject hud)
     {
-        var t = Ui.Text(hud, "Hints", "WASD move · Shift run · Space jump · C crouch · Mouse look · Esc pause",
+        var t = Ui.Text(hud, "Hints", "WASD move · Shift run · Space jump · C crouch · F get in a car · Mouse look · Esc pause",
                         new Vector2(0, 24), new Vector2(900, 30), 16, new Color(1, 1, 1, 0.85f), TextAnchor.MiddleCenter,
                         new Vector2(0.5f, 0));
         t.Shadow = true;

@@ -21,7 +21,7 @@ namespace Korvane.Engine;
 /// collision callbacks run (OnTriggerEntered/Exited, OnCollisionEntered/Exited), on the collider's object and
 /// on its rigid body's object.
 /// </remarks>
-public sealed class PhysicsWorld : EngineSystem, IDisposable
+public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 {
     /// <summary>Masks used when a query names none: everything but the "Ignore Raycast" layer.</summary>
     public const int DefaultQueryMask = ~(1 << LayerTable.IgnoreRaycast);
@@ -443,8 +443,9 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         DeliverEvents();
     }
 
-    /// <summary>Shows interpolating bodies between their last two physics poses for rendering.</summary>
-    public override void EndFrame()
+    /// <summary>Shows interpolating bodies between their last two physics poses for rendering. Done before the
+    /// after-frame steps, so a camera following a car sees it where it will be drawn.</summary>
+    public override void BeforeAfterFrame()
     {
         var eng = Engine;
         if (eng == null) return;
@@ -459,7 +460,8 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
             var p = Vector3.Lerp(b.PrevPosition, b.J.Position, alpha);
             var q = Quaternion.Slerp(b.PrevRotation, b.J.Orientation, alpha);
             t.SetPositionAndRotation(p, q);
-            b.Version = t.Version;
+            // The children moved with it: their colliders did not move within the body.
+            b.RecordVersions();
             b.Interpolated = true;
         }
     }
@@ -475,7 +477,7 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
             var t = b.Owner.Transform;
             if (t.Version != b.Version) continue;
             t.SetPositionAndRotation(b.J.Position, b.J.Orientation);
-            b.Version = t.Version;
+            b.RecordVersions();
         }
     }
 
@@ -760,7 +762,7 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         if (proxy is not IColliderShape s) return false;
         var c = s.Owner;
         if ((_qMask & (1 << c.SceneObject.Layer)) == 0) return false;
-        if (c.IsTrigger && !_qTriggers) return false;
+        if (c.IsTrigger && !_qTriggers && (_qSolid || !c.HitByQueries)) return false;
         if (_qIgnoreBody != null && c.Body == _qIgnoreBody) return false;
         if (_qSolid && !c.CollisionsEnabled) return false;
         for (int i = 0; i < _excluded.Count; i++) if (_excluded[i] == c) return false;

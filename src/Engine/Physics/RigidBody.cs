@@ -64,7 +64,7 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>Rendered between physics steps: at the end of each frame the transform shows the pose between the
+    /// <summary>Rendered between physics steps: from the after-frame steps on, the transform shows the pose between the
     /// last two steps (it goes back to the physics pose before the next frame's steps, so game code sees physics).</summary>
     public bool Interpolate { get; set; }
 

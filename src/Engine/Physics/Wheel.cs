@@ -10,6 +10,8 @@ public sealed class VehicleSettings
     public float CriticalSpeed = 5f;
     public int StepsBelow = 5;
     public int StepsAbove = 1;
+    /// <summary>Seconds the car has stood still on its wheels.</summary>
+    internal float RestTime;
 }
 
 /// <summary>What a wheel stands on.</summary>
@@ -51,6 +53,15 @@ public sealed class Wheel : Component
     public float BrakeTorque { get; set; }
     /// <summary>Degrees about the car's up axis, positive to the right.</summary>
     public float SteerAngle { get; set; }
+    /// <summary>Keeps a braked wheel turning at the edge of its grip instead of locking it (a foot brake with
+    /// anti-lock); off, enough brake torque locks the wheel and it slides (a hand brake).</summary>
+    public bool AntiLock { get; set; }
+    /// <summary>Gearing between the motor torque asked for and the torque at the wheel.</summary>
+    public float DriveRatio { get; set; } = 1f;
+    /// <summary>Watts the motor can put through this wheel: the drive torque falls as the wheel turns faster.</summary>
+    public float MaxMotorPower { get; set; } = float.PositiveInfinity;
+    /// <summary>Rolling resistance as a share of the wheel's load.</summary>
+    public float RollingResistance { get; set; } = 0.012f;
     /// <summary>Layers the suspension ray stands on.</summary>
     public int GroundMask { get; set; } = PhysicsWorld.DefaultQueryMask;
 
@@ -100,9 +111,30 @@ public sealed class Wheel : Component
     protected internal override void OnIneffective() => Engine?.GetSystem<PhysicsWorld>()?.RemoveWheel(this);
 }
 
-/// <summary>The wheel solver: suspension rays, then tyre forces in sub-steps.</summary>
+/// <summary>
+/// The wheel solver: suspension rays, then tyre forces in sub-steps. The tyre's force grows with its slip (the
+/// difference between tread and road, along the tyre as a slip ratio and across it as a slip angle) up to the
+/// grip of its load, then falls off as it slides; both directions share one grip, so a wheel that spins or
+/// locks loses its hold across too. A sub-step never applies more than it takes to stop the slip, which keeps
+/// the stiff tyre stable at a standstill and at the physics rate.
+/// </summary>
 internal static class Vehicles
 {
+    /// <summary>Slip ratio and slip angle (as its tangent, 7°) of the tyre's greatest grip.</summary>
+    const float PeakSlipRatio = 0.1f, PeakSlipAngleTan = 0.1228f;
+    /// <summary>Below this speed slips are measured against it, so a tyre at rest does not see infinite slip.</summary>
+    const float SlipSpeedFloor = 1.5f;
+    /// <summary>Share of the greatest grip left to a fully sliding tyre.</summary>
+    const float SlidingGrip = 0.75f;
+
+    /// <summary>Grip (share of the greatest) at a combined slip σ measured in units of the peak slip.</summary>
+    internal static float GripCurve(float sigma)
+    {
+        if (sigma <= 1f) return sigma * (2f - sigma);
+        float t = MathF.Min(1f, (sigma - 1f) * 0.5f);
+        return 1f - (1f - SlidingGrip) * t * t * (3f - 2f * t);
+    }
+
     public static void Step(PhysicsWorld world, PhysicsBody car, float dt)
     {
         var j = car.J;
@@ -110,20 +142,29 @@ internal static class Vehicles
         var settings = car.Vehicle ??= new VehicleSettings();
         foreach (var w in wheels) { var p = w.TakePending(); if (p != null) car.Vehicle = settings = p; }
 
+        // A braked car at rest may sleep; only the motor wakes it.
         bool input = false;
-        foreach (var w in wheels) if (w.MotorTorque != 0f || w.BrakeTorque != 0f) input = true;
-        if (!j.IsActive && !input)
+        foreach (var w in wheels) if (w.MotorTorque != 0f) input = true;
+        if (!j.IsActive)
         {
-            foreach (var w in wheels) w.Omega = 0f;
-            return;
+            if (!input)
+            {
+                foreach (var w in wheels) w.Omega = 0f;
+                return;
+            }
+            j.SetActivationState(true);
         }
 
         var rot = (Quaternion)j.Orientation;
         var up = Vector3.Transform(Vector3.UnitY, rot);
         int grounded = 0;
         float mass = j.Mass;
+        float invMass = 1f / mass;
+        var invInertia = j.Data.InverseInertiaWorld;
+        var com = (Vector3)j.Position;
 
-        // Suspension: one ray per wheel per step.
+        // Suspension: one ray per wheel per step, pushing at the contact, so a car that brakes dips its nose
+        // and one that corners leans out.
         foreach (var w in wheels)
         {
             var top = w.Transform.Position;
@@ -138,9 +179,12 @@ internal static class Vehicles
                 if (hit.Distance < w.Radius) force += w.Spring * 4f * (w.Radius - hit.Distance);
                 w.Grounded = true;
                 w.Hit = new WheelHit { Point = hit.Point, Normal = hit.Normal, Collider = hit.Collider, Force = force };
-                JVector impulse = up * (force * dt);
+                // A force over the step rather than an impulse before it, so that at rest it cancels gravity
+                // within the step and the car can fall asleep.
+                // Along the ground's normal: a strut's push sideways would only be cancelled by the tyres a step late.
+                JVector push = hit.Normal * force;
                 JVector at = hit.Point;
-                j.ApplyImpulse(impulse, at);
+                j.AddForce(push, at, false);
                 grounded++;
             }
             else
@@ -155,7 +199,6 @@ internal static class Vehicles
         int steps = speed < settings.CriticalSpeed ? settings.StepsBelow : settings.StepsAbove;
         steps = Math.Max(1, steps);
         float h = dt / steps;
-        float meff = grounded > 0 ? mass / grounded : mass;
         var fwdCar = Vector3.Transform(Vector3.UnitZ, rot);
 
         for (int s = 0; s < steps; s++)
@@ -163,13 +206,19 @@ internal static class Vehicles
             foreach (var w in wheels)
             {
                 float inertia = MathF.Max(1e-3f, 0.5f * w.WheelMass * w.Radius * w.Radius);
-                w.Omega += w.MotorTorque * h / inertia;
-                if (w.BrakeTorque > 0f)
+                float r = w.Radius;
+                w.Omega += DriveTorque(w) * h / inertia;
+                float brakeDw = w.BrakeTorque * h / inertia;
+                float spinBefore = MathF.Abs(w.Omega);
+                ApplyBrake(w, brakeDw);
+                // A brake that stopped the wheel holds it: what it has left can stop the car through the tread.
+                bool held = brakeDw > 0f && w.Omega == 0f;
+                float holdImpulse = held ? (brakeDw - spinBefore) * inertia / w.Radius : 0f;
+                if (!w.Grounded)
                 {
-                    float dw = w.BrakeTorque * h / inertia;
-                    w.Omega = MathF.Abs(w.Omega) <= dw ? 0f : w.Omega - MathF.Sign(w.Omega) * dw;
+                    w.Omega *= 1f - MathF.Min(1f, 0.5f * h);
+                    continue;
                 }
-                if (!w.Grounded) { w.Omega *= 1f - MathF.Min(1f, 0.5f * h); continue; }
 
                 var n = w.Hit.Normal;
                 var steer = Quaternion.CreateFromAxisAngle(up, w.SteerAngle * MathF.PI / 180f);
@@ -179,32 +228,112 @@ internal static class Vehicles
                 fwd = Vector3.Normalize(fwd);
                 var side = Vector3.Cross(n, fwd);
                 var point = w.Hit.Point;
-                var v = (Vector3)j.Velocity + Vector3.Cross(j.AngularVelocity, point - (Vector3)j.Position);
+                var arm = point - com;
+                var v = (Vector3)j.Velocity + Vector3.Cross(j.AngularVelocity, arm);
                 float vLong = Vector3.Dot(v, fwd);
                 float vLat = Vector3.Dot(v, side);
+
+                // Rolling resistance turns the wheel down a little, and the tread passes it to the car.
+                float rr = w.RollingResistance * w.Hit.Force * r * h / inertia;
+                w.Omega = MathF.Abs(w.Omega) <= rr ? 0f : w.Omega - MathF.Sign(w.Omega) * rr;
+
                 float mu = w.Hit.Collider != null ? w.Hit.Collider.EffectiveMaterial.Friction : 1f;
-                float maxJ = MathF.Max(0.1f, mu * 1.6f) * w.Hit.Force * h; // tyres grip better than the surface's default
+                float grip = MathF.Max(0.1f, mu * 1.6f) * w.Hit.Force; // tyres grip better than the surface's default
+                if (grip <= 1e-3f) continue; // touching, but carrying no load: it passes no force
 
-                // Along the tyre: the impulse that makes the tread match the ground, shared by wheel and car.
-                float slip = w.Omega * w.Radius - vLong;
-                float jl = slip / (w.Radius * w.Radius / inertia + 1f / meff);
-                float limitL = maxJ * w.ForwardGrip;
-                jl = Math.Clamp(jl, -limitL, limitL);
-                w.Omega -= jl * w.Radius / inertia;
+                // Across the tyre: a force that grows with the slip angle up to the grip, then eases off as it slides.
+                float across = MathF.Max(MathF.Abs(vLong), SlipSpeedFloor);
+                float sy = MathF.Abs(vLat) / across / PeakSlipAngleTan;
+                float fy = -MathF.Sign(vLat) * grip * w.SidewaysGrip * GripCurve(sy);
+                float kSide = EffectiveInverseMass(invMass, invInertia, arm, side);
+                float stopS = -vLat / kSide;
 
-                // Across the tyre: cancel sliding, up to the grip left.
-                float jlat = -vLat * meff * 0.5f;
-                float limitS = maxJ * w.SidewaysGrip;
-                jlat = Math.Clamp(jlat, -limitS, limitS);
+                // Along it: the impulse that makes the tread roll with the road, if the grip left can give it.
+                float kBodyLong = EffectiveInverseMass(invMass, invInertia, arm, fwd);
+                float kLong = r * r / inertia + kBodyLong;
+                float slip = w.Omega * r - vLong;
+                float stopL = slip / kLong;
+                if (held && MathF.Abs(slip / kBodyLong) <= holdImpulse) stopL = slip / kBodyLong;
+                else held = false;
+                float capL = grip * w.ForwardGrip * h;
+                float demand = capL > 1e-6f ? MathF.Abs(stopL) / capL : float.PositiveInfinity;
+                float jl;
+                if (demand <= 1f)
+                {
+                    // Rolling: what the tread passes on along it leaves the rest of the grip for cornering.
+                    jl = stopL;
+                    float latCap = grip * w.SidewaysGrip * MathF.Sqrt(1f - demand * demand);
+                    fy = Math.Clamp(fy, -latCap, latCap);
+                    if (!held) w.Omega -= jl * r / inertia;
+                }
+                else if (w.AntiLock && brakeDw > 0f)
+                {
+                    // Anti-lock: brake at the edge of the grip, the wheel kept turning with the road.
+                    jl = MathF.Sign(stopL) * capL * AntiLockShare;
+                    float latCap = grip * w.SidewaysGrip * MathF.Sqrt(1f - AntiLockShare * AntiLockShare);
+                    fy = Math.Clamp(fy, -latCap, latCap);
+                    w.Omega = (vLong + jl * EffectiveInverseMass(invMass, invInertia, arm, fwd)) / r;
+                }
+                else
+                {
+                    // Spinning or locked: the tyre slides, its grip shared out along the way it slides.
+                    float slide = MathF.Max(1e-4f, MathF.Sqrt(slip * slip + vLat * vLat));
+                    float total = grip * SlidingGrip;
+                    jl = MathF.Sign(stopL) * MathF.Min(MathF.Abs(stopL), total * w.ForwardGrip * h * MathF.Abs(slip) / slide);
+                    fy = -total * w.SidewaysGrip * vLat / slide;
+                    if (!held) w.Omega -= jl * r / inertia;
+                }
+                float jlat = MathF.Sign(stopS) * MathF.Min(MathF.Abs(fy) * h, MathF.Abs(stopS));
 
                 JVector imp = fwd * jl + side * jlat;
                 JVector at = point;
-                j.ApplyImpulse(imp, at);
+                j.ApplyImpulse(imp, at, false);
                 w.Hit.ForwardSlip = slip;
                 w.Hit.SidewaysSlip = vLat;
             }
         }
 
         foreach (var w in wheels) w.SpinAngle = (w.SpinAngle + w.Omega * dt) % (2f * MathF.PI);
+
+        // A car standing still on its springs is put to sleep: their steady push would keep the solver from
+        // ever doing it, and a parked car costs nothing asleep. A touch or the motor wakes it.
+        bool still = !input && grounded == wheels.Count && ((Vector3)j.Velocity).LengthSquared() < 0.0025f
+                     && ((Vector3)j.AngularVelocity).LengthSquared() < 0.0025f;
+        settings.RestTime = still ? settings.RestTime + dt : 0f;
+        if (settings.RestTime > 1f)
+        {
+            settings.RestTime = 0f;
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+            j.SetActivationState(false);
+        }
+    }
+
+    /// <summary>Share of the grip an anti-lock brake uses, leaving some for steering.</summary>
+    const float AntiLockShare = 0.9f;
+
+    static void ApplyBrake(Wheel w, float dw)
+    {
+        if (dw <= 0f) return;
+        w.Omega = MathF.Abs(w.Omega) <= dw ? 0f : w.Omega - MathF.Sign(w.Omega) * dw;
+    }
+
+    /// <summary>The motor's torque at the wheel: geared, and no more than the motor's power at this turning speed.</summary>
+    static float DriveTorque(Wheel w)
+    {
+        float t = w.MotorTorque * w.DriveRatio;
+        if (t == 0f || float.IsPositiveInfinity(w.MaxMotorPower)) return t;
+        // Only while it speeds the wheel up in the way it turns (not when it holds it back).
+        if (t * w.Omega <= 0f) return t;
+        float cap = w.MaxMotorPower / MathF.Max(1f, MathF.Abs(w.Omega));
+        return Math.Clamp(t, -cap, cap);
+    }
+
+    /// <summary>1 / effective mass of the body for an impulse along a direction at a point.</summary>
+    static float EffectiveInverseMass(float invMass, in JSymmetricMatrix invInertia, Vector3 arm, Vector3 dir)
+    {
+        JVector rn = Vector3.Cross(arm, dir);
+        var t = JVector.Transform(rn, invInertia);
+        return invMass + Vector3.Dot(Vector3.Cross((Vector3)t, arm), dir);
     }
 }

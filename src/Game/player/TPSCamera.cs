@@ -39,6 +39,7 @@ public class TPSCamera : Behaviour
 
     InputController? _inputController;
     PlayerBehaviour? _playerBehaviour;
+    PlayerVehicleAbility? _vehicleAbility;
     Camera? _mainCamera;
     Vector3 _startPivotLocalPosition;
     Vector3 _startCamContainterLocalPosition;
@@ -80,6 +81,12 @@ public class TPSCamera : Behaviour
             _playerBehaviour.OnStandEvent += PlayerStand;
             _playerBehaviour.OnCrouchEvent += PlayerCrouch;
             _playerBehaviour.OnGunFireEvent += Recoil;
+            _vehicleAbility = _playerBehaviour.SceneObject.GetComponent<PlayerVehicleAbility>();
+            if (_vehicleAbility != null)
+            {
+                _vehicleAbility.OnPlayerGetInVehicleEvent += PlayerGetInVehicle;
+                _vehicleAbility.OnPlayerGetOutVehicleEvent += PlayerGetOutVehicle;
+            }
         }
         if (pivot != null)
         {
@@ -101,6 +108,11 @@ public class TPSCamera : Behaviour
         _playerBehaviour.OnStandEvent -= PlayerStand;
         _playerBehaviour.OnCrouchEvent -= PlayerCrouch;
         _playerBehaviour.OnGunFireEvent -= Recoil;
+        if (_vehicleAbility != null)
+        {
+            _vehicleAbility.OnPlayerGetInVehicleEvent -= PlayerGetInVehicle;
+            _vehicleAbility.OnPlayerGetOutVehicleEvent -= PlayerGetOutVehicle;
+        }
     }
 
     public void SetVehicleTransform(Transform vehicleTransform) => _vehicleTransform = vehicleTransform;

@@ -16,6 +16,8 @@ public class KorvaneSceneTests
     static (GameEngine engine, HeadlessHost host, double buildMs) Load()
     {
         var engine = new GameEngine();
+        // The mission reads and pays coins: the city needs a store.
+        engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         var host = new HeadlessHost(engine);
         KorvaneContent.Register(engine);
         var sw = Stopwatch.StartNew();
@@ -133,7 +135,8 @@ public class KorvaneSceneTests
 
     static bool IsDistrict(SceneObject root) =>
         root.Tag != "Player" && !root.Tag.Contains("Enemy") && root.GetComponent<AnimationController>() == null
-        && root.GetComponent<RigidBody>() == null && root.GetComponent<WeaponPickUp>() == null;
+        && root.GetComponent<RigidBody>() == null && root.GetComponent<WeaponPickUp>() == null
+        && root.GetComponent<Korvane.Game.Vehicles.Helicopter>() == null;
 
     static SceneObject RootOf(SceneObject o)
     {

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Korvane.Content.Scenes;
 using Korvane.Engine;
+using Korvane.TestSupport;
+using Korvane.TestSupport.Characters;
+using Korvane.TestSupport.Scenes;
 using Xunit;
 
 namespace Korvane.Engine.Tests.Physics;
@@ -84,8 +87,9 @@ public class CarTests
         Assert.True(car.Transform.Up.Y > 0.95f, "did not roll over");
         Assert.True(car.FrontLeft.SteerAngle > 0f);
         car.FrontLeft.GetWorldPose(out _, out var rot);
-        var wheelFwd = Vector3.Transform(Vector3.UnitZ, rot);
-        Assert.True(Vector3.Dot(Vector3.Cross(car.Transform.Forward, wheelFwd), Vector3.UnitY) > 0.1f, "the wheel pose shows the steer");
+        // The axle, which the wheel's roll does not move.
+        var axle = Vector3.Transform(Vector3.UnitX, rot);
+        Assert.True(Vector3.Dot(Vector3.Cross(car.Transform.Right, axle), Vector3.UnitY) > 0.1f, "the wheel pose shows the steer");
     }
 
     [Fact]

@@ -20,6 +20,13 @@ public class DesktopInputController : InputController
     public Key _crouchKeyCode = Key.C;
     public Key _carBrakeKeyCode = Key.B;
     public Key _useKeyCode = Key.F;
+    /// <summary>Gamepad: get in and out, and the hand brake while driving.</summary>
+    public GamepadButton _useButton = GamepadButton.North;
+    public GamepadButton _carBrakeButton = GamepadButton.South;
+    /// <summary>Keyboard steering eases toward full lock at this rate (per second) and back faster.</summary>
+    public float _carSteerRate = 2.4f, _carSteerReturnRate = 5f;
+
+    float _carSteer;
 
     static readonly Key[] Digits = { Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9 };
 
@@ -45,15 +52,54 @@ public class DesktopInputController : InputController
     public override bool IsCrouchPressed { get => Pressed(_crouchKeyCode); set => Refuse(nameof(IsCrouchPressed)); }
     public override bool IsReloadPressed { get => Pressed(_reloadKeyCode); set => Refuse(nameof(IsReloadPressed)); }
     public override bool IsDropWeaponPressed { get => Pressed(_dropWeaponKeyCode); set => Refuse(nameof(IsDropWeaponPressed)); }
-    public override bool IsUsePressed { get => Pressed(_useKeyCode); set => Refuse(nameof(IsUsePressed)); }
+    public override bool IsUsePressed { get => Pressed(_useKeyCode) || (On && Input.Gamepad.WasPressed(_useButton)); set => Refuse(nameof(IsUsePressed)); }
     public override bool IsGrenadeThrowingStart { get => Pressed(_grenadeKeyCode); set => Refuse(nameof(IsGrenadeThrowingStart)); }
     public override bool IsGrenadeThrow { get => On && Input.Keyboard.WasReleased(_grenadeKeyCode); set => Refuse(nameof(IsGrenadeThrow)); }
     public override bool IsFirePressed { get => On && Input.Mouse.IsDown(MouseButton.Left); set => Refuse(nameof(IsFirePressed)); }
     public override bool IsScopeActivatedPressed { get => On && Input.Mouse.WasPressed(MouseButton.Right); set => Refuse(nameof(IsScopeActivatedPressed)); }
     public override bool IsScopeDeactivatedPressed { get => On && Input.Mouse.WasReleased(MouseButton.Right); set => Refuse(nameof(IsScopeDeactivatedPressed)); }
-    public override bool IsBrakePressed { get => Down(_carBrakeKeyCode); set => Refuse(nameof(IsBrakePressed)); }
-    public override float VerticalCarMovementVar { get => Axis(InputAxes.Vertical); set => Refuse(nameof(VerticalCarMovementVar)); }
-    public override float HorizontalCarMovementVar { get => Axis(InputAxes.Horizontal); set => Refuse(nameof(HorizontalCarMovementVar)); }
+    public override bool IsBrakePressed { get => Down(_carBrakeKeyCode) || (On && Input.Gamepad.IsDown(_carBrakeButton)); set => Refuse(nameof(IsBrakePressed)); }
+    public override float VerticalCarMovementVar { get => CarThrottle(); set => Refuse(nameof(VerticalCarMovementVar)); }
+    public override float HorizontalCarMovementVar { get => _carSteer; set => Refuse(nameof(HorizontalCarMovementVar)); }
+
+    /// <summary>Keys, else the gamepad's triggers (right drives, left brakes and backs up), else its stick.</summary>
+    float CarThrottle()
+    {
+        var k = Input.Keyboard;
+        if (k.IsDown(Key.W) || k.IsDown(Key.S) || k.IsDown(Key.Up) || k.IsDown(Key.Down)) return Axis(InputAxes.Vertical);
+        var pad = Input.Gamepad;
+        if (pad.Connected)
+        {
+            float triggers = pad.Axis(GamepadAxis.RightTrigger) - pad.Axis(GamepadAxis.LeftTrigger);
+            if (MathF.Abs(triggers) > 0.05f) return Math.Clamp(triggers, -1f, 1f);
+        }
+        return Axis(InputAxes.Vertical);
+    }
+
+    protected override void OnFrame()
+    {
+        base.OnFrame();
+        StepCarSteer(Time.UnscaledDelta);
+    }
+
+    /// <summary>
+    /// A stick steers in proportion, as the hands hold it; keys are all or nothing, so their steering eases
+    /// toward full lock like hands turning a wheel, and comes back to centre faster.
+    /// </summary>
+    void StepCarSteer(float dt)
+    {
+        var k = Input.Keyboard;
+        bool keys = k.IsDown(Key.A) || k.IsDown(Key.D) || k.IsDown(Key.Left) || k.IsDown(Key.Right);
+        float raw = Axis(InputAxes.Horizontal);
+        if (!keys && raw != 0f)
+        {
+            _carSteer = raw;
+            return;
+        }
+        float rate = raw == 0f || raw * _carSteer < 0f ? _carSteerReturnRate : _carSteerRate;
+        float step = rate * dt;
+        _carSteer = MathF.Abs(raw - _carSteer) <= step ? raw : _carSteer + MathF.Sign(raw - _carSteer) * step;
+    }
     public override bool IsGameStoppedPressed { get => Input.Keyboard.WasPressed(_stopGameKeyCode); set => Refuse(nameof(IsGameStoppedPressed)); }
 
     public override bool IsChangeWeaponPressed
@@ -88,6 +134,7 @@ public class DesktopInputController : InputController
         Line(_crouchKeyCode, " to crouch.");
         Line(_carBrakeKeyCode, " to brake.");
         Line(_useKeyCode, " to use.");
+        Log.Debug("DesktopInputController: Gamepad: Y to get in or out of a car, triggers to drive and brake, A for the hand brake.");
         Log.Debug("Press 1, 2, 3...9 to change weapons");
     }
 

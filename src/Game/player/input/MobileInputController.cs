@@ -34,8 +34,23 @@ public partial class MobileInputController : InputController
         StartRoutine(FindWeaponIndex());
     }
 
-    /// <summary>Get-in and get-out of the hero's vehicle ability (arrives with the cars).</summary>
-    partial void SubscribeToVehicleAbility();
+    PlayerVehicleAbility? _vehicleAbility;
+
+    /// <summary>The driving controls come up when the hero gets in a car and go when he gets out.</summary>
+    void SubscribeToVehicleAbility()
+    {
+        _vehicleAbility = FindWithTag("Player")?.GetComponent<PlayerVehicleAbility>();
+        if (_vehicleAbility == null) return;
+        _vehicleAbility.OnPlayerGetInVehicleEvent += ShowCarUI;
+        _vehicleAbility.OnPlayerGetOutVehicleEvent += ShowOutCarUI;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_vehicleAbility == null) return;
+        _vehicleAbility.OnPlayerGetInVehicleEvent -= ShowCarUI;
+        _vehicleAbility.OnPlayerGetOutVehicleEvent -= ShowOutCarUI;
+    }
 
     IEnumerator ResetInputValues()
     {
@@ -110,11 +125,9 @@ public partial class MobileInputController : InputController
     public void GrenadeThrow()
     {
         IsGrenadeThrow = true;
-        CountGrenadeForMission();
+        // Level 5 counts thrown grenades and finishes on the tenth.
+        M_GameManager.mee?.CountGrenade(gameManager);
     }
-
-    /// <summary>Level 5 counts thrown grenades and finishes on the tenth (with the mission manager).</summary>
-    partial void CountGrenadeForMission();
 
     public void Use() => IsUsePressed = true;
     public void StopGamePressed() { IsGameStoppedPressed = true; Click(); }
