@@ -63,8 +63,6 @@ public sealed class RenderBench : IBenchmark
         // The mission reads and pays coins: the city needs a store.
         engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         engine.Log.Sink = line => { if (line.Level >= LogLevel.Warning) Console.Error.WriteLine($"[{line.Level}] {line.Text}"); };
-        // The mission reads the player's progress: a store in memory, as a fresh install has.
-        engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         KorvaneContent.Register(engine);
         var world = engine.GetOrAddSystem<RenderWorld>();
         world.Quality = RenderQuality.For(level);
@@ -167,8 +165,6 @@ public sealed class RenderBench : IBenchmark
         // The mission reads and pays coins: the city needs a store.
         engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         engine.Log.Sink = line => { if (line.Level >= LogLevel.Warning) Console.Error.WriteLine($"[{line.Level}] {line.Text}"); };
-        // The mission reads the player's progress: a store in memory, as a fresh install has.
-        engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         KorvaneContent.Register(engine);
         var world = engine.GetOrAddSystem<RenderWorld>();
         world.Quality = RenderQuality.For(level);

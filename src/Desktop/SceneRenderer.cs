@@ -120,8 +120,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         ViewSize = (vw, vh);
         Raylib.ClearBackground(Convert.ToRaylib(cam.Clear == ClearKind.SolidColor ? cam.Background
                                                  : settings.Fog ? settings.FogColor : settings.SkyHorizon));
-        if (cam.Clear == ClearKind.Sky) _sky.Draw(cam, settings, sunDir, sunColor, vw, vh, aspect);
-        prof.End(RenderPass.Sky);
 
         var view = GlMatrices.View(cam.View);
         var proj = GlMatrices.Projection(cam.FieldOfView, aspect, cam.Near, cam.Far);
@@ -196,6 +194,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         DrawInstanceGroups();
         prof.End(RenderPass.Dynamic);
+
+        // The sky goes in behind what was drawn, so only the pixels it shows are filled.
+        if (cam.Clear == ClearKind.Sky)
+        {
+            End3D();
+            _sky.Draw(cam, settings, sunDir, sunColor, vw, vh, aspect, behindScene: true);
+            Begin3D(view, proj);
+        }
+        prof.End(RenderPass.Sky);
 
         // transparent: static batches, then dynamic far to near
         bool anyStaticTransparent = false;
