@@ -169,12 +169,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         prof.End(RenderPass.Static);
 
         // dynamic renderers: opaque now, transparent collected
+        float pixelsPerRadian = vh * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         int nt = 0;
         var rs = world.Renderers;
         for (int i = 0; i < rs.Count; i++)
         {
             var r = rs[i];
             if (r.IsStatic || !r.IsVisible || r.Mesh == null) continue;
+            // A piece smaller than a pixel or so on screen (a far pedestrian's hand) is not worth a draw call.
+            var (sc, sr) = r.WorldSphere;
+            if (sr * pixelsPerRadian < MinScreenRadius * Vector3.Distance(sc, camPos)) continue;
             var m = r.Material ?? _fallback;
             if (m.Transparent)
             {
@@ -232,6 +236,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (scaled) EndScaledTarget(width, height);
         prof.End(RenderPass.Effects);
     }
+
+    /// <summary>Moving renderers whose bounding sphere is smaller than this many pixels across its radius are skipped.</summary>
+    public const float MinScreenRadius = 1.2f;
 
     public const int MaxPointLights = 4;
     readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
