@@ -20,6 +20,7 @@ public static class KorvaneScene
         Enemies.EnemyContent.AddTo(scene, map, rig, districtSoldiers: false);
         Weapons.DistrictWeapons.AddTo(scene, map, rig, mission);
         Traffic.TrafficNetwork.AddTo(scene, map.Layout);
+        Club.ClubContent.AddTo(scene, map, rig);
     }
 
     /// <summary>The district with its colliders and the hero at his start, nothing else (benchmarks add what they measure).</summary>
@@ -30,7 +31,8 @@ public static class KorvaneScene
         Vehicles.VehicleContent.AddTo(scene, map.Layout);
         var start = map.Layout.HeroStart;
         bool touch = scene.Engine.Services.Get<LaunchSettings>()?.Touch ?? false;
-        rig = GameplayRig.AddTo(scene, start.Position, start.Yaw, touch);
+        var build = CharacterCutomize.IsFemale ? Characters.CharacterBuild.Female : Characters.CharacterBuild.Male;
+        rig = GameplayRig.AddTo(scene, start.Position, start.Yaw, touch, build);
     }
 
     /// <summary>Turns the layout's collision boxes into box colliders on the objects they belong to.</summary>

@@ -175,7 +175,8 @@ public class MissionFlowTests
     {
         using var p = new PilotRun(18, unlocked: 19, move: false);
         p.StartMission();
-        var soldiers = p.Engine.FindComponents<EnemyBehaviour>();
+        // The mission's soldiers; the gangs by the club stand in every mission.
+        var soldiers = p.Engine.FindComponents<EnemyBehaviour>().FindAll(s => !s.Name.StartsWith("Gang_"));
         Assert.Equal(8, soldiers.Count);
         var at = p.Mission.level1EnemyPositions;
         for (int i = 0; i < 8; i++)
