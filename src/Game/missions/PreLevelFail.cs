@@ -17,7 +17,8 @@ public class PreLevelFail : Behaviour
 
     InputController? _input;
 
-    InputController? InputState => _input ??= FindWithTag("Input")?.GetComponent<InputController>();
+    // The keyboard's run flag is the Shift key itself: only the touch controls store one to switch off.
+    InputController? InputState => (_input ??= FindWithTag("Input")?.GetComponent<InputController>()) is DesktopInputController ? null : _input;
 
     protected override void OnEnabled()
     {
