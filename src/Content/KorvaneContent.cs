@@ -20,6 +20,7 @@ public static class KorvaneContent
         engine.Scenes.Register(PlaceholderScene, Scenes.Placeholder.Build);
         engine.Scenes.Register(KorvaneScene, Scenes.KorvaneScene.Build);
         engine.Scenes.Register(Scenes.AdvancedMobileScene.Name, Scenes.AdvancedMobileScene.Build);
+        engine.Scenes.Register(Scenes.PoliceChaseScene.Name, Scenes.PoliceChaseScene.Build);
         Audio.SoundBank.Register(engine.Resources);
         Effects.KorvaneEffects.Register(engine.Resources);
         Enemies.EnemyContent.Register(engine.Resources);
