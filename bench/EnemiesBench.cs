@@ -34,7 +34,7 @@ public sealed class EnemiesBench : IBenchmark
         var (cityQps, bakeMs, cells) = CityQueries();
         Console.WriteLine($"city: bake {bakeMs:0} ms for {cells} cells, {cityQps:0} path queries per second across the district");
         return new BenchResult { MedianMs = median, AllocBytesPerFrame = stats.SteadyAllocPerFrame }
-            .Add("soldiers", soldiers).Add("physics_ms", Math.Round(physicsMs, 3)).Add("animation_ms", Math.Round(animMs, 3)).Add("baseline_median_ms", baseMedian).Add("p95_ms", p95)
+            .Add("warmup", "300 frames of the fight before measuring (paths planned, pools filled)").Add("soldiers", soldiers).Add("physics_ms", Math.Round(physicsMs, 3)).Add("animation_ms", Math.Round(animMs, 3)).Add("baseline_median_ms", baseMedian).Add("p95_ms", p95)
             .Add("path_queries_per_sim_second", Math.Round(queries / seconds, 1)).Add("attacking", attackers)
             .Add("city_bake_ms", Math.Round(bakeMs)).Add("city_path_queries_per_second", Math.Round(cityQps));
     }
@@ -42,6 +42,8 @@ public sealed class EnemiesBench : IBenchmark
     static (FrameStats stats, long queries, int attackers, double physicsMs, double animMs) RunLot(int soldiers, int frames)
     {
         var engine = new GameEngine();
+        // The mission reads and pays coins: the city needs a store.
+        engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         var host = new HeadlessHost(engine);
         KorvaneContent.Register(engine);
         GameplayRigParts rig = null!;
@@ -120,6 +122,8 @@ public sealed class EnemiesBench : IBenchmark
     static (double qps, double bakeMs, int cells) CityQueries()
     {
         var engine = new GameEngine();
+        // The mission reads and pays coins: the city needs a store.
+        engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         var host = new HeadlessHost(engine);
         KorvaneContent.Register(engine);
         engine.LoadScene(KorvaneContent.KorvaneScene);

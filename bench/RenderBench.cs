@@ -28,6 +28,10 @@ public sealed class RenderBench : IBenchmark
 
         if (!OperatingSystem.IsWindows() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return UnderXvfb(args);
+        int ci = Array.IndexOf(args, "--check");
+        if (ci >= 0 && ci + 1 < args.Length) return Check(args[ci + 1]);
+        int li = Array.IndexOf(args, "--check-level");
+        if (li >= 0 && li + 2 < args.Length && RenderQuality.Parse(args[li + 1]) is { } one) return CheckLevel(one, args[li + 2]);
 
         var m = Measure(level, passes: !child);
         var result = new BenchResult { MedianMs = m.Median, AllocBytesPerFrame = m.Alloc };
@@ -53,7 +57,11 @@ public sealed class RenderBench : IBenchmark
     static Measured Measure(QualityLevel level, bool passes)
     {
         var engine = new GameEngine();
+        // The mission reads and pays coins: the city needs a store.
+        engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         engine.Log.Sink = line => { if (line.Level >= LogLevel.Warning) Console.Error.WriteLine($"[{line.Level}] {line.Text}"); };
+        // The mission reads the player's progress: a store in memory, as a fresh install has.
+        engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         KorvaneContent.Register(engine);
         var world = engine.GetOrAddSystem<RenderWorld>();
         world.Quality = RenderQuality.For(level);
@@ -116,7 +124,104 @@ public sealed class RenderBench : IBenchmark
         return r;
     }
 
-    /// <summary>Round the inner blocks along the roads at the over-the-shoulder camera's height.</summary>
+    /// <summary>
+    /// A few seconds of the path at each quality level, with screenshots along the way and what each level set,
+    /// for the window test: `render --check DIR` writes DIR/check.json and DIR/LEVEL-N.png.
+    /// </summary>
+    static BenchResult Check(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        var levels = new List<JsonElement>();
+        // One process a level: a window opened again in the same process is not reliable on every GL.
+        foreach (var level in new[] { QualityLevel.Low, QualityLevel.Medium, QualityLevel.High })
+        {
+            var (exe, pre) = Self();
+            var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in pre) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "render", "--check-level", RenderQuality.Name(level), dir }) psi.ArgumentList.Add(a);
+            var (code, output, err) = RunChild(psi);
+            Console.Write(output);
+            Console.Error.Write(err);
+            var file = Path.Combine(dir, RenderQuality.Name(level) + ".json");
+            if (code != 0 || !File.Exists(file)) throw new InvalidOperationException($"render: the {RenderQuality.Name(level)} check failed (exit {code})");
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            levels.Add(doc.RootElement.Clone());
+        }
+        File.WriteAllText(Path.Combine(dir, "check.json"), JsonSerializer.Serialize(levels));
+        return new BenchResult().Add("levels", levels.Count).Add("dir", dir);
+    }
+
+    static BenchResult CheckLevel(QualityLevel level, string dir)
+    {
+        Directory.CreateDirectory(dir);
+        const int frames = 180, every = 30, first = 60; // the first shot after the mission's fade-in from black
+        var engine = new GameEngine();
+        // The mission reads and pays coins: the city needs a store.
+        engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
+        engine.Log.Sink = line => { if (line.Level >= LogLevel.Warning) Console.Error.WriteLine($"[{line.Level}] {line.Text}"); };
+        // The mission reads the player's progress: a store in memory, as a fresh install has.
+        engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
+        KorvaneContent.Register(engine);
+        var world = engine.GetOrAddSystem<RenderWorld>();
+        world.Quality = RenderQuality.For(level);
+        world.QualityChosen = true;
+        engine.LoadScene(KorvaneContent.KorvaneScene);
+        var flight = new SceneObject("Bench Flight");
+        var fly = flight.AddComponent(new CameraFlight { Path = StreetLoop(), LapFrames = frames * 4 });
+        engine.Spawn(flight);
+        var host = new DesktopHost(engine, new DesktopOptions { MaxFrames = frames + 12, VSync = false, FixedFrameTime = 1f / 60f });
+        var shots = new List<string>();
+        // After the flight, a still from the promenade over the water.
+        var layout = CityGenerator.Generate(new CitySettings());
+        var e = layout.Extent;
+        var draws = new List<double>();
+        var tris = new List<double>();
+        int frame = 0, liveFrames = 0;
+        (int w, int h) view = (0, 0);
+        int liveSize = 0;
+        host.FrameDrawn = rec =>
+        {
+            frame++;
+            draws.Add(rec.DrawCalls);
+            tris.Add(rec.Triangles);
+            view = host.ViewSize;
+            liveSize = Math.Max(liveSize, host.LiveShadowSize);
+            if (host.LiveShadowsDrawn) liveFrames++;
+            if (frame % every == 0 && frame >= first && frame < frames)
+            {
+                var path = Path.Combine(dir, $"{RenderQuality.Name(level)}-{frame}.png");
+                shots.Add(path);
+                host.ScreenshotRequests.Enqueue(path);
+            }
+            if (frame == frames)
+                fly.Hold(new Vector3(e.Center.X - 12f, 3.2f, layout.QuayEdgeZ + 3f), new Vector3(e.Center.X + 50f, 0f, layout.QuayEdgeZ - 45f));
+            if (frame == frames + 10)
+            {
+                var path = Path.Combine(dir, $"{RenderQuality.Name(level)}-waterfront.png");
+                shots.Add(path);
+                host.ScreenshotRequests.Enqueue(path);
+            }
+        };
+        host.Run();
+        var info = new Dictionary<string, object>
+        {
+            ["level"] = RenderQuality.Name(level),
+            ["view_width"] = view.w, ["view_height"] = view.h,
+            ["draw_distance"] = world.DrawDistance,
+            ["live_shadow_size"] = liveSize, ["live_shadow_frames"] = liveFrames,
+            ["multisampled"] = host.Multisampled, ["software"] = host.SoftwareRenderer,
+            ["draw_calls"] = FrameStats.Median(draws), ["triangles"] = FrameStats.Median(tris),
+            ["screenshots"] = shots, ["errors"] = engine.Log.ErrorCount,
+        };
+        engine.Dispose();
+        File.WriteAllText(Path.Combine(dir, RenderQuality.Name(level) + ".json"), JsonSerializer.Serialize(info));
+        return new BenchResult().Add("level", RenderQuality.Name(level));
+    }
+
+    /// <summary>
+    /// Round the southern blocks along the roads at the over-the-shoulder camera's height, starting on the road by
+    /// the park where the hero stands, so the first seconds have people in the live shadows' square.
+    /// </summary>
     static Vector3[] StreetLoop()
     {
         var layout = CityGenerator.Generate(new CitySettings());
@@ -125,7 +230,7 @@ public sealed class RenderBench : IBenchmark
             var x = layout.Intersections.Find(i => i.Column == col && i.Row == row) ?? layout.Intersections[0];
             return x.Center with { Y = 2.6f };
         }
-        return new[] { At(1, 1), At(3, 1), At(5, 1), At(5, 3), At(5, 5), At(3, 5), At(1, 5), At(1, 3) };
+        return new[] { At(4, 3), At(2, 3), At(1, 3), At(1, 1), At(3, 1), At(5, 1), At(5, 3) };
     }
 
     /// <summary>The measured lap again in a process whose software renderer has 4 threads.</summary>
@@ -136,18 +241,31 @@ public sealed class RenderBench : IBenchmark
         foreach (var a in pre) psi.ArgumentList.Add(a);
         foreach (var a in new[] { "render", "--child", "--quality", RenderQuality.Name(level) }) psi.ArgumentList.Add(a);
         psi.Environment["LP_NUM_THREADS"] = "4";
-        using var p = Process.Start(psi)!;
-        var errTask = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
+        var (_, output, err) = RunChild(psi);
         string last = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(l => l.StartsWith('{')) ?? "";
         if (last == "")
         {
-            Console.Error.WriteLine("render: the 4-thread run gave no result: " + errTask.Result);
+            Console.Error.WriteLine("render: the 4-thread run gave no result: " + err);
             return double.NaN;
         }
         using var doc = JsonDocument.Parse(last);
         return doc.RootElement.GetProperty("median_ms").GetDouble();
+    }
+
+    /// <summary>Runs a child on the same display; a display that is briefly not there (a server resetting) is retried.</summary>
+    static (int code, string output, string err) RunChild(ProcessStartInfo psi)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            using var p = Process.Start(psi)!;
+            var errTask = p.StandardError.ReadToEndAsync();
+            string output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            string err = errTask.Result;
+            if (p.ExitCode == 0 || attempt == 3 || !(err.Contains("Failed to open display") || err.Contains("Failed to initialize GLFW")))
+                return (p.ExitCode, output, err);
+            Thread.Sleep(500 * attempt);
+        }
     }
 
     static (string exe, string[] pre) Self()
@@ -161,7 +279,8 @@ public sealed class RenderBench : IBenchmark
     {
         var (exe, pre) = Self();
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", exe }) psi.ArgumentList.Add(a);
+        // -noreset: the server stays up between the runs of one level and the next (each its own process).
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24 -noreset", exe }) psi.ArgumentList.Add(a);
         foreach (var a in pre) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("render");
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -203,7 +322,7 @@ public sealed class CameraFlight : Behaviour
     int _frame;
     float[] _cum = Array.Empty<float>();
 
-    protected override void OnFirstFrame()
+    protected internal override void OnFirstFrame()
     {
         // The hero's camera rig would pull the camera back every frame.
         var roots = Engine!.RootObjects;
@@ -214,10 +333,26 @@ public sealed class CameraFlight : Behaviour
         for (int i = 0; i < Path.Length; i++) _cum[i + 1] = _cum[i] + Vector3.Distance(Path[i], Path[(i + 1) % Path.Length]);
     }
 
-    protected override void OnAfterFrame()
+    Vector3? _holdAt, _holdLook;
+
+    /// <summary>Stops the flight at a fixed pose.</summary>
+    public void Hold(Vector3 at, Vector3 lookAt)
+    {
+        _holdAt = at;
+        _holdLook = lookAt;
+    }
+
+    protected internal override void OnAfterFrame()
     {
         var cam = Engine!.GetSystem<RenderWorld>()?.MainCamera;
-        if (cam == null || Path.Length < 2) return;
+        if (cam == null) return;
+        if (_holdAt is { } hold)
+        {
+            cam.Transform.Position = hold;
+            cam.Transform.LookAt(_holdLook!.Value);
+            return;
+        }
+        if (Path.Length < 2) return;
         float total = _cum[^1];
         float s = (_frame % LapFrames) / (float)LapFrames * total;
         var pos = At(s);

@@ -16,9 +16,14 @@ public sealed class AppOptions
     public string? ReportPath;
     public string? ScriptPath;
     public bool Touch;
+    public bool Dev;
+    public int Level = -1;
+    public bool Pilot;
+    public bool PilotIdle;
     public string? Cloud;
     public string? Link;
     public bool Help;
+    public int Digest;
 
     public const float MinFixedDt = 1e-4f;
 
@@ -34,8 +39,13 @@ public sealed class AppOptions
           --report PATH       write a JSON report of the run at exit
           --script PATH       timed input, one action a line: FRAME ACTION ARGS
           --touch             show the on-screen touch controls (usable with the mouse)
+          --dev               developer shortcuts: L finishes the mission, F fails it
+          --level N           the mission (0 to 19) the city plays, as if chosen in level selection
+          --pilot             the test pilot plays the mission (with --screenshot: shots at each stage)
+          --pilot-idle        the test pilot presses Continue and then stands still (a time-out)
           --cloud URL         the game's cloud service (remote values, analytics, heat map)
           --link URL          open the game with this dynamic link
+          --digest N          hash the simulation's state every N frames into the report
           --help              this text
         """;
 
@@ -58,6 +68,13 @@ public sealed class AppOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--touch": o.Touch = true; break;
+                case "--dev": o.Dev = true; break;
+                case "--pilot": o.Pilot = true; break;
+                case "--pilot-idle": o.Pilot = o.PilotIdle = true; break;
+                case "--level":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Level) || o.Level < 0 || o.Level > 19)
+                    { error = "--level needs a mission index from 0 to 19"; return null; }
+                    break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--scene":
                     o.Scene = Next();
@@ -88,6 +105,10 @@ public sealed class AppOptions
                 case "--report":
                     o.ReportPath = Next();
                     if (string.IsNullOrWhiteSpace(o.ReportPath)) { error = "--report needs a file path"; return null; }
+                    break;
+                case "--digest":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Digest) || o.Digest <= 0)
+                    { error = "--digest needs a positive whole number of frames"; return null; }
                     break;
                 case "--script":
                     o.ScriptPath = Next();

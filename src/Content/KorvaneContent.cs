@@ -5,10 +5,8 @@ namespace Korvane.Content;
 /// <summary>Registers every scene (in build order) and every resource template of the game.</summary>
 public static class KorvaneContent
 {
-    public const string PlaceholderScene = "Placeholder";
-
-    /// <summary>The scene the app opens when no --scene is given.</summary>
-    public static string StartScene => KorvaneScene;
+    /// <summary>The scene the app opens when no --scene is given: the first of the build order.</summary>
+    public static string StartScene => Scenes.StartScene.Name;
 
     public const string KorvaneScene = Scenes.KorvaneScene.Name;
 
@@ -17,16 +15,23 @@ public static class KorvaneContent
         Layers.Register(engine.Layers);
         GameMixer.Register(engine);
         GameAddresses.Register(engine);
-        engine.Scenes.Register(PlaceholderScene, Scenes.Placeholder.Build);
+        // Build order: the start scene first, the main menu second ("home" loads it by its index).
+        engine.Scenes.Register(Scenes.StartScene.Name, Scenes.StartScene.Build);
+        engine.Scenes.Register(Scenes.MainMenuScene.Name, Scenes.MainMenuScene.Build);
+        engine.Scenes.Register(Scenes.CustomizationScene.Name, Scenes.CustomizationScene.Build);
+        engine.Scenes.Register(Scenes.LevelSelectionScene.Name, Scenes.LevelSelectionScene.Build);
+        engine.Scenes.Register(Scenes.GunSelectionScene.Name, Scenes.GunSelectionScene.Build);
         engine.Scenes.Register(KorvaneScene, Scenes.KorvaneScene.Build);
+        engine.Scenes.Register(Scenes.ClubScene.Name, Scenes.ClubScene.Build);
         engine.Scenes.Register(Scenes.AdvancedMobileScene.Name, Scenes.AdvancedMobileScene.Build);
         engine.Scenes.Register(Scenes.PoliceChaseScene.Name, Scenes.PoliceChaseScene.Build);
         Audio.SoundBank.Register(engine.Resources);
         Effects.KorvaneEffects.Register(engine.Resources);
         Enemies.EnemyContent.Register(engine.Resources);
+        Vehicles.VehicleContent.Register(engine.Resources);
+        // After the vehicles: the traffic's chasing police car takes over their police car path.
         Traffic.PedestrianTemplates.Register(engine.Resources);
         Traffic.TrafficCars.Register(engine.Resources);
-        Vehicles.VehicleContent.Register(engine.Resources);
     }
 
     /// <summary>The run-long managers (cloud, heat map, notifications); the app makes them before the first scene.</summary>

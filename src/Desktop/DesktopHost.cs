@@ -40,6 +40,14 @@ public sealed class DesktopHost
     public RenderProfile Profile { get; } = new();
     /// <summary>Called after every stepped frame with what it cost.</summary>
     public Action<FrameRecord>? FrameDrawn { get; set; }
+    /// <summary>PNGs to write of the next drawn frame.</summary>
+    public Queue<string> ScreenshotRequests { get; } = new();
+    /// <summary>Pixels of the 3D view in the last frame (smaller than the window when the quality scales it).</summary>
+    public (int Width, int Height) ViewSize => _scene?.ViewSize ?? (0, 0);
+    /// <summary>Side of the live shadow map in the last frame (0: none), and whether it was drawn.</summary>
+    public int LiveShadowSize => _scene?.LiveShadowSize ?? 0;
+    public bool LiveShadowsDrawn => _scene?.LiveShadowsDrawn ?? false;
+    SceneRenderer? _scene;
     /// <summary>The GL renderer's name once the window is open.</summary>
     public string RendererName { get; private set; } = "";
     public bool SoftwareRenderer { get; private set; }
@@ -56,12 +64,13 @@ public sealed class DesktopHost
     public void Run()
     {
         var o = Options;
-        if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException(problem);
+        if (DisplayProbe.Problem(out var probe) is { } problem) throw new InvalidOperationException(problem);
         RaylibLog.Install();
         var world0 = Engine.GetOrAddSystem<RenderWorld>();
         ApplyStoredQuality(world0);
         bool msaa = o.Msaa && world0.Quality.Antialiasing;
-        OpenWindow(msaa);
+        try { OpenWindow(msaa); }
+        finally { probe?.Dispose(); }
         RendererName = GlNative.RendererName();
         SoftwareRenderer = GlNative.IsSoftware(RendererName);
         Multisampled = msaa;
@@ -82,7 +91,7 @@ public sealed class DesktopHost
             shaders.Load(Engine.Log);
             fonts = new FontCache(Engine.Log, FontCache.FindFont("DejaVuSans.ttf"), FontCache.FindFont("DejaVuSans-Bold.ttf"));
             TextMeasure.Install(Engine, fonts);
-            scene = new SceneRenderer(meshes, textures, shaders, Engine.Log, Profile);
+            scene = _scene = new SceneRenderer(meshes, textures, shaders, Engine.Log, Profile);
             var overlay = new OverlayRenderer(fonts, textures);
             Engine.Services.Set<IHostInfo>(new WindowInfo());
             Loop(scene, overlay, audio);
@@ -93,6 +102,7 @@ public sealed class DesktopHost
             Engine.Services.Set<ITextMeasure>(TextMeasure.Estimated);
             audio.Dispose();
             scene?.Dispose();
+            _scene = null;
             fonts?.Dispose();
             textures.Dispose();
             meshes.Dispose();
@@ -154,7 +164,7 @@ public sealed class DesktopHost
         var world = Engine.GetOrAddSystem<RenderWorld>();
         var clock = Stopwatch.StartNew();
         Engine.Clock.RealTimeSource = () => clock.Elapsed.TotalSeconds;
-        var script = InputSource as InputScript;
+        var script = InputSource as IScreenshotRequests;
         double last = clock.Elapsed.TotalSeconds;
         double nextSlot = last;
         bool firstFrame = true;
@@ -203,6 +213,7 @@ public sealed class DesktopHost
             Raylib.BeginDrawing();
             if (!minimised) DrawFrame(scene, overlay, world);
             if (script != null) while (script.PendingScreenshots.Count > 0) Screenshot(script.PendingScreenshots.Dequeue());
+            while (ScreenshotRequests.Count > 0) Screenshot(ScreenshotRequests.Dequeue());
             if (lastFrame && o.ScreenshotPath != null) Screenshot(o.ScreenshotPath);
             Rlgl.DrawRenderBatchActive();
             GpuSync.WaitForGpu();
@@ -212,9 +223,11 @@ public sealed class DesktopHost
             Raylib.EndDrawing();
             double presentMs = (Stopwatch.GetTimestamp() - t1) * 1000.0 / Stopwatch.Frequency;
             Profile.Add(RenderPass.Present, presentMs);
+            // A swap that waits for the display's refresh already paces the frames; pacing on top would miss it.
+            _presentEma += (presentMs - _presentEma) * 0.05;
             if (stepped)
             {
-                double simMs = Stats != null && Stats.SimMs.Count > 0 ? Stats.SimMs[^1] : 0;
+                double simMs = Stats?.LastSimMs ?? 0;
                 AutoQualityStep(world, renderMs + presentMs);
                 if (FrameDrawn != null)
                 {
@@ -247,13 +260,14 @@ public sealed class DesktopHost
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         Profile.BeginFrame();
-        scene.Render(world, Engine.ActiveScene.Render, w, h);
+        scene.Render(world, Engine.ActiveScene.Render, w, h, Engine.Clock.UnscaledTime);
         overlay.Draw(world.Overlay);
         Profile.End(RenderPass.UI);
         LastDrawCalls = scene.DrawCalls;
     }
 
     double _lastFrameStart;
+    double _presentEma;
 
     /// <summary>
     /// Holds the engine's requested frame rate when it asks for one; otherwise vsync decides. A late frame starts
@@ -263,7 +277,7 @@ public sealed class DesktopHost
     {
         int fps = Engine.Clock.TargetFrameRate;
         double now = clock.Elapsed.TotalSeconds;
-        if (fps <= 0) { nextSlot = now; return; }
+        if (fps <= 0 || Options.VSync && _presentEma > 4.0) { nextSlot = now; return; }
         double period = 1.0 / fps;
         nextSlot += period;
         // Late by more than a sliver: no debt is carried into the next frames.

@@ -6,6 +6,8 @@ using Xunit.Abstractions;
 namespace Korvane.Desktop.Tests;
 
 /// <summary>Starts the real game in a window on a virtual X server and looks at what it drew.</summary>
+// Window runs take turns: two xvfb-run -a started at once can pick the same display number.
+[Collection("Window")]
 public class WindowTests
 {
     readonly ITestOutputHelper _out;
@@ -26,8 +28,33 @@ public class WindowTests
         throw new DirectoryNotFoundException("no Korvane.sln above " + AppContext.BaseDirectory);
     }
 
-    /// <summary>Runs the app on a display of its own; returns the exit code and what it wrote to stderr.</summary>
-    async Task<(int exitCode, string err)> RunApp(VirtualDisplay display, string dir, params string[] args)
+    /// <summary>
+    /// Runs the app on a display of its own; returns the exit code and what it wrote to stderr. A display that
+    /// the app could not open (a busy machine's X servers come and go) is replaced, up to three times; a
+    /// failure of the game itself is never retried.
+    /// </summary>
+    async Task<(int exitCode, string err)> RunApp(VirtualDisplay first, string dir, params string[] args)
+    {
+        var display = first;
+        try
+        {
+            for (int attempt = 1; ; attempt++)
+            {
+                var (code, outText, err) = await RunOnce(display, dir, args);
+                bool noDisplay = code != 0 && (outText.Contains("Failed to open display") || err.Contains("Failed to open display"));
+                if (!noDisplay || attempt == 3) return (code, err);
+                _out.WriteLine($"display {display.Name} could not be opened; trying another");
+                if (!ReferenceEquals(display, first)) display.Dispose();
+                display = (await VirtualDisplay.StartAsync(_out.WriteLine))!;
+            }
+        }
+        finally
+        {
+            if (!ReferenceEquals(display, first)) display.Dispose();
+        }
+    }
+
+    async Task<(int exitCode, string outText, string err)> RunOnce(VirtualDisplay display, string dir, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -51,9 +78,10 @@ public class WindowTests
             }
         }
         var err = await stderr;
-        _out.WriteLine(await stdout);
+        var outText = await stdout;
+        _out.WriteLine(outText);
         _out.WriteLine(err);
-        return (p.ExitCode, err);
+        return (p.ExitCode, outText, err);
     }
 
     static HashSet<(byte, byte, byte)> Colours(PngReader png)
@@ -66,7 +94,7 @@ public class WindowTests
     }
 
     [Fact]
-    public async Task WindowRunsThePlaceholderSceneAndItsScreenshotShowsAPicture()
+    public async Task WindowRunsAScriptInTheCityAndItsScreenshotsShowThePictureAndTheHud()
     {
         using var display = await VirtualDisplay.StartAsync(_out.WriteLine);
         if (display == null) return;
@@ -79,7 +107,7 @@ public class WindowTests
             var scripted = Path.Combine(dir, "shots", "frame10.png");
             var script = Path.Combine(dir, "input.txt");
             File.WriteAllText(script, $"5 key-down W\n10 screenshot {scripted}\n12 key-up W\n");
-            var (exitCode, err) = await RunApp(display, dir, "--scene", "Placeholder", "--frames", "30",
+            var (exitCode, err) = await RunApp(display, dir, "--scene", "Korvane", "--frames", "30",
                 "--screenshot", shot, "--report", report, "--script", script, "--data-dir", Path.Combine(dir, "data"));
             Assert.True(exitCode == 0, $"exit code {exitCode}: {err}");
 
@@ -100,15 +128,15 @@ public class WindowTests
             var colours = Colours(png);
             Assert.True(colours.Count >= 50, $"only {colours.Count} distinct colours: the picture looks blank");
 
-            // The title is drawn in white near the top-left corner; nothing else there is that bright.
-            int white = 0;
-            for (int y = 18; y < 60; y++)
-                for (int x = 24; x < 280; x++)
+            // The health bar is drawn in green in the top-left corner, over the sky.
+            int green = 0;
+            for (int y = 28; y < 52; y++)
+                for (int x = 30; x < 270; x++)
                 {
                     var (r, g, b) = png.Pixel(x, y);
-                    if (r > 235 && g > 235 && b > 235) white++;
+                    if (g > 150 && r < 120 && b < 140) green++;
                 }
-            Assert.True(white > 200, $"only {white} white pixels where the title text should be");
+            Assert.True(green > 1000, $"only {green} green pixels where the health bar should be");
         }
         finally
         {
@@ -127,7 +155,7 @@ public class WindowTests
         {
             var shot = Path.Combine(dir, "city.png");
             var report = Path.Combine(dir, "report.json");
-            var (exitCode, err) = await RunApp(display, dir, "--frames", "90", "--screenshot", shot, "--report", report,
+            var (exitCode, err) = await RunApp(display, dir, "--scene", "Korvane", "--frames", "90", "--screenshot", shot, "--report", report,
                 "--data-dir", Path.Combine(dir, "data"));
             Assert.True(exitCode == 0, $"exit code {exitCode}: {err}");
             using (var json = JsonDocument.Parse(File.ReadAllText(report)))

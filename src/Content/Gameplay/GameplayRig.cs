@@ -23,7 +23,9 @@ public static class GameplayRig
     static readonly Color Accent = MenuPages.Accent;
     static readonly Color Blue = new(0.2f, 0.45f, 0.85f);
 
-    public static GameplayRigParts AddTo(Scene scene, Vector3 heroStart, float heroHeading, bool touch)
+    /// <summary>The rig with the hero of <paramref name="build"/>; an unarmed hero (the level selection) carries no guns.</summary>
+    public static GameplayRigParts AddTo(Scene scene, Vector3 heroStart, float heroHeading, bool touch,
+                                         CharacterBuild build = CharacterBuild.Male, bool armed = true)
     {
         var sound = BuildSoundManager();
         scene.Add(sound);
@@ -52,8 +54,8 @@ public static class GameplayRig
         BuildPanels(hud, manager);
         scene.Add(gm);
 
-        var hero = BuildHero(heroStart, heroHeading, hud, out var player);
-        Weapons.HeroArsenal.Arm(scene, hero, player, hud);
+        var hero = BuildHero(heroStart, heroHeading, hud, build, out var player);
+        if (armed) Weapons.HeroArsenal.Arm(scene, hero, player, hud);
         scene.Add(hero);
 
         var rig = BuildCameraRig(hero, heroHeading, player, out var camera);
@@ -110,9 +112,9 @@ public static class GameplayRig
         return o;
     }
 
-    static SceneObject BuildHero(Vector3 at, float heading, SceneObject hud, out PlayerBehaviour player)
+    static SceneObject BuildHero(Vector3 at, float heading, SceneObject hud, CharacterBuild build, out PlayerBehaviour player)
     {
-        var hero = CharacterFactory.Hero(CharacterBuild.Male, withGun: false);
+        var hero = CharacterFactory.Hero(build, withGun: false);
         hero.Name = "Player";
         hero.Tag = "Player";
         hero.Layer = Layers.Player;
@@ -155,16 +157,23 @@ public static class GameplayRig
         var hp = hero.AddComponent(new PlayerHP { healthBarImage = bar, painSource = pain });
         hp.disappearingUI.Add(barBack.SceneObject);
 
-        var steps = hero.AddComponent(new FootstepSounds { audioSource = hero.AddComponent(new AudioSource { Volume = 0.5f }) });
-        steps.footsetpData = new FootsetpData
-        {
-            textureTypes = new[] { new TextureType { name = "City", footstepSounds = new[] { Clip(SoundBank.Footstep)! } } },
-        };
-        steps.footstepLayers = PhysicsWorld.DefaultQueryMask & ~(1 << Layers.Player);
+        AddFootsteps(hero, PhysicsWorld.DefaultQueryMask & ~(1 << Layers.Player));
 
         var gn = hero.AddComponent(new PlayerBehaviourGN());
         gn.disappearingUI.Add(barBack.SceneObject);
         return hero;
+    }
+
+    /// <summary>Steps on the ground below, played by the walk clips' footstep events.</summary>
+    public static FootstepSounds AddFootsteps(SceneObject character, int groundLayers)
+    {
+        var steps = character.AddComponent(new FootstepSounds { audioSource = character.AddComponent(new AudioSource { Volume = 0.5f }) });
+        steps.footsetpData = new FootsetpData
+        {
+            textureTypes = new[] { new TextureType { name = "City", footstepSounds = new[] { Clip(SoundBank.Footstep)! } } },
+        };
+        steps.footstepLayers = groundLayers;
+        return steps;
     }
 
     /// <summary>Taking cars: the ability on the hero, the get-in prompt under the crosshair and the get-out panel
@@ -186,9 +195,8 @@ public static class GameplayRig
         promptText.GetComponent<UiRect>()!.Fill();
         promptText.Bold = true;
 
-        var outPos = touch ? new Vector2(0, -60) : new Vector2(0, 70);
-        var outAnchor = touch ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f);
-        var panel = Ui.Image(hud, "CarGetOut", outPos, new Vector2(340, 92), new Color(0.05f, 0.07f, 0.1f, 0.7f), outAnchor);
+        // Bottom centre: between the touch pads, under the mission's timer and clear of the radar.
+        var panel = Ui.Image(hud, "CarGetOut", new Vector2(0, 70), new Vector2(340, 92), new Color(0.05f, 0.07f, 0.1f, 0.7f), new Vector2(0.5f, 0f));
         panel.PointerTarget = false;
         var speed = Ui.Text(panel.SceneObject, "Speed", "0 km/h", new Vector2(0, 16), new Vector2(320, 48), 38, Color.White);
         speed.Bold = true;
@@ -253,22 +261,16 @@ public static class GameplayRig
         gm._pauseObject = pause;
 
         // The settings page opens over the pause panel and saves when left.
-        var settings = MakePanel(hud, "SettingsPanel", "SETTINGS", new Vector2(460, 400));
+        var settings = MakePanel(hud, "SettingsPanel", "SETTINGS", new Vector2(460, 460));
         MenuPages.AddSettingsControls(settings, 80, click: null);
+        MenuPages.AddQualityControl(settings, 130, click: null);
         var back = Ui.Button(settings, "Back", "Back", new Vector2(0, -140), new Vector2(240, 56), Blue);
-        back.Clicked += () =>
+        // On the HUD itself, which stays active while the pages come and go.
+        hud.AddComponent(new SettingsPageNavigation
         {
-            SaveLoad.SavePlayerPreferences();
-            settings.SetActive(false);
-            pause.SetActive(true);
-        };
-        settingsButton.Clicked += () =>
-        {
-            pause.SetActive(false);
-            settings.SetActive(true);
-        };
+            pausePanel = pause, settingsPage = settings, openButton = settingsButton, backButton = back, gameManager = gm,
+        });
         settings.SetActive(false);
-        gm.OnGameResumedEvent += () => settings.SetActive(false);
 
         var over = MakePanel(hud, "GameOverPanel", "GAME OVER", new Vector2(420, 260));
         Ui.Button(over, "Replay", "Replay", new Vector2(0, 0), new Vector2(300, 60), Accent).Clicked += gm.Replay;

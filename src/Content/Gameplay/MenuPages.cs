@@ -23,6 +23,15 @@ public static class MenuPages
         return sp;
     }
 
+    /// <summary>The graphics quality button (low, medium, high), centred at <paramref name="y"/>.</summary>
+    public static QualitySetting AddQualityControl(SceneObject page, float y, AudioSource? click)
+    {
+        var button = Ui.Button(page, "Quality", "Graphics", new Vector2(0, y), new Vector2(300, 36), Track);
+        var q = page.AddComponent(new QualitySetting { _button = button, _click = click });
+        q._label = button.SceneObject.Transform.Find("Label")?.SceneObject.GetComponent<UiText>();
+        return q;
+    }
+
     /// <summary>A full-screen loading panel with a progress bar (0 to 100) and a percent text.</summary>
     public static SceneObject LoadingPanel(SceneObject parent, string name, out UiSlider bar, out UiText percent)
     {

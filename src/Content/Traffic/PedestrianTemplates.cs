@@ -17,8 +17,8 @@ public static class PedestrianTemplates
     public const string BystanderPath = "Traffic/Bystander";
     public const string GangsterPath = "Traffic/Gangster";
 
-    /// <summary>Hero bullets needed to fell a pedestrian (bullets carry 1 damage).</summary>
-    public const float PedestrianHp = 3f;
+    /// <summary>A pedestrian falls to the third hero round.</summary>
+    public const float PedestrianHp = 3f * Weapons.WeaponTemplates.HeroBulletDamage;
 
     static int _seed = 1;
 

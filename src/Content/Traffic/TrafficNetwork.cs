@@ -107,7 +107,8 @@ public static class TrafficNetwork
         var zoneRoot = new SceneObject("Zones", root);
         foreach (var z in layout.Zones)
         {
-            var o = new SceneObject($"Chowrasta {z.Index}", zoneRoot);
+            // Out of every query's way: eye rays, shots and aims pass through a crossroads.
+            var o = new SceneObject($"Chowrasta {z.Index}", zoneRoot) { Layer = Layers.IgnoreRaycast };
             o.Transform.Position = z.Volume.Center;
             o.AddComponent(new BoxCollider(z.Volume.Size) { IsTrigger = true });
             var zone = o.AddComponent(new Chowrasta());

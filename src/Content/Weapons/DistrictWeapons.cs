@@ -32,22 +32,11 @@ public static class DistrictWeapons
         }
     }
 
-    public static void AddTo(Scene scene, CityMap map, GameplayRigParts rig)
+    public static void AddTo(Scene scene, CityMap map, GameplayRigParts rig, M_GameManager mission)
     {
-        var manager = new SceneObject("M_GameManager");
-        // Built into the scene being made, not spawned into the one still running.
-        var money = scene.Engine.Resources.Load(Effects.KorvaneEffects.MoneyBurst)?.Build();
-        money?.Transform.SetParent(manager.Transform, false);
-        var burst = money?.GetComponent<ParticleEmitter>();
-        if (burst != null) burst.PlayOnEnable = false;
-        manager.AddComponent(new M_GameManager
-        {
-            miscPArticle = WeaponTemplates.MiscImpact,
-            concrete = WeaponTemplates.ConcreteImpact,
-            smokePuff = WeaponTemplates.SmokeImpact,
-            moneyParticleSystem = burst,
-        });
-        scene.Add(manager);
+        mission.miscPArticle = WeaponTemplates.MiscImpact;
+        mission.concrete = WeaponTemplates.ConcreteImpact;
+        mission.smokePuff = WeaponTemplates.SmokeImpact;
 
         // Straight ahead of where the hero starts, into the park.
         var start = map.Layout.HeroStart.Position;

@@ -7,6 +7,12 @@ public interface IFrameInputSource
     void BeforeFrame(GameEngine engine, int frame);
 }
 
+/// <summary>An input source that asks the window for screenshots (file paths) at moments of its choosing.</summary>
+public interface IScreenshotRequests
+{
+    Queue<string> PendingScreenshots { get; }
+}
+
 /// <summary>
 /// Runs an engine with no window, no audio device and a fixed frame time. Tests and benchmarks step it frame by
 /// frame and set input on <see cref="GameEngine.Input"/> between frames, exactly as the desktop host does.

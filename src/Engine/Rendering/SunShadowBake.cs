@@ -155,11 +155,24 @@ public sealed class SunShadowBake
         }
     }
 
+    /// <summary>How far a receiving point is pushed out along its normal before the lookup, in texels: a surface at a
+    /// slant to the sun would otherwise shadow itself between texel centres.</summary>
+    public const float NormalOffsetTexels = 0.8f;
+    /// <summary>How far a receiving point is lifted towards the sun before the comparison.</summary>
+    public const float DepthBiasMetres = 0.12f;
+
     /// <summary>
-    /// How much of the sun reaches a world point, 0 (in a static shadow) to 1, filtered over the four nearest
-    /// texels as the GPU's bilinear comparison does. <paramref name="biasMetres"/> lifts the point towards the sun.
+    /// How much of the sun reaches a point of a surface with the given normal, 0 (in a static shadow) to 1, with the
+    /// renderer's offsets and filtered over the four nearest texels as the GPU's bilinear comparison does.
     /// </summary>
-    public float Visibility(Vector3 world, float biasMetres = 0.15f)
+    public float Visibility(Vector3 world, Vector3 normal)
+    {
+        var offset = normal.LengthSquared() > 1e-8f ? Vector3.Normalize(normal) * (TexelMetres * NormalOffsetTexels) : Vector3.Zero;
+        return Visibility(world + offset, DepthBiasMetres);
+    }
+
+    /// <summary>The same at a bare point, lifted <paramref name="biasMetres"/> towards the sun.</summary>
+    public float Visibility(Vector3 world, float biasMetres)
     {
         var p = Vector3.Transform(world, WorldToMap);
         if (p.X <= 0f || p.X >= 1f || p.Y <= 0f || p.Y >= 1f) return 1f;

@@ -384,7 +384,7 @@ public class EnemyBehaviour : Behaviour, IGrenadeBlastTarget
     /// <summary>Counts the kill for missions that are won by kills.</summary>
     public void LevelBasedGameCompleted()
     {
-        M_GameManager.PlayKillEffect(Transform.Position);
+        M_GameManager.mee?.MoneyBurstAt(Transform.Position);
         int level = LevelSelection.SelectedLevelTemp;
         int target = KillsToFinish(level);
         if (target > 0)
@@ -393,11 +393,11 @@ public class EnemyBehaviour : Behaviour, IGrenadeBlastTarget
             if (M_GameManager.enemiesCount >= target)
             {
                 if (level == 3 && gameManager?.confettiParticle != null)
-                    M_GameManager.PlayKillEffect(gameManager.confettiParticle.Transform.Position);
+                    M_GameManager.mee?.MoneyBurstAt(gameManager.confettiParticle.Transform.Position);
                 gameManager?.FinishGame();
             }
         }
-        M_GameManager.HideDistanceIndicator();
+        M_GameManager.mee?.distanceObject?.SetActive(false);
     }
 
     /// <summary>Kills that win a mission by level index; 0 where kills are not counted.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Korvane.Engine;
 
 namespace Korvane.Game.Missions;
@@ -6,6 +5,9 @@ namespace Korvane.Game.Missions;
 /// <summary>The mission manager's class-level state that other subsystems read and write.</summary>
 public partial class M_GameManager : Behaviour
 {
+    /// <summary>The scene's mission manager while it exists.</summary>
+    public static M_GameManager? mee { get => Published<M_GameManager>.Value; set => Published<M_GameManager>.Value = value; }
+
     /// <summary>The mission is running and the player may act.</summary>
     public static bool PlayerCharAlive
     {
@@ -26,14 +28,4 @@ public partial class M_GameManager : Behaviour
         public bool PlayerCharAlive;
         public int enemiesCount;
     }
-
-    /// <summary>A credited kill at a soldier's position: the money burst plays there.</summary>
-    public static void PlayKillEffect(Vector3 position) => MoneyBurstAt(position);
-
-    /// <summary>The distance indicator goes once a target is down.</summary>
-    public static void HideDistanceIndicator() => HideDistanceObject();
-
-    // Both live on the scene's instance; the mission manager's own file fills them in.
-    static partial void MoneyBurstAt(Vector3 position);
-    static partial void HideDistanceObject();
 }

@@ -62,22 +62,24 @@ public partial class GameManager : Behaviour
     public void FinishGame()
     {
         _inputController?.ReleaseRunAndFire();
-        HideMissionDisplays();
+        M_GameManager.mee?.HideMissionDisplays();
         soundmanager_in_game.mee?.Stop("Beep");
         CallLater(nameof(delayGameOver), 2f);
         OnGameFinishedEvent?.Invoke();
     }
 
-    /// <summary>The mission timer and coin display of the mission manager (arrives with the missions).</summary>
-    partial void HideMissionDisplays();
-    /// <summary>Game over of the mission manager (arrives with the missions).</summary>
-    partial void MissionGameOver();
-
     public void delayGameOver()
     {
         _isGameFinished = true;
         _gameOverObject?.SetActive(true);
-        MissionGameOver();
+        var mission = M_GameManager.mee;
+        if (mission != null)
+        {
+            // A ring that ran out is a death: the result is a failure even if nothing hurt the hero.
+            if (mission.ringfilled && mission.playerBehaviour != null) mission.playerBehaviour.IsAlive = false;
+            mission.GameOver();
+        }
+        M_GameManager.PlayerCharAlive = false;
     }
 
     public void Replay()

@@ -38,13 +38,17 @@ public partial class PlayerBehaviour : Behaviour
     public bool IsChangingWeapon { get; set; }
 
     bool _isAlive = true;
-    public bool IsAlive => _isAlive;
+    /// <summary>Set false by the game manager when the save-me ring ran out: the mission ends as a death.</summary>
+    public bool IsAlive { get => _isAlive; set => _isAlive = value; }
 
     public PlayerWeapon? CurrentWeaponBehaviour;
     public int CurrentWeaponIndex;
 
     public event Action? OnScopeActivatedEvent;
     public event Action? OnScopeDeactivatedEvent;
+    /// <summary>The scope button was pressed with a gun that has no scope.</summary>
+    public event Action? OnScopeUnavailableEvent;
+    internal void RaiseScopeUnavailable() => OnScopeUnavailableEvent?.Invoke();
     public event Action<PlayerWeapon>? OnWeaponPickedUpEvent;
     public event Action<PlayerWeapon>? OnWeaponDroppedEvent;
     public event Action? OnHideWeaponEvent;

@@ -16,6 +16,8 @@ public class KorvaneSceneTests
     static (GameEngine engine, HeadlessHost host, double buildMs) Load()
     {
         var engine = new GameEngine();
+        // The mission reads and pays coins: the city needs a store.
+        engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         var host = new HeadlessHost(engine);
         KorvaneContent.Register(engine);
         var sw = Stopwatch.StartNew();
@@ -57,7 +59,8 @@ public class KorvaneSceneTests
         // The district's own geometry: not the hero, the soldiers or what they carry.
         var renderers = engine.GetSystem<RenderWorld>()!.Renderers.Where(r => IsDistrict(RootOf(r.SceneObject))).ToList();
         Assert.All(renderers, r => Assert.True(r.IsStatic, $"{r.SceneObject.Name} is not static"));
-        Assert.True(renderers.Count < 200, $"{renderers.Count} renderers: the city is not merged");
+        // A few batches a block (one block a chunk, small props in batches of their own that drop out far off).
+        Assert.True(renderers.Count < 400, $"{renderers.Count} renderers: the city is not merged");
         Assert.True(renderers.Select(r => r.Material).Distinct().Count() <= 6);
         Assert.All(renderers, r => Assert.True(r.Mesh!.Vertices.Length <= 65535, $"{r.Mesh.Name} overflows 16-bit indices"));
         Assert.All(renderers, r => Assert.Equal(r.Mesh!.Vertices.Length, r.Mesh.Colors!.Length));
@@ -142,4 +145,30 @@ public class KorvaneSceneTests
         return t.SceneObject;
     }
 
+
+    [Fact]
+    public void The_baked_sun_map_puts_the_street_behind_the_tallest_building_in_its_shadow()
+    {
+        var (engine, _, _) = Load();
+        var world = engine.GetSystem<RenderWorld>()!;
+        var sun = Vector3.Normalize(world.Sun!.Transform.Forward);
+        var sw = Stopwatch.StartNew();
+        var bake = SunShadowBake.FromWorld(world, sun);
+        sw.Stop();
+        Assert.NotNull(bake);
+        _out.WriteLine($"baked {bake!.TriangleCount} triangles at {bake.TexelMetres:F2} m a texel in {sw.ElapsedMilliseconds} ms");
+        var map = engine.FindComponent<CityMap>()!;
+        var tallest = map.Layout.Buildings.MaxBy(b => b.BaseY + b.Height)!;
+        // The highest part: the tower over a podium, if it has one.
+        var f = tallest.Tower ?? tallest.Footprint;
+        float top = tallest.BaseY + tallest.Height - 1f;
+        // Down the sun's ray from just inside the roof's middle to the ground: shade, on the street side of the walls.
+        var roof = new Vector3(f.Center.X, top, f.Center.Y);
+        var ground = roof + sun * (top / -sun.Y);
+        Assert.False(tallest.Footprint.Contains(ground.X, ground.Z), "the shadow point should lie outside the building");
+        Assert.True(bake.Visibility(ground with { Y = 0.02f }, Vector3.UnitY) < 0.2f, $"at {ground}: {bake.Visibility(ground, Vector3.UnitY)}");
+        // Its roof, away from the machinery in the middle, is in the sun.
+        var corner = new Vector3(f.MinX + 1.5f, tallest.BaseY + tallest.Height + 0.3f, f.MinZ + 1.5f);
+        Assert.True(bake.Visibility(corner, Vector3.UnitY) > 0.8f, $"roof corner: {bake.Visibility(corner, Vector3.UnitY)}");
+    }
 }

@@ -7,13 +7,15 @@ using Xunit;
 
 namespace Korvane.Game.Tests.Enemies;
 
-/// <summary>The city scene as the app loads it, with its patrol, waves and radar.</summary>
+/// <summary>The city scene as the app loads it, with its navigation and radar.</summary>
 // Shares the hero's settings file and the mission statics with the other hero tests: run them one at a time.
 public class DistrictEnemiesTests
 {
     static (GameEngine engine, HeadlessHost host) Load()
     {
         var engine = new GameEngine();
+        // The mission reads and pays coins: the city needs a store.
+        engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         var host = new HeadlessHost(engine);
         KorvaneContent.Register(engine);
         engine.LoadScene(KorvaneContent.KorvaneScene);
@@ -22,24 +24,26 @@ public class DistrictEnemiesTests
     }
 
     [Fact]
-    public void District_has_a_patrol_of_three_two_waves_and_a_radar_tracking_them()
+    public void The_city_waits_for_the_mission_whose_soldiers_the_radar_tracks()
     {
         var (engine, host) = Load();
         using var _ = engine;
+        using var scope = EngineContext.Use(engine);
         Assert.NotNull(engine.Resources.Load(SoldierRagdoll.Path));
+        // Before a mission only the club's gangs stand in the city.
+        int gang = engine.FindComponents<EnemyBehaviour>().Count(s => s.Name.StartsWith("Gang_"));
+        Assert.Equal(6, gang);
+        Assert.Equal(gang, engine.FindComponents<EnemyBehaviour>().Count);
+        LevelSelection.SelectedLevelTemp = 1;
+        M_GameManager.mee!.LevelStart();
+        host.Step(2);
         var soldiers = engine.FindComponents<EnemyBehaviour>();
-        var patrol = soldiers.FindAll(s => s.Name.StartsWith("Patrol soldier"));
-        Assert.Equal(3, patrol.Count);
-        Assert.All(patrol, s => Assert.Equal(4, s.PatrollingSettings.Waypoints.Length));
-        var gen = engine.FindComponent<EnemyGenerator>()!;
-        Assert.Equal(2, gen.generationWaves.Length);
-        Assert.Equal(2, gen.AliveEnemies);
+        Assert.Equal(8 + gang, soldiers.Count);
         var radar = engine.FindWithTag("Radar")!.GetComponent<Radar>()!;
-        Assert.Equal(5, radar._radarableObjects.Count);
+        // The mission's soldiers and the gang members standing by the club.
+        Assert.Equal(8 + gang, radar._radarableObjects.Count);
         host.Step(120);
         Assert.Empty(engine.Log.Texts(LogLevel.Error));
-        // The patrol walks its loop.
-        Assert.Contains(patrol, s => s._forward > 0.3f);
     }
 
     [Fact]

@@ -145,9 +145,9 @@ public class EnemyBehaviourTests
         int shots = 0;
         for (int i = 0; i < 600; i++)
         {
-            bool ready = gun.CanShoot;
+            double lastShot = gun.LastShotTime;
             w.Step();
-            if (ready && !gun.CanShoot) shots++;
+            if (gun.LastShotTime != lastShot) shots++;
         }
         Assert.True(shots >= 10, $"only {shots} shots in ten seconds");
         // A bullet lives a second at most: a handful of them serve every shot, none is made per shot.

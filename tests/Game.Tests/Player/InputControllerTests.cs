@@ -219,7 +219,7 @@ public class TouchpadOrderTests
         Assert.Equal(14f, pad.CurrentSensitivity);
         // Moved on the pause page while scoped: the next touch uses it.
         SaveLoad.TouchpadAimingSensitivity = 20f;
-        pad.OnPointerDown(default);
+        pad.OnPointerDown(new PointerEvent());
         Assert.Equal(20f, pad.CurrentSensitivity);
         w.Player.ScopeOff();
         Assert.Equal(30f, pad.CurrentSensitivity);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvane.Content.Scenes;
 using Korvane.Content.Traffic;
 using Korvane.Content.Weapons;
+using Korvane.TestSupport.Scenes;
 using Korvane.Engine;
 using Korvane.Game.Tests.Player;
 using Xunit;
@@ -95,7 +96,7 @@ public class PedestrianTests
 
         Assert.True(s.Shoot(p).WasHit);
         Assert.False(p.IsRagdoll);
-        Assert.Equal(PedestrianTemplates.PedestrianHp - 1f, p._HP);
+        Assert.Equal(PedestrianTemplates.PedestrianHp - WeaponTemplates.HeroBulletDamage, p._HP);
         Assert.InRange(p.rand, 1, 3);
         Assert.Equal(RagDollAndCharacter_qel.FearSpeed, s.Walker.traveler!.MoveSpeed); // runs in fright
         Assert.True(sounds.Watchout_Sound!.GetComponent<AudioSource>()!.IsPlaying);

@@ -125,11 +125,9 @@ public partial class MobileInputController : InputController
     public void GrenadeThrow()
     {
         IsGrenadeThrow = true;
-        CountGrenadeForMission();
+        // Level 5 counts thrown grenades and finishes on the tenth.
+        M_GameManager.mee?.CountGrenade(gameManager);
     }
-
-    /// <summary>Level 5 counts thrown grenades and finishes on the tenth (with the mission manager).</summary>
-    partial void CountGrenadeForMission();
 
     public void Use() => IsUsePressed = true;
     public void StopGamePressed() { IsGameStoppedPressed = true; Click(); }
