@@ -5,8 +5,6 @@ namespace Korvane.Content;
 /// <summary>Registers every scene (in build order) and every resource template of the game.</summary>
 public static class KorvaneContent
 {
-    public const string PlaceholderScene = "Placeholder";
-
     /// <summary>The scene the app opens when no --scene is given.</summary>
     public static string StartScene => KorvaneScene;
 
@@ -17,7 +15,6 @@ public static class KorvaneContent
         Layers.Register(engine.Layers);
         GameMixer.Register(engine);
         GameAddresses.Register(engine);
-        engine.Scenes.Register(PlaceholderScene, Scenes.Placeholder.Build);
         engine.Scenes.Register(KorvaneScene, Scenes.KorvaneScene.Build);
         engine.Scenes.Register(Scenes.AdvancedMobileScene.Name, Scenes.AdvancedMobileScene.Build);
         Audio.SoundBank.Register(engine.Resources);

@@ -155,16 +155,23 @@ public static class GameplayRig
         var hp = hero.AddComponent(new PlayerHP { healthBarImage = bar, painSource = pain });
         hp.disappearingUI.Add(barBack.SceneObject);
 
-        var steps = hero.AddComponent(new FootstepSounds { audioSource = hero.AddComponent(new AudioSource { Volume = 0.5f }) });
-        steps.footsetpData = new FootsetpData
-        {
-            textureTypes = new[] { new TextureType { name = "City", footstepSounds = new[] { Clip(SoundBank.Footstep)! } } },
-        };
-        steps.footstepLayers = PhysicsWorld.DefaultQueryMask & ~(1 << Layers.Player);
+        AddFootsteps(hero, PhysicsWorld.DefaultQueryMask & ~(1 << Layers.Player));
 
         var gn = hero.AddComponent(new PlayerBehaviourGN());
         gn.disappearingUI.Add(barBack.SceneObject);
         return hero;
+    }
+
+    /// <summary>Steps on the ground below, played by the walk clips' footstep events.</summary>
+    public static FootstepSounds AddFootsteps(SceneObject character, int groundLayers)
+    {
+        var steps = character.AddComponent(new FootstepSounds { audioSource = character.AddComponent(new AudioSource { Volume = 0.5f }) });
+        steps.footsetpData = new FootsetpData
+        {
+            textureTypes = new[] { new TextureType { name = "City", footstepSounds = new[] { Clip(SoundBank.Footstep)! } } },
+        };
+        steps.footstepLayers = groundLayers;
+        return steps;
     }
 
     /// <summary>Taking cars: the ability on the hero, the get-in prompt under the crosshair and the get-out panel
@@ -186,9 +193,8 @@ public static class GameplayRig
         promptText.GetComponent<UiRect>()!.Fill();
         promptText.Bold = true;
 
-        var outPos = touch ? new Vector2(0, -60) : new Vector2(0, 70);
-        var outAnchor = touch ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f);
-        var panel = Ui.Image(hud, "CarGetOut", outPos, new Vector2(340, 92), new Color(0.05f, 0.07f, 0.1f, 0.7f), outAnchor);
+        // Bottom centre: between the touch pads, under the mission's timer and clear of the radar.
+        var panel = Ui.Image(hud, "CarGetOut", new Vector2(0, 70), new Vector2(340, 92), new Color(0.05f, 0.07f, 0.1f, 0.7f), new Vector2(0.5f, 0f));
         panel.PointerTarget = false;
         var speed = Ui.Text(panel.SceneObject, "Speed", "0 km/h", new Vector2(0, 16), new Vector2(320, 48), 38, Color.White);
         speed.Bold = true;
@@ -257,19 +263,12 @@ public static class GameplayRig
         MenuPages.AddSettingsControls(settings, 80, click: null);
         MenuPages.AddQualityControl(settings, 130, click: null);
         var back = Ui.Button(settings, "Back", "Back", new Vector2(0, -140), new Vector2(240, 56), Blue);
-        back.Clicked += () =>
+        // On the HUD itself, which stays active while the pages come and go.
+        hud.AddComponent(new SettingsPageNavigation
         {
-            SaveLoad.SavePlayerPreferences();
-            settings.SetActive(false);
-            pause.SetActive(true);
-        };
-        settingsButton.Clicked += () =>
-        {
-            pause.SetActive(false);
-            settings.SetActive(true);
-        };
+            pausePanel = pause, settingsPage = settings, openButton = settingsButton, backButton = back, gameManager = gm,
+        });
         settings.SetActive(false);
-        gm.OnGameResumedEvent += () => settings.SetActive(false);
 
         var over = MakePanel(hud, "GameOverPanel", "GAME OVER", new Vector2(420, 260));
         Ui.Button(over, "Replay", "Replay", new Vector2(0, 0), new Vector2(300, 60), Accent).Clicked += gm.Replay;

@@ -221,17 +221,18 @@ public static class MissionHud
             switch (child.SceneObject.Name)
             {
                 case "Title": r.AnchoredPosition = new Vector2(0, 160); break;
-                case "Replay": r.AnchoredPosition = new Vector2(-125, -155); r.Size = new Vector2(220, 56); break;
-                case "Home": r.AnchoredPosition = new Vector2(125, -155); r.Size = new Vector2(220, 56); break;
+                // Replay stays in the middle of the screen, where it always was.
+                case "Replay": r.AnchoredPosition = new Vector2(0, 0); r.Size = new Vector2(300, 60); break;
+                case "Home": r.AnchoredPosition = new Vector2(0, -160); r.Size = new Vector2(300, 56); break;
             }
         }
         var title = over.Transform.Find("Title")?.SceneObject.GetComponent<UiText>();
         gm.GameOverText = title;
-        Ui.Text(over, "RewardLabel", "REWARD", new Vector2(0, 95), new Vector2(300, 34), 22, new Color(0.8f, 0.85f, 0.9f));
-        var reward = Ui.Text(over, "Reward", "0", new Vector2(0, 50), new Vector2(300, 56), 46, Gold);
+        Ui.Text(over, "RewardLabel", "REWARD", new Vector2(0, 112), new Vector2(300, 30), 22, new Color(0.8f, 0.85f, 0.9f));
+        var reward = Ui.Text(over, "Reward", "0", new Vector2(0, 70), new Vector2(300, 52), 44, Gold);
         reward.Bold = true;
         gm.LevelRewardText = reward;
-        var dbl = Ui.Button(over, "DoubleCoins", "DOUBLE IT (video)", new Vector2(0, -40), new Vector2(320, 64), new Color(0.85f, 0.55f, 0.1f));
+        var dbl = Ui.Button(over, "DoubleCoins", "DOUBLE IT (video)", new Vector2(0, -80), new Vector2(300, 56), new Color(0.85f, 0.55f, 0.1f));
         dbl.Clicked += gm.DoubleCoins;
         gm.DoubleCoinsObject = dbl.SceneObject;
     }

@@ -41,7 +41,9 @@ public static class KorvaneScene
             {
                 scene.Engine.Log.Warning($"KorvaneScene: box '{boxes[i].Name}' is turned {yaw:0}° on its object; its collider is axis-aligned.");
             }
-            map.BoxObjects[i].AddComponent(new BoxCollider(size, center) { SharedMaterial = Weapons.DistrictWeapons.SurfaceOf(boxes[i], map.Layout) });
+            var collider = PropColliders.For(boxes[i].Kind, size, center);
+            collider.SharedMaterial = Weapons.DistrictWeapons.SurfaceOf(boxes[i], map.Layout);
+            map.BoxObjects[i].AddComponent(collider);
         }
     }
 }

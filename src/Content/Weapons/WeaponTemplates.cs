@@ -5,18 +5,6 @@ using Korvane.Engine;
 
 namespace Korvane.Content.Weapons;
 
-/// <summary>The surfaces bullets can tell apart, by physics material name.</summary>
-public static class Surfaces
-{
-    public static readonly PhysicsMaterial Concrete = new("Concrete", 0.7f);
-    public static readonly PhysicsMaterial Metal = new("Metal", 0.45f);
-    public static readonly PhysicsMaterial Wood = new("Wood", 0.6f);
-    public static readonly PhysicsMaterial Glass = new("Glass", 0.3f);
-    public static readonly PhysicsMaterial Grass = new("Grass", 0.8f);
-
-    public static IReadOnlyList<PhysicsMaterial> All { get; } = new[] { Concrete, Metal, Wood, Glass, Grass };
-}
-
 /// <summary>
 /// Object templates of the weapons: the hero's bullet, the hand grenade, bullet marks per surface and the impact
 /// puffs of the mission manager. Each template is one shared instance, so the pool can keep its copies apart.
@@ -167,4 +155,3 @@ public static class WeaponTemplates
         return effect;
     }
 }
-

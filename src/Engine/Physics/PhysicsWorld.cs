@@ -21,7 +21,7 @@ namespace Korvane.Engine;
 /// collision callbacks run (OnTriggerEntered/Exited, OnCollisionEntered/Exited), on the collider's object and
 /// on its rigid body's object.
 /// </remarks>
-public sealed class PhysicsWorld : EngineSystem, IDisposable
+public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 {
     /// <summary>Masks used when a query names none: everything but the "Ignore Raycast" layer.</summary>
     public const int DefaultQueryMask = ~(1 << LayerTable.IgnoreRaycast);

@@ -27,6 +27,7 @@ public class PreLevelFail : Behaviour
         if (input != null) input.IsRun = false;
         M_GameManager.PlayerCharAlive = false;
         if (img != null) img.FillAmount = 0f;
+        MissionCursor.Refresh(this);
     }
 
     protected override void OnFirstFrame()
@@ -66,5 +67,6 @@ public class PreLevelFail : Behaviour
     {
         var input = InputState;
         if (input != null) input.IsRun = true;
+        MissionCursor.Refresh(this);
     }
 }

@@ -27,7 +27,7 @@ public class HeatMapUploader : Behaviour
     {
         S.uploader = this;
         var store = Preferences.Current;
-        if (!store.HasKey(PrefKeys.HeatMapDate)) store.SetString(PrefKeys.HeatMapDate, DateKey(DateTime.Now));
+        if (!store.HasKey(PrefKeys.HeatMapDate)) store.SetString(PrefKeys.HeatMapDate, DateKey(Clock.CurrentLocalNow));
         if (!store.HasKey(PrefKeys.myHeatMapKey)) store.SetString(PrefKeys.myHeatMapKey, Platform.Of(Engine!).DeviceUniqueIdentifier);
         if (!store.HasKey(PrefKeys.heatmapstring)) store.SetString(PrefKeys.heatmapstring, HeatMap_qel.EmptyRecord);
     }
@@ -56,6 +56,9 @@ public class HeatMapUploader : Behaviour
             S.tempp = CloudServices.Of(Engine!).Database.RootReference.Child(Root)
                 .Child(store.GetString(PrefKeys.HeatMapDate)).Child(store.GetString(PrefKeys.myHeatMapKey));
             Log.Debug("database saved..!");
+            // What the first seconds recorded goes now, so a short session that ends before another event still
+            // reaches the database.
+            if (store.GetString(PrefKeys.heatmapstring, HeatMap_qel.EmptyRecord) != HeatMap_qel.EmptyRecord) setMyHeatMap();
         }
     }
 

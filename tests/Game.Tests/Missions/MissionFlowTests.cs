@@ -269,18 +269,19 @@ public class MissionFlowTests
     [Fact]
     public void Police_cars_come_from_their_template_and_a_missing_template_is_skipped_quietly()
     {
-        using var p = new PilotRun(4, unlocked: 5, move: false);
-        p.StartMission();
-        p.Step(0.1f);
-        var spots = p.Engine.FindComponents<PoliceCarSpawn>();
-        Assert.Equal(2, spots.Count);
-        Assert.All(spots, s => Assert.Equal("Car", s.spawned?.Tag));
-        var nowhere = new SceneObject("PoliceCarSpawn");
-        var spawn = nowhere.AddComponent(new PoliceCarSpawn { templatePath = "Vehicles/NoSuchCar" });
-        p.Engine.Spawn(nowhere);
-        p.Step(0.1f);
-        Assert.Null(spawn.spawned);
-        Assert.DoesNotContain(p.Engine.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("NoSuchCar"));
+        using var with = new PilotRun(4, unlocked: 5, move: false);
+        with.StartMission();
+        var cars = with.Engine.FindComponents<PoliceCarSpawn>();
+        Assert.Equal(2, cars.Count);
+        Assert.All(cars, s => Assert.Equal("Car", s.spawned?.Tag));
+
+        // A spot whose template the resource store does not hold places nothing and says nothing.
+        var spot = new SceneObject("NoPolice");
+        var missing = spot.AddComponent(new PoliceCarSpawn { templatePath = "Vehicles/NoSuchCar" });
+        with.Engine.Spawn(spot);
+        with.Step(0.1f);
+        Assert.Null(missing.spawned);
+        Assert.Empty(with.Engine.Log.Texts(LogLevel.Error));
     }
 
     [Fact]
@@ -294,6 +295,30 @@ public class MissionFlowTests
         p.Step(2f);
         Assert.Contains(p.Engine.Log.Lines, l => l.Text == "In to the ocean");
         Assert.True(p.Mission.preLevelFail!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_briefing_frees_the_cursor_and_a_mouse_click_on_Continue_starts_the_mission()
+    {
+        using var p = new PilotRun(2, unlocked: 3);
+        p.Host.InputSource = null; // the mouse does it
+        p.Step(1f);
+        Assert.True(p.Engine.Input.PointerLocked);
+        p.Step(9.5f);
+        var dialog = p.Mission.dialogController!;
+        Assert.True(dialog.SceneObject.ActiveSelf);
+        Assert.False(p.Engine.Input.PointerLocked);
+        var mouse = p.Engine.Input.Mouse;
+        var (pos, size) = dialog.continueButton!.GetComponent<UiRect>()!.ScreenBounds();
+        mouse.SetPosition(pos + size / 2);
+        p.Step(0.05f);
+        mouse.SetButton(MouseButton.Left, true);
+        p.Step(0.05f);
+        mouse.SetButton(MouseButton.Left, false);
+        p.Step(0.1f);
+        Assert.False(dialog.SceneObject.ActiveSelf);
+        Assert.True(M_GameManager.PlayerCharAlive);
+        Assert.True(p.Engine.Input.PointerLocked);
     }
 
     [Fact]
