@@ -35,6 +35,9 @@ public class MissionFlowTests
         Assert.Equal(70, p.Store.GetInt(GameEnum.InGameCoins));
         Assert.Equal(10, p.Store.GetInt(GameEnum.TotalUnlockedLevels));
         Assert.Contains(p.Engine.Log.Lines, l => l.Text == "level Failed");
+        string heat = p.Store.GetString(PrefKeys.heatmapstring);
+        foreach (var code in new[] { HeatMap_qel.InGameView, HeatMap_qel.TimeUpCause, HeatMap_qel.SaveView, HeatMap_qel.FailView })
+            Assert.Contains(code + "9", heat);
     }
 
     [Fact]
