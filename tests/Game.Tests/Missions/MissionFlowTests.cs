@@ -311,6 +311,12 @@ public class MissionFlowTests
         var dialog = p.Mission.dialogController!;
         Assert.True(dialog.SceneObject.ActiveSelf);
         Assert.False(p.Engine.Input.PointerLocked);
+        // A pause and a resume over the briefing leave the cursor free for it.
+        p.Manager.StopGame();
+        p.Step(0.1f);
+        p.Manager.ResumeGame();
+        p.Step(0.1f);
+        Assert.False(p.Engine.Input.PointerLocked);
         var mouse = p.Engine.Input.Mouse;
         var (pos, size) = dialog.continueButton!.GetComponent<UiRect>()!.ScreenBounds();
         mouse.SetPosition(pos + size / 2);
