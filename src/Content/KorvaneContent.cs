@@ -5,8 +5,8 @@ namespace Korvane.Content;
 /// <summary>Registers every scene (in build order) and every resource template of the game.</summary>
 public static class KorvaneContent
 {
-    /// <summary>The scene the app opens when no --scene is given.</summary>
-    public static string StartScene => KorvaneScene;
+    /// <summary>The scene the app opens when no --scene is given: the first of the build order.</summary>
+    public static string StartScene => Scenes.StartScene.Name;
 
     public const string KorvaneScene = Scenes.KorvaneScene.Name;
 
@@ -15,11 +15,20 @@ public static class KorvaneContent
         Layers.Register(engine.Layers);
         GameMixer.Register(engine);
         GameAddresses.Register(engine);
+        // Build order: the start scene first, the main menu second ("home" loads it by its index).
+        engine.Scenes.Register(Scenes.StartScene.Name, Scenes.StartScene.Build);
+        engine.Scenes.Register(Scenes.MainMenuScene.Name, Scenes.MainMenuScene.Build);
+        engine.Scenes.Register(Scenes.CustomizationScene.Name, Scenes.CustomizationScene.Build);
+        engine.Scenes.Register(Scenes.LevelSelectionScene.Name, Scenes.LevelSelectionScene.Build);
+        engine.Scenes.Register(Scenes.GunSelectionScene.Name, Scenes.GunSelectionScene.Build);
         engine.Scenes.Register(KorvaneScene, Scenes.KorvaneScene.Build);
+        engine.Scenes.Register(Scenes.ClubScene.Name, Scenes.ClubScene.Build);
         engine.Scenes.Register(Scenes.AdvancedMobileScene.Name, Scenes.AdvancedMobileScene.Build);
         Audio.SoundBank.Register(engine.Resources);
         Effects.KorvaneEffects.Register(engine.Resources);
         Enemies.EnemyContent.Register(engine.Resources);
+        Traffic.PedestrianTemplates.Register(engine.Resources);
+        Traffic.TrafficCars.Register(engine.Resources);
         Vehicles.VehicleContent.Register(engine.Resources);
     }
 

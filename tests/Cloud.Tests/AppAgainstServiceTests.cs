@@ -45,7 +45,7 @@ public class AppAgainstServiceTests
         File.WriteAllText(script, "60 key-down L\n62 key-up L\n");
         var options = AppOptions.Parse(new[]
         {
-            "--headless", "--dev", "--frames", "900", "--script", script, "--data-dir", data, "--cloud", host.Address,
+            "--headless", "--scene", "Korvane", "--dev", "--frames", "900", "--script", script, "--data-dir", data, "--cloud", host.Address,
         }, out var error);
         Assert.True(options != null, error);
         Assert.Equal(0, await Task.Run(() => Korvane.App.Program.Run(options!)));

@@ -107,7 +107,7 @@ public class WindowTests
             var scripted = Path.Combine(dir, "shots", "frame10.png");
             var script = Path.Combine(dir, "input.txt");
             File.WriteAllText(script, $"5 key-down W\n10 screenshot {scripted}\n12 key-up W\n");
-            var (exitCode, err) = await RunApp(display, dir, "--frames", "30",
+            var (exitCode, err) = await RunApp(display, dir, "--scene", "Korvane", "--frames", "30",
                 "--screenshot", shot, "--report", report, "--script", script, "--data-dir", Path.Combine(dir, "data"));
             Assert.True(exitCode == 0, $"exit code {exitCode}: {err}");
 
@@ -155,7 +155,7 @@ public class WindowTests
         {
             var shot = Path.Combine(dir, "city.png");
             var report = Path.Combine(dir, "report.json");
-            var (exitCode, err) = await RunApp(display, dir, "--frames", "90", "--screenshot", shot, "--report", report,
+            var (exitCode, err) = await RunApp(display, dir, "--scene", "Korvane", "--frames", "90", "--screenshot", shot, "--report", report,
                 "--data-dir", Path.Combine(dir, "data"));
             Assert.True(exitCode == 0, $"exit code {exitCode}: {err}");
             using (var json = JsonDocument.Parse(File.ReadAllText(report)))

@@ -9,6 +9,8 @@ namespace Korvane.Content.Gameplay;
 public sealed class GameplayRigParts
 {
     public required SceneObject Input, GameManager, Hero, CameraRig, Hud, Sound;
+    /// <summary>The canvas of full-screen panels (pause, settings, results, loading), drawn over the HUD.</summary>
+    public required SceneObject Panels;
     public required PlayerBehaviour Player;
     public required TPSCamera Camera;
 }
@@ -19,16 +21,23 @@ public sealed class GameplayRigParts
 /// </summary>
 public static class GameplayRig
 {
+    /// <summary>Draw order of the panel canvas: over the HUD (10) and world labels (12).</summary>
+    public const int PanelsSortOrder = 100;
+
     static readonly Color PanelColor = new(0.08f, 0.1f, 0.14f, 0.86f);
     static readonly Color Accent = MenuPages.Accent;
     static readonly Color Blue = new(0.2f, 0.45f, 0.85f);
 
-    public static GameplayRigParts AddTo(Scene scene, Vector3 heroStart, float heroHeading, bool touch)
+    /// <summary>The rig with the hero of <paramref name="build"/>; an unarmed hero (the level selection) carries no guns.</summary>
+    public static GameplayRigParts AddTo(Scene scene, Vector3 heroStart, float heroHeading, bool touch,
+                                         CharacterBuild build = CharacterBuild.Male, bool armed = true)
     {
         var sound = BuildSoundManager();
         scene.Add(sound);
 
         var hud = Ui.Canvas("HUD", sortOrder: 10);
+        // Above the HUD and the labels over things in the world: an open panel hides them.
+        var panels = Ui.Canvas("Panels", sortOrder: PanelsSortOrder);
 
         // Input comes first so its aim ray is fresh when the hero reads it.
         var input = new SceneObject("Input") { Tag = "Input" };
@@ -49,11 +58,11 @@ public static class GameplayRig
 
         var gm = new SceneObject("GameManager") { Tag = "GameManager" };
         var manager = gm.AddComponent(new GameManager());
-        BuildPanels(hud, manager);
+        BuildPanels(panels, manager);
         scene.Add(gm);
 
-        var hero = BuildHero(heroStart, heroHeading, hud, out var player);
-        Weapons.HeroArsenal.Arm(scene, hero, player, hud);
+        var hero = BuildHero(heroStart, heroHeading, hud, build, out var player);
+        if (armed) Weapons.HeroArsenal.Arm(scene, hero, player, hud);
         scene.Add(hero);
 
         var rig = BuildCameraRig(hero, heroHeading, player, out var camera);
@@ -63,10 +72,11 @@ public static class GameplayRig
         AddVehicleAbility(hero, hud, camera, touch);
         if (controller is MobileInputController m) m.gameManager = manager;
         scene.Add(hud);
+        scene.Add(panels);
 
         return new GameplayRigParts
         {
-            Input = input, GameManager = gm, Hero = hero, CameraRig = rig, Hud = hud, Sound = sound,
+            Input = input, GameManager = gm, Hero = hero, CameraRig = rig, Hud = hud, Panels = panels, Sound = sound,
             Player = player, Camera = camera,
         };
     }
@@ -110,9 +120,9 @@ public static class GameplayRig
         return o;
     }
 
-    static SceneObject BuildHero(Vector3 at, float heading, SceneObject hud, out PlayerBehaviour player)
+    static SceneObject BuildHero(Vector3 at, float heading, SceneObject hud, CharacterBuild build, out PlayerBehaviour player)
     {
-        var hero = CharacterFactory.Hero(CharacterBuild.Male, withGun: false);
+        var hero = CharacterFactory.Hero(build, withGun: false);
         hero.Name = "Player";
         hero.Tag = "Player";
         hero.Layer = Layers.Player;

@@ -14,16 +14,25 @@ public static class KorvaneScene
 
     public static void Build(Scene scene, out CityMap map, out GameplayRigParts rig)
     {
+        BuildStreets(scene, out map, out rig);
+        var mission = Missions.KorvaneMissions.AddTo(scene, map, rig);
+        // The missions place the soldiers; the district brings the navigation and the radar.
+        Enemies.EnemyContent.AddTo(scene, map, rig, districtSoldiers: false);
+        Weapons.DistrictWeapons.AddTo(scene, map, rig, mission);
+        Traffic.TrafficNetwork.AddTo(scene, map.Layout);
+        Club.ClubContent.AddTo(scene, map, rig);
+    }
+
+    /// <summary>The district with its colliders and the hero at his start, nothing else (benchmarks add what they measure).</summary>
+    public static void BuildStreets(Scene scene, out CityMap map, out GameplayRigParts rig)
+    {
         map = KorvaneCityScene.Build(scene, new CitySettings(), overviewCamera: false);
         AddColliders(scene, map);
         Vehicles.VehicleContent.AddTo(scene, map.Layout);
         var start = map.Layout.HeroStart;
         bool touch = scene.Engine.Services.Get<LaunchSettings>()?.Touch ?? false;
-        rig = GameplayRig.AddTo(scene, start.Position, start.Yaw, touch);
-        var mission = Missions.KorvaneMissions.AddTo(scene, map, rig);
-        // The missions place the soldiers; the district brings the navigation and the radar.
-        Enemies.EnemyContent.AddTo(scene, map, rig, districtSoldiers: false);
-        Weapons.DistrictWeapons.AddTo(scene, map, rig, mission);
+        var build = CharacterCutomize.IsFemale ? Characters.CharacterBuild.Female : Characters.CharacterBuild.Male;
+        rig = GameplayRig.AddTo(scene, start.Position, start.Yaw, touch, build);
     }
 
     /// <summary>Turns the layout's collision boxes into box colliders on the objects they belong to.</summary>

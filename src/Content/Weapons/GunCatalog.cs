@@ -131,6 +131,14 @@ public static class GunCatalog
         p.AddComponent(new MeshRenderer(mesh, material) { CastsShadow = false });
     }
 
+    /// <summary>The model of a gun alone, for showing it (the gun shop's case).</summary>
+    public static SceneObject Model(int index)
+    {
+        var o = new SceneObject(Table[index].Name);
+        BuildModel(o, index);
+        return o;
+    }
+
     static void BuildModel(SceneObject o, int index)
     {
         Mesh body;

@@ -58,6 +58,9 @@ public static class WeaponTemplates
     static readonly Material GrenadeCap = new("Grenade cap", new Color(0.55f, 0.55f, 0.5f));
     static readonly PhysicsMaterial GrenadeSurface = new("Grenade", 0.5f, 0.3f);
 
+    /// <summary>What one hero round takes: five body hits or two head shots drop a soldier (100 HP).</summary>
+    public const float HeroBulletDamage = 20f;
+
     public const int HeroBulletMask = PhysicsWorld.DefaultQueryMask & ~(1 << Layers.Player) & ~(1 << Layers.EnemyBase) & ~(1 << Layers.EnemyWeapon);
 
     public static SceneObject BuildBullet()
@@ -69,8 +72,7 @@ public static class WeaponTemplates
         o.AddComponent(new PlayerBullet
         {
             _bulletDecals = Decals,
-            // Five body hits or two head shots drop a soldier (100 HP).
-            _damage = 20f,
+            _damage = HeroBulletDamage,
             _layerMask = HeroBulletMask,
         });
         // A streak behind the bullet: at 100 m/s a frame covers about 1.7 m.

@@ -524,6 +524,8 @@ public sealed class GameEngine : IDisposable
         _roots.RemoveAll(static o => o.IsDestroyed);
         _delayedDestroys.RemoveAll(static d => d.obj.IsDestroyed);
         ActiveScene = scene;
+        // A new scene starts with a free pointer; a scene with mouse look locks it again when its controls start.
+        Input.PointerLocked = false;
         for (int i = 0; i < _systems.Count; i++) _systems[i].SceneActivated(scene);
         foreach (var root in scene.Staged)
             if (!root.IsDestroyed && root.Engine == null) Spawn(root);

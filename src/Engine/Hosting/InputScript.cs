@@ -9,7 +9,7 @@ namespace Korvane.Engine;
 /// </summary>
 public sealed class InputScript : IFrameInputSource, IScreenshotRequests
 {
-    public enum Kind { KeyDown, KeyUp, MouseMove, MouseDown, MouseUp, PointerDown, PointerDrag, PointerUp, GamepadAxis, Screenshot }
+    public enum Kind { KeyDown, KeyUp, MouseMove, MouseDown, MouseUp, PointerDown, PointerDrag, PointerUp, GamepadAxis, Screenshot, Click }
 
     public readonly record struct Action(int Frame, Kind Kind, Key Key, MouseButton Button, GamepadAxis Axis, Vector2 Value, string? Path);
 
@@ -114,6 +114,14 @@ public sealed class InputScript : IFrameInputSource, IScreenshotRequests
                     { error = Bad("expected an axis (LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger) and a finite value"); return null; }
                     actions.Add(new Action(frame, Kind.GamepadAxis, Key.None, default, axis, new Vector2(value, 0), null));
                     break;
+                case "click":
+                {
+                    if (argc < 1) { error = Bad("expected the label of a button or toggle"); return null; }
+                    // The label is the rest of the line, spaces and all.
+                    int at = line.IndexOf(parts[1], parts[0].Length, StringComparison.Ordinal) + parts[1].Length;
+                    actions.Add(new Action(frame, Kind.Click, Key.None, default, default, default, line[at..].Trim()));
+                    break;
+                }
                 case "screenshot":
                     if (!Args(1)) { error = Bad("expected a file path"); return null; }
                     actions.Add(new Action(frame, Kind.Screenshot, Key.None, default, default, default, parts[2]));
@@ -127,6 +135,20 @@ public sealed class InputScript : IFrameInputSource, IScreenshotRequests
         return new InputScript(StableByFrame(actions));
     }
 
+    /// <summary>Presses the pointer on the labelled control now and releases it before the next frame.</summary>
+    void Click(GameEngine engine, string label, int frame)
+    {
+        var ui = engine.GetSystem<UiSystem>();
+        if (engine.Input.PointerLocked || ui == null || !ui.FindClickable(label, out var centre))
+        {
+            engine.Log.Error($"InputScript: frame {frame}: no visible button or toggle '{label}' to click.");
+            return;
+        }
+        engine.Input.Mouse.SetPosition(centre);
+        engine.Input.Mouse.SetButton(MouseButton.Left, true);
+        _releaseAt = frame + 1;
+    }
+
     static List<Action> StableByFrame(List<Action> sorted) =>
         sorted.Select((a, i) => (a, i)).OrderBy(p => p.a.Frame).ThenBy(p => p.i).Select(p => p.a).ToList();
 
@@ -136,9 +158,16 @@ public sealed class InputScript : IFrameInputSource, IScreenshotRequests
         return s.Length > 0 && char.IsAsciiLetter(s[0]) && Enum.TryParse(s, true, out axis) && Enum.IsDefined(axis);
     }
 
+    int _releaseAt = -1;
+
     public void BeforeFrame(GameEngine engine, int frame)
     {
         var input = engine.Input;
+        if (_releaseAt >= 0 && frame >= _releaseAt)
+        {
+            _releaseAt = -1;
+            input.Mouse.SetButton(MouseButton.Left, false);
+        }
         while (_next < _actions.Count && _actions[_next].Frame <= frame)
         {
             var a = _actions[_next++];
@@ -157,6 +186,7 @@ public sealed class InputScript : IFrameInputSource, IScreenshotRequests
                 case Kind.PointerUp: input.Mouse.SetPosition(a.Value); input.Mouse.SetButton(MouseButton.Left, false); break;
                 case Kind.GamepadAxis: input.Gamepad.Connected = true; input.Gamepad.SetAxis(a.Axis, a.Value.X); break;
                 case Kind.Screenshot: PendingScreenshots.Enqueue(a.Path!); break;
+                case Kind.Click: Click(engine, a.Path!, frame); break;
             }
         }
     }

@@ -246,6 +246,32 @@ public sealed class UiSystem : EngineSystem
         return null;
     }
 
+    /// <summary>
+    /// The centre (window pixels) of the visible, usable button or toggle whose text is <paramref name="label"/>
+    /// (a button with no text goes by its object name), as of the last UI pass; false when none is on top at its
+    /// centre. Scripted clicks use it.
+    /// </summary>
+    public bool FindClickable(string label, out Vector2 centre)
+    {
+        for (int i = _selectables.Count - 1; i >= 0; i--)
+        {
+            var s = _selectables[i];
+            if (s is not (UiButton or UiToggle) || !s.IsInteractable || s.IsDestroyed) continue;
+            var text = s.SceneObject.GetComponentInChildren<UiText>();
+            bool match = text != null && text.Text.Length > 0 ? text.Text == label : s is UiButton && s.SceneObject.Name == label;
+            if (!match) continue;
+            var rect = s.GetComponent<UiRect>();
+            if (rect == null) continue;
+            var c = rect.LocalToScreenPoint(rect.RectMin + rect.RectSize * 0.5f);
+            var hit = HitTest(c);
+            if (hit == null || FindHandler<IPointerClickHandler>(hit) != s) continue;
+            centre = c;
+            return true;
+        }
+        centre = default;
+        return false;
+    }
+
     public override void BeforeFrame()
     {
         Collect();

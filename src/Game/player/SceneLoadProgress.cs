@@ -17,11 +17,20 @@ public static class SceneLoadProgress
     public static string Text(float percent) => string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
 
     public static IEnumerator Run(GameEngine engine, int buildIndex, bool wholePercent, UiSlider? slider, UiText? text,
-                                  Action<SceneLoadOperation>? started = null, Action? ready = null)
+                                  Action<SceneLoadOperation>? started = null, Action? ready = null) =>
+        Run(() => engine.LoadSceneInBackground(buildIndex), wholePercent, slider, text, started, ready);
+
+    /// <summary>The same by scene name.</summary>
+    public static IEnumerator Run(GameEngine engine, string scene, bool wholePercent, UiSlider? slider, UiText? text,
+                                  Action<SceneLoadOperation>? started = null, Action? ready = null) =>
+        Run(() => engine.LoadSceneInBackground(scene), wholePercent, slider, text, started, ready);
+
+    static IEnumerator Run(Func<SceneLoadOperation?> load, bool wholePercent, UiSlider? slider, UiText? text,
+                           Action<SceneLoadOperation>? started, Action? ready)
     {
         if (slider != null) slider.Value = 0f;
         yield return new WaitUnscaledSeconds(0.1f);
-        var op = engine.LoadSceneInBackground(buildIndex);
+        var op = load();
         if (op == null) yield break;
         op.AllowSceneActivation = false;
         started?.Invoke(op);

@@ -46,7 +46,8 @@ public class DataLintTests
             var host = new HeadlessHost(engine);
             engine.LoadScene(scene);
             host.StepSeconds(3f);
-            Assert.Equal(scene, engine.ActiveScene.Name);
+            // The start scene's whole job is to open the main menu.
+            Assert.Equal(scene == Korvane.Content.Scenes.StartScene.Name ? Korvane.Content.Scenes.MainMenuScene.Name : scene, engine.ActiveScene.Name);
             var problems = Problems(engine).ToList();
             foreach (var p in problems) _out.WriteLine(p);
             Assert.True(problems.Count == 0, $"{scene}: {problems.Count} lines, first: {problems.FirstOrDefault()}");

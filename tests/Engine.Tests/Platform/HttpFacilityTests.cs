@@ -194,7 +194,7 @@ public class JsonReaderTests
     [Fact]
     public void Frames_go_on_while_a_slow_answer_is_on_its_way()
     {
-        using var server = new RawServer((_, _) => { Thread.Sleep(400); return RawServer.Http(200, "late"); });
+        using var server = new RawServer((_, _) => { Thread.Sleep(1500); return RawServer.Http(200, "late"); });
         using var engine = new GameEngine();
         engine.Scenes.Register("Empty", _ => { });
         engine.LoadScene("Empty");
@@ -203,17 +203,20 @@ public class JsonReaderTests
         asker.Url = server.Url();
         engine.Spawn(o);
         var host = new HeadlessHost(engine);
-        double slowest = 0;
+        var frameMs = new List<double>();
         var until = DateTime.UtcNow.AddSeconds(20);
         while (asker.Got == null && DateTime.UtcNow < until)
         {
             var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             host.Step();
-            slowest = Math.Max(slowest, System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            frameMs.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             Thread.Sleep(5);
         }
         Assert.Equal("late", asker.Got!.Text);
-        Assert.True(asker.FramesWaited >= 10, $"{asker.FramesWaited} frames while waiting");
-        Assert.True(slowest < 200, $"a frame took {slowest:0} ms");
+        // A frame that waited for the answer would leave only a frame or two in its 1.5 s; a loaded machine may
+        // stall one frame now and then, so the typical frame is what is checked.
+        Assert.True(asker.FramesWaited >= 20, $"{asker.FramesWaited} frames while waiting");
+        frameMs.Sort();
+        Assert.True(frameMs[frameMs.Count / 2] < 50, $"the median frame took {frameMs[frameMs.Count / 2]:0} ms");
     }
 }

@@ -30,14 +30,18 @@ public class DistrictEnemiesTests
         using var _ = engine;
         using var scope = EngineContext.Use(engine);
         Assert.NotNull(engine.Resources.Load(SoldierRagdoll.Path));
-        Assert.Empty(engine.FindComponents<EnemyBehaviour>());
+        // Before a mission only the club's gangs stand in the city.
+        int gang = engine.FindComponents<EnemyBehaviour>().Count(s => s.Name.StartsWith("Gang_"));
+        Assert.Equal(6, gang);
+        Assert.Equal(gang, engine.FindComponents<EnemyBehaviour>().Count);
         LevelSelection.SelectedLevelTemp = 1;
         M_GameManager.mee!.LevelStart();
         host.Step(2);
         var soldiers = engine.FindComponents<EnemyBehaviour>();
-        Assert.Equal(8, soldiers.Count);
+        Assert.Equal(8 + gang, soldiers.Count);
         var radar = engine.FindWithTag("Radar")!.GetComponent<Radar>()!;
-        Assert.Equal(8, radar._radarableObjects.Count);
+        // The mission's soldiers and the gang members standing by the club.
+        Assert.Equal(8 + gang, radar._radarableObjects.Count);
         host.Step(120);
         Assert.Empty(engine.Log.Texts(LogLevel.Error));
     }

@@ -1,0 +1,17 @@
+using Korvane.Engine;
+
+namespace Korvane.Content.Scenes;
+
+/// <summary>The first scene of the build: the objects that live for the whole run, which then open the main menu.</summary>
+public static class StartScene
+{
+    public const string Name = ScreenMoves.Start;
+
+    public static void Build(Scene scene)
+    {
+        scene.Add(ScreenKit.Camera("Start Camera", new Color(0.03f, 0.03f, 0.06f)));
+        var managers = new SceneObject("Managers");
+        managers.AddComponent(new StartSceneLoader());
+        scene.Add(managers);
+    }
+}
