@@ -70,11 +70,11 @@ public static class ClubContent
         zone.AddComponent(new ClubCollider { gotoClub = holder.SceneObject });
         scene.Add(zone);
 
-        // Gangs on the sidewalk either side of the club.
+        // Gangs on the club's forecourt either side of the door, off the sidewalk where cars park.
         var soldier = scene.Engine.Resources.Load(SoldierRagdoll.Path);
         if (soldier == null) return;
-        AddGang(scene, soldier, "Gang_Vipers", new Vector3(lot.MinX + 4f, 0.15f, door.Z - 1f));
-        AddGang(scene, soldier, "Gang_Jackals", new Vector3(lot.MaxX - 4f, 0.15f, door.Z - 1f));
+        AddGang(scene, soldier, "Gang_Vipers", new Vector3(lot.MinX + 4f, door.Y, lot.MinZ + 1.2f));
+        AddGang(scene, soldier, "Gang_Jackals", new Vector3(lot.MaxX - 4f, door.Y, lot.MinZ + 1.2f));
     }
 
     static void AddGang(Scene scene, ObjectTemplate soldier, string areaName, Vector3 at)
