@@ -86,7 +86,7 @@ public sealed class AudioEffectsBench : IBenchmark
         Array.Sort(mt);
         Console.WriteLine($"  mixdown of 1024 frames, {mix.ActiveVoices} voices: {mt[mt.Length / 2]:0.000} ms (buffer lasts 23.2 ms)");
 
-        return result.Add("synth_total_ms", total).Add("synth_slowest_ms", worst).Add("synth_slowest", worstName)
+        return result.Add("warmup", "every clip synthesised once first; 60 frames of effects before timing").Add("synth_total_ms", total).Add("synth_slowest_ms", worst).Add("synth_slowest", worstName)
             .Add("peak_particles", particles).Add("mixdown_1024_ms", mt[mt.Length / 2]).Add("mixdown_voices", mix.ActiveVoices);
     }
 }

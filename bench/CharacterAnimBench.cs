@@ -1,5 +1,8 @@
 using Korvane.Content.Characters;
 using Korvane.Engine;
+using Korvane.TestSupport;
+using Korvane.TestSupport.Characters;
+using Korvane.TestSupport.Scenes;
 
 namespace Korvane.Bench;
 
@@ -18,7 +21,8 @@ public sealed class CharacterAnimBench : IBenchmark
         var engine = new GameEngine();
         var host = new HeadlessHost(engine);
         CharacterBench.Spawn(engine, count);
-        host.Step(240); // warm up: every graph state and reaction seen at least once
+        // warm up: every graph state and reaction seen at least once, the JIT promotes the frame code
+        string warm = BenchWarmup.Run(() => host.Step(), 240);
 
         var anim = engine.GetSystem<AnimationSystem>()!;
         var stats = new FrameStats(frames);
@@ -44,7 +48,7 @@ public sealed class CharacterAnimBench : IBenchmark
         Console.WriteLine($"engine frame: median {median:0.000} ms, p95 {p95:0.000} ms, steady alloc {stats.SteadyAllocPerFrame} B/frame");
         Console.WriteLine($"animation pass: median {BenchMath.Median(animMs):0.000} ms, alloc {animAlloc} B/frame");
         return new BenchResult { MedianMs = median, AllocBytesPerFrame = stats.SteadyAllocPerFrame }
-            .Add("characters", count).Add("p95_ms", p95).Add("animation_median_ms", BenchMath.Median(animMs))
+            .Add("warmup", warm).Add("characters", count).Add("p95_ms", p95).Add("animation_median_ms", BenchMath.Median(animMs))
             .Add("animation_alloc_bytes_per_frame", animAlloc).Add("errors", engine.Log.ErrorCount);
     }
 }

@@ -15,12 +15,14 @@ namespace Korvane.Bench;
 /// The cloud service under analytics load: 16 installs post batches of 100 events at once over loopback until
 /// 64,000 events are in; events_per_s counts what the database holds at the end over the wall time,
 /// median_ms is the median batch round trip. Then the game's side: what one analytics event and one heat-map
-/// upload cost the calling (frame) thread, in microseconds and bytes.
+/// upload cost the calling (frame) thread, in microseconds and bytes, and a whole heat-map event with its
+/// durable store write (heatmap_event_ms).
 /// </summary>
 [Benchmark("cloud", "cloud service: concurrent analytics batches stored; frame cost of events and uploads")]
 public sealed class CloudBench : IBenchmark
 {
     const int Clients = 16, BatchSize = 100, BatchesPerClient = 40;
+    static double HeatMapEventMs;
 
     public BenchResult Run(string[] args)
     {
@@ -30,7 +32,7 @@ public sealed class CloudBench : IBenchmark
             var (eventsPerSecond, medianBatch, stored, expected) = Service(dir).GetAwaiter().GetResult();
             var (eventUs, eventBytes, uploadUs, uploadBytes) = FrameSide(Path.Combine(dir, "game"));
             Console.WriteLine($"service: {stored}/{expected} events stored, {eventsPerSecond:0} events/s, batch median {medianBatch:0.00} ms");
-            Console.WriteLine($"frame side: LogEvent {eventUs:0.00} us ({eventBytes} B), heat-map upload {uploadUs:0.00} us ({uploadBytes} B)");
+            Console.WriteLine($"frame side: LogEvent {eventUs:0.00} us ({eventBytes} B), heat-map upload {uploadUs:0.00} us ({uploadBytes} B), whole heat-map event with its store write {HeatMapEventMs:0.000} ms");
             return new BenchResult { MedianMs = medianBatch, AllocBytesPerFrame = eventBytes }
                 .Add("events_per_s", Math.Round(eventsPerSecond))
                 .Add("events_stored", stored)
@@ -40,7 +42,8 @@ public sealed class CloudBench : IBenchmark
                 .Add("log_event_us", eventUs)
                 .Add("log_event_bytes", eventBytes)
                 .Add("heatmap_upload_us", uploadUs)
-                .Add("heatmap_upload_bytes", uploadBytes);
+                .Add("heatmap_upload_bytes", uploadBytes)
+                .Add("heatmap_event_ms", HeatMapEventMs);
         }
         finally
         {
@@ -135,6 +138,25 @@ public sealed class CloudBench : IBenchmark
         }
         long a2 = GC.GetAllocatedBytesForCurrentThread();
         cloud.Analytics.FlushAsync(TimeSpan.FromSeconds(60)).Wait();
+
+        // A whole heat-map event as a screen sends it: the record rewritten in the (durable) preference store,
+        // then uploaded.
+        Preferences.Install(engine);
+        using (EngineContext.Use(engine))
+        {
+            var state = RemoteState.Current;
+            state.tempCounter = true;
+            state.tempp = entry;
+            Preferences.Current.SetString(Korvane.Game.Common.PrefKeys.heatmapstring, "*");
+            var hm = new List<double>(500);
+            for (int i = 0; i < 500; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                HeatMap_qel.sendEvent(HeatMapEvents.LevelView, i % 15);
+                hm.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            HeatMapEventMs = BenchMath.Median(hm);
+        }
         return (BenchMath.Median(ev), (a1 - a0) / N, BenchMath.Median(up), (a2 - a1) / N);
     }
 }

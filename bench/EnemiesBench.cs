@@ -34,7 +34,7 @@ public sealed class EnemiesBench : IBenchmark
         var (cityQps, bakeMs, cells) = CityQueries();
         Console.WriteLine($"city: bake {bakeMs:0} ms for {cells} cells, {cityQps:0} path queries per second across the district");
         return new BenchResult { MedianMs = median, AllocBytesPerFrame = stats.SteadyAllocPerFrame }
-            .Add("soldiers", soldiers).Add("physics_ms", Math.Round(physicsMs, 3)).Add("animation_ms", Math.Round(animMs, 3)).Add("baseline_median_ms", baseMedian).Add("p95_ms", p95)
+            .Add("warmup", "300 frames of the fight before measuring (paths planned, pools filled)").Add("soldiers", soldiers).Add("physics_ms", Math.Round(physicsMs, 3)).Add("animation_ms", Math.Round(animMs, 3)).Add("baseline_median_ms", baseMedian).Add("p95_ms", p95)
             .Add("path_queries_per_sim_second", Math.Round(queries / seconds, 1)).Add("attacking", attackers)
             .Add("city_bake_ms", Math.Round(bakeMs)).Add("city_path_queries_per_second", Math.Round(cityQps));
     }

@@ -11,14 +11,14 @@ public sealed class EngineFrameBench : IBenchmark
     sealed class Idle : Behaviour
     {
         public int Frames;
-        protected override void OnFrame() => Frames++;
+        protected internal override void OnFrame() => Frames++;
     }
 
     sealed class Caller : Behaviour
     {
         public int Fired;
         public void Tick() => Fired++;
-        protected override void OnFirstFrame() => CallRepeating(nameof(Tick), Random.Range(0f, 2f), 2f);
+        protected internal override void OnFirstFrame() => CallRepeating(nameof(Tick), Random.Range(0f, 2f), 2f);
     }
 
     sealed class Waiter : Behaviour
@@ -26,7 +26,7 @@ public sealed class EngineFrameBench : IBenchmark
         public int Wakes;
         // One wait object per routine, reused: the loop itself must not allocate.
         readonly WaitSeconds _wait = new(0.5f);
-        protected override void OnFirstFrame() => StartRoutine(Loop());
+        protected internal override void OnFirstFrame() => StartRoutine(Loop());
         IEnumerator Loop()
         {
             yield return new WaitSeconds(Random.Range(0f, 0.5f));
@@ -52,7 +52,8 @@ public sealed class EngineFrameBench : IBenchmark
             engine.Spawn(o);
         }
         var host = new HeadlessHost(engine);
-        host.Step(120); // warm up: first frames, JIT, pools grow to size
+        // warm up: first frames, pools grow to size, the JIT promotes the frame code
+        string warm = BenchWarmup.Run(() => host.Step(), 120);
 
         var ms = new List<double>(frames);
         var alloc = new List<long>(frames);
@@ -78,7 +79,7 @@ public sealed class EngineFrameBench : IBenchmark
         long maxAlloc = alloc.Max();
         Console.WriteLine($"engine-frame: {frames} frames, median {result.MedianMs:F4} ms, p99 {p99:F4} ms, " +
                           $"alloc median {result.AllocBytesPerFrame} B/frame, max {maxAlloc} B");
-        return result.Add("frames", frames).Add("p99_ms", p99).Add("max_alloc_bytes", maxAlloc)
+        return result.Add("warmup", warm).Add("frames", frames).Add("p99_ms", p99).Add("max_alloc_bytes", maxAlloc)
                      .Add("behaviours", 10_000).Add("delayed_calls", 1000).Add("routines", 1000)
                      .Add("calls_fired", fired).Add("routine_wakes", wakes);
     }

@@ -21,7 +21,7 @@ public sealed class HeroBench : IBenchmark
         double loadMs = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
         var keys = engine.Input.Keyboard;
         keys.Set(Key.W, true);
-        host.Step(120);
+        string warm = BenchWarmup.Run(() => host.Step(), 120);
 
         var ms = new List<double>(frames);
         var alloc = new List<long>(frames);
@@ -46,7 +46,7 @@ public sealed class HeroBench : IBenchmark
         var hero = engine.FindWithTag("Player")!;
         Console.WriteLine($"hero: {frames} frames, median {result.MedianMs:F4} ms, p99 {p99:F4} ms, alloc {result.AllocBytesPerFrame} B/frame, " +
                           $"scene load {loadMs:F0} ms, hero at {hero.Transform.Position}");
-        return result.Add("frames", frames).Add("p99_ms", p99).Add("scene_load_ms", loadMs)
+        return result.Add("warmup", warm).Add("frames", frames).Add("p99_ms", p99).Add("scene_load_ms", loadMs)
                      .Add("errors", engine.Log.ErrorCount);
     }
 }

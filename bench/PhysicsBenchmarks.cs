@@ -4,6 +4,9 @@ using Jitter2.Collision;
 using Jitter2.LinearMath;
 using Korvane.Content.Scenes;
 using Korvane.Engine;
+using Korvane.TestSupport;
+using Korvane.TestSupport.Characters;
+using Korvane.TestSupport.Scenes;
 
 namespace Korvane.Bench;
 
@@ -53,7 +56,7 @@ public sealed class PhysicsRaycastBenchmark : IBenchmark
             dirs[i] = Vector3.Normalize(d);
         }
         // The engine keeps its Jitter world to itself; the benchmark reaches it once, by reflection, for the baseline.
-        var jworld = (Jitter2.World)typeof(PhysicsWorld).GetProperty("JitterWorld", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(physics)!;
+        var jworld = physics.JitterWorld;
         var tree = jworld.DynamicTree;
         const float MaxDistance = 200f;
 
@@ -96,7 +99,7 @@ public sealed class PhysicsRaycastBenchmark : IBenchmark
         double mo = BenchMath.Median(ours), mr = BenchMath.Median(raw);
         Console.WriteLine($"ours {mo:F3} ms / 1000 rays, raw Jitter2 {mr:F3} ms, hits {hitsOurs} vs {hitsRaw} (checksum {checksum:F0})");
         return new BenchResult { MedianMs = mo, AllocBytesPerFrame = BenchMath.Median(allocs) }
-            .Add("raw_median_ms", mr)
+            .Add("warmup", $"{Warmup} frames of both sides before timing").Add("raw_median_ms", mr)
             .Add("overhead_ratio", mo / mr)
             .Add("rays_per_frame", Rays)
             .Add("static_boxes", 2000)
@@ -114,8 +117,8 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         public float Phase;
         CapsuleMover? _m;
         float _fall;
-        protected override void OnCreated() => _m = GetComponent<CapsuleMover>();
-        protected override void OnPhysicsStep()
+        protected internal override void OnCreated() => _m = GetComponent<CapsuleMover>();
+        protected internal override void OnPhysicsStep()
         {
             if (_m == null) return;
             float dt = Time.Delta;
@@ -134,7 +137,7 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         var sleepy = Measure(allowSleep: true, out long allocSleepy, out long maxSleepy, out _);
         Console.WriteLine($"median step: {awake:F3} ms with every body awake, {sleepy:F3} ms when resting bodies may sleep; {bodies} bodies");
         return new BenchResult { MedianMs = awake, AllocBytesPerFrame = Math.Max(allocAwake, allocSleepy) }
-            .Add("median_ms_sleeping_allowed", sleepy)
+            .Add("warmup", "150 steps per run before timing (piles collapse, caches and pools fill)").Add("median_ms_sleeping_allowed", sleepy)
             .Add("alloc_bytes_per_step_awake", allocAwake)
             .Add("alloc_bytes_per_step_sleeping_allowed", allocSleepy)
             .Add("alloc_bytes_worst_step", Math.Max(maxAwake, maxSleepy))
@@ -190,7 +193,7 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         host.Step(150); // warm up: piles collapse, caches and pools fill
         var times = new List<double>();
         var allocs = new List<long>();
-        var jw = (Jitter2.World)typeof(PhysicsWorld).GetProperty("JitterWorld", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(physics)!;
+        var jw = physics.JitterWorld;
         long inStep = 0, pre = 0;
         Jitter2.World.WorldStep onPre = _ => pre = GC.GetAllocatedBytesForCurrentThread();
         Jitter2.World.WorldStep onPost = _ => inStep += GC.GetAllocatedBytesForCurrentThread() - pre;

@@ -57,6 +57,8 @@ public sealed class RenderBench : IBenchmark
     static Measured Measure(QualityLevel level, bool passes)
     {
         var engine = new GameEngine();
+        // The mission reads and pays coins: the city needs a store.
+        engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         engine.Log.Sink = line => { if (line.Level >= LogLevel.Warning) Console.Error.WriteLine($"[{line.Level}] {line.Text}"); };
         // The mission reads the player's progress: a store in memory, as a fresh install has.
         engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
@@ -154,6 +156,8 @@ public sealed class RenderBench : IBenchmark
         Directory.CreateDirectory(dir);
         const int frames = 180, every = 30, first = 60; // the first shot after the mission's fade-in from black
         var engine = new GameEngine();
+        // The mission reads and pays coins: the city needs a store.
+        engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         engine.Log.Sink = line => { if (line.Level >= LogLevel.Warning) Console.Error.WriteLine($"[{line.Level}] {line.Text}"); };
         // The mission reads the player's progress: a store in memory, as a fresh install has.
         engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
@@ -163,10 +167,13 @@ public sealed class RenderBench : IBenchmark
         world.QualityChosen = true;
         engine.LoadScene(KorvaneContent.KorvaneScene);
         var flight = new SceneObject("Bench Flight");
-        flight.AddComponent(new CameraFlight { Path = StreetLoop(), LapFrames = frames * 4 });
+        var fly = flight.AddComponent(new CameraFlight { Path = StreetLoop(), LapFrames = frames * 4 });
         engine.Spawn(flight);
-        var host = new DesktopHost(engine, new DesktopOptions { MaxFrames = frames, VSync = false, FixedFrameTime = 1f / 60f });
+        var host = new DesktopHost(engine, new DesktopOptions { MaxFrames = frames + 12, VSync = false, FixedFrameTime = 1f / 60f });
         var shots = new List<string>();
+        // After the flight, a still from the promenade over the water.
+        var layout = CityGenerator.Generate(new CitySettings());
+        var e = layout.Extent;
         var draws = new List<double>();
         var tris = new List<double>();
         int frame = 0, liveFrames = 0;
@@ -183,6 +190,14 @@ public sealed class RenderBench : IBenchmark
             if (frame % every == 0 && frame >= first && frame < frames)
             {
                 var path = Path.Combine(dir, $"{RenderQuality.Name(level)}-{frame}.png");
+                shots.Add(path);
+                host.ScreenshotRequests.Enqueue(path);
+            }
+            if (frame == frames)
+                fly.Hold(new Vector3(e.Center.X - 12f, 3.2f, layout.QuayEdgeZ + 3f), new Vector3(e.Center.X + 50f, 0f, layout.QuayEdgeZ - 45f));
+            if (frame == frames + 10)
+            {
+                var path = Path.Combine(dir, $"{RenderQuality.Name(level)}-waterfront.png");
                 shots.Add(path);
                 host.ScreenshotRequests.Enqueue(path);
             }
@@ -307,7 +322,7 @@ public sealed class CameraFlight : Behaviour
     int _frame;
     float[] _cum = Array.Empty<float>();
 
-    protected override void OnFirstFrame()
+    protected internal override void OnFirstFrame()
     {
         // The hero's camera rig would pull the camera back every frame.
         var roots = Engine!.RootObjects;
@@ -318,10 +333,26 @@ public sealed class CameraFlight : Behaviour
         for (int i = 0; i < Path.Length; i++) _cum[i + 1] = _cum[i] + Vector3.Distance(Path[i], Path[(i + 1) % Path.Length]);
     }
 
-    protected override void OnAfterFrame()
+    Vector3? _holdAt, _holdLook;
+
+    /// <summary>Stops the flight at a fixed pose.</summary>
+    public void Hold(Vector3 at, Vector3 lookAt)
+    {
+        _holdAt = at;
+        _holdLook = lookAt;
+    }
+
+    protected internal override void OnAfterFrame()
     {
         var cam = Engine!.GetSystem<RenderWorld>()?.MainCamera;
-        if (cam == null || Path.Length < 2) return;
+        if (cam == null) return;
+        if (_holdAt is { } hold)
+        {
+            cam.Transform.Position = hold;
+            cam.Transform.LookAt(_holdLook!.Value);
+            return;
+        }
+        if (Path.Length < 2) return;
         float total = _cum[^1];
         float s = (_frame % LapFrames) / (float)LapFrames * total;
         var pos = At(s);

@@ -53,7 +53,7 @@ public sealed class StoreBench : IBenchmark
             Console.WriteLine($"store: {Reads} reads in {readSeconds * 1000:F2} ms ({readsPerS:F0}/s), " +
                               $"{Writes} durable writes in {writeSeconds * 1000:F0} ms ({writesPerS:F0}/s), journal {store.JournalMode}, checksum {sink}");
             return new BenchResult { MedianMs = BenchMath.Median(writeMs), AllocBytesPerFrame = alloc / Reads }
-                .Add("reads_per_s", readsPerS)
+                .Add("warmup", "200,000 reads before timing, past the first JIT tier").Add("reads_per_s", readsPerS)
                 .Add("writes_per_s", writesPerS)
                 .Add("read_syscalls", syscr)
                 .Add("journal_mode", store.JournalMode);

@@ -19,14 +19,15 @@ public sealed class UiAnimBench : IBenchmark
         int elements = BuildCanvas(engine, out var slider);
 
         // 50 walking humanoids with animation controllers, so one figure covers the UI and the characters.
-        int characters = Korvane.Content.Characters.CharacterBench.Spawn(engine, 50).Count;
+        int characters = Korvane.TestSupport.Characters.CharacterBench.Spawn(engine, 50).Count;
 
         var host = new HeadlessHost(engine);
         var mouse = engine.Input.Mouse;
         var (trackPos, trackSize) = slider.GetComponent<UiRect>()!.ScreenBounds();
         mouse.SetPosition(trackPos + trackSize / 2);
         mouse.SetButton(MouseButton.Left, true);
-        host.Step(180); // warm up: JIT, first layouts, list capacities
+        // warm up: first layouts, list capacities, the JIT promotes the frame code
+        string warm = BenchWarmup.Run(() => host.Step(), 180);
 
         var ms = new List<double>(frames);
         long maxAlloc = 0, totalAlloc = 0;
@@ -57,7 +58,7 @@ public sealed class UiAnimBench : IBenchmark
         double p99 = ms[(int)(ms.Count * 0.99)];
         Console.WriteLine($"ui-anim: {elements} UI elements, {characters} characters, {frames} frames, median {result.MedianMs:F4} ms, " +
                           $"p99 {p99:F4} ms, alloc {result.AllocBytesPerFrame} B/frame (max {maxAlloc} B), {drawn} draw commands");
-        return result.Add("frames", frames).Add("p99_ms", p99).Add("max_alloc_bytes", maxAlloc)
+        return result.Add("warmup", warm).Add("frames", frames).Add("p99_ms", p99).Add("max_alloc_bytes", maxAlloc)
                      .Add("ui_elements", elements).Add("characters", characters).Add("draw_commands", drawn)
                      .Add("slider_value", slider.Value);
     }

@@ -98,7 +98,7 @@ public sealed class WeaponsBench : IBenchmark
         Console.WriteLine($"  frame median {median:0.000} ms, p99 {p99:0.000} ms, alloc/frame {stats.SteadyAllocPerFrame} B " +
                           $"(whole burst {total} B, gen0 collections {GC.CollectionCount(0) - gc0})");
         var result = new BenchResult { MedianMs = median, AllocBytesPerFrame = stats.SteadyAllocPerFrame };
-        result.Add("p99_ms", p99).Add("shots", shots).Add("burst_alloc_bytes", total).Add("live_decals", live)
+        result.Add("warmup", "a first 10 s burst (pools, texts, emitters, code paths) before the measured one").Add("p99_ms", p99).Add("shots", shots).Add("burst_alloc_bytes", total).Add("live_decals", live)
               .Add("emitters", emitters).Add("bullets_pooled", pool.CountOf(WeaponTemplates.Bullet));
         engine.Dispose();
         return result;

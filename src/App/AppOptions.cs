@@ -23,6 +23,7 @@ public sealed class AppOptions
     public string? Cloud;
     public string? Link;
     public bool Help;
+    public int Digest;
 
     public const float MinFixedDt = 1e-4f;
 
@@ -44,6 +45,7 @@ public sealed class AppOptions
           --pilot-idle        the test pilot presses Continue and then stands still (a time-out)
           --cloud URL         the game's cloud service (remote values, analytics, heat map)
           --link URL          open the game with this dynamic link
+          --digest N          hash the simulation's state every N frames into the report
           --help              this text
         """;
 
@@ -103,6 +105,10 @@ public sealed class AppOptions
                 case "--report":
                     o.ReportPath = Next();
                     if (string.IsNullOrWhiteSpace(o.ReportPath)) { error = "--report needs a file path"; return null; }
+                    break;
+                case "--digest":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Digest) || o.Digest <= 0)
+                    { error = "--digest needs a positive whole number of frames"; return null; }
                     break;
                 case "--script":
                     o.ScriptPath = Next();

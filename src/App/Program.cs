@@ -24,32 +24,34 @@ public static class Program
         return Run(options);
     }
 
-    public static int Run(AppOptions options)
+    /// <summary>
+    /// The engine as the app runs it: data folder, services, content and the script, up to (not including) the
+    /// first scene load. Null with the reason when the options can't be used.
+    /// </summary>
+    public static GameEngine? Boot(AppOptions options, out IFrameInputSource? script, out string? error, bool echo = true)
     {
-        // A report that can't be written is found out now, not after the whole run.
-        if (options.ReportPath != null && !RunReport.CanWrite(options.ReportPath, out var reportError))
-        {
-            Console.Error.WriteLine($"korvane: --report: {reportError}");
-            return 2;
-        }
-        using var engine = new GameEngine(options.Seed);
-        engine.Log.Sink = line =>
-        {
-            if (line.Level != LogLevel.Debug) Console.Error.WriteLine($"[{line.Level}] {line.Text}");
-        };
+        script = null;
+        error = null;
+        var engine = new GameEngine(options.Seed);
+        if (echo)
+            engine.Log.Sink = line =>
+            {
+                if (line.Level != LogLevel.Debug) Console.Error.WriteLine($"[{line.Level}] {line.Text}");
+            };
         engine.DataFolder = options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolders.Default();
         try { Directory.CreateDirectory(engine.DataFolder); }
         catch (Exception ex)
         {
-            Console.Error.WriteLine($"korvane: can't use data folder '{engine.DataFolder}': {ex.Message}");
-            return 2;
+            error = $"can't use data folder '{engine.DataFolder}': {ex.Message}";
+            engine.Dispose();
+            return null;
         }
         EngineServices.InstallDefaults(engine);
         // The control preferences file lives in the same data folder.
         SaveLoad.Attach(engine.DataFolder, engine.Log);
         var cloud = CloudServices.Install(engine, CloudSettings.Load(engine.DataFolder, options.Cloud, engine.Log));
         if (options.Link != null) cloud.Links.Offer(options.Link);
-        if (!options.Headless) engine.Services.Set<INotifier>(new DesktopNotifier(engine.Log));
+        if (!options.Headless) engine.Services.Set<INotifier>(new DesktopNotifier(engine.Log, NotificationController.Title));
 
         var launch = new LaunchSettings { Touch = options.Touch, Headless = options.Headless, DeveloperMode = options.Dev };
         engine.Services.Set(launch);
@@ -58,18 +60,19 @@ public static class Program
         string scene = options.Scene ?? KorvaneContent.StartScene;
         if (engine.Scenes.Find(scene) == null)
         {
-            Console.Error.WriteLine($"korvane: no scene named '{scene}'. Scenes: {string.Join(", ", engine.Scenes.All.Select(s => s.Name))}");
-            return 2;
+            error = $"no scene named '{LogText.Quote(scene, 60)}'. Scenes: {string.Join(", ", engine.Scenes.All.Select(s => s.Name))}";
+            engine.Dispose();
+            return null;
         }
 
-        IFrameInputSource? script = null;
         if (options.ScriptPath != null)
         {
             var loaded = InputScript.Load(options.ScriptPath, out var scriptError);
             if (loaded == null)
             {
-                Console.Error.WriteLine($"korvane: {scriptError}");
-                return 2;
+                error = scriptError;
+                engine.Dispose();
+                return null;
             }
             script = loaded;
         }
@@ -79,17 +82,43 @@ public static class Program
         {
             if (script != null)
             {
-                Console.Error.WriteLine("korvane: --pilot and --script both drive the input; use one");
-                return 2;
+                error = "--pilot and --script both drive the input; use one";
+                engine.Dispose();
+                return null;
             }
             string? shots = options.ScreenshotPath == null ? null
                 : Path.Combine(Path.GetDirectoryName(options.ScreenshotPath) ?? "", Path.GetFileNameWithoutExtension(options.ScreenshotPath));
             script = new Korvane.Content.Missions.MissionPilot { Move = !options.PilotIdle, ScreenshotBase = shots };
         }
 
-        var stats = new FrameStats(Math.Clamp(options.Frames, 1024, FrameStats.MaxSamples));
+        return engine;
+    }
+
+    /// <summary>Loads the first scene of a booted engine, with the managers that live across scenes.</summary>
+    public static void Start(GameEngine engine, AppOptions options)
+    {
+        if (options.Digest > 0) engine.AddSystem(new StateDigest { Interval = options.Digest });
         KorvaneContent.SpawnManagers(engine);
-        engine.LoadScene(scene);
+        engine.LoadScene(options.Scene ?? KorvaneContent.StartScene);
+    }
+
+    public static int Run(AppOptions options)
+    {
+        // A report that can't be written is found out now, not after the whole run.
+        if (options.ReportPath != null && !RunReport.CanWrite(options.ReportPath, out var reportError))
+        {
+            Console.Error.WriteLine($"korvane: --report: {reportError}");
+            return 2;
+        }
+        using var engine = Boot(options, out var script, out var bootError);
+        if (engine == null)
+        {
+            Console.Error.WriteLine($"korvane: {bootError}");
+            return 2;
+        }
+
+        var stats = new FrameStats(Math.Clamp(options.Frames, 1024, FrameStats.MaxSamples));
+        Start(engine, options);
 
         if (options.Headless)
         {

@@ -94,6 +94,19 @@ public static class RunReport
         w.WriteEndArray();
         w.WriteNumber("warnings", engine.Log.WarningCount);
         w.WriteNumber("seed", engine.Random.Seed);
+        if (engine.GetSystem<StateDigest>() is { } digest)
+        {
+            w.WritePropertyName("digests");
+            w.WriteStartArray();
+            foreach (var (frame, hash) in digest.Digests)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("frame", frame);
+                w.WriteString("hash", hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture));
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
         // Where the hero ended: a scripted run can be compared between the window and headless.
         var hero = engine.FindWithTag("Player");
         if (hero != null)

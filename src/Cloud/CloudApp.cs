@@ -35,7 +35,18 @@ public static class CloudApp
 
     static void Map(WebApplication app)
     {
-        app.MapGet("/", (CloudStore store) => Results.Content(Dashboard.Render(store), "text/html; charset=utf-8"));
+        app.MapGet("/", (HttpContext ctx, CloudStore store, RemoteConfigFile config, IOptions<CloudOptions> options) =>
+        {
+            string wanted = options.Value.DashboardKey;
+            if (wanted.Length > 0)
+            {
+                string auth = ctx.Request.Headers.Authorization.ToString();
+                string given = ctx.Request.Query["key"].ToString();
+                if (given.Length == 0 && auth.StartsWith("Bearer ", StringComparison.Ordinal)) given = auth[7..];
+                if (!SameKey(given, wanted)) return Bad(401, "the dashboard needs its key (?key=...)");
+            }
+            return Results.Content(Dashboard.Render(store, config), "text/html; charset=utf-8");
+        });
 
         app.MapGet("/config", (RemoteConfigFile config) =>
             config.TryRead(out var json, out var reason)
@@ -145,12 +156,14 @@ public static class CloudApp
     {
         if (options.AdminKey.Length == 0) return Bad(403, "no admin key is set in the service's settings");
         string auth = ctx.Request.Headers.Authorization.ToString();
-        var given = Encoding.UTF8.GetBytes(auth.StartsWith("Bearer ", StringComparison.Ordinal) ? auth[7..] : "");
-        var wanted = Encoding.UTF8.GetBytes(options.AdminKey);
-        if (!CryptographicOperations.FixedTimeEquals(SHA256.HashData(given), SHA256.HashData(wanted)))
+        if (!SameKey(auth.StartsWith("Bearer ", StringComparison.Ordinal) ? auth[7..] : "", options.AdminKey))
             return Bad(401, "the admin key is missing or wrong");
         return null;
     }
+
+    /// <summary>Compared through their hashes in constant time, so neither length nor content leaks by timing.</summary>
+    static bool SameKey(string given, string wanted) =>
+        CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(given)), SHA256.HashData(Encoding.UTF8.GetBytes(wanted)));
 
     /// <summary>The body as text, or too-large once more than <paramref name="max"/> bytes arrive (whatever the headers claim).</summary>
     static async Task<(string body, bool tooLarge)> ReadBody(HttpContext ctx, int max)

@@ -11,6 +11,8 @@ public sealed class CloudOptions
     public string DataFolder { get; set; } = "cloud-data";
     /// <summary>Key for PUT /config and for reading the database; empty: both refused.</summary>
     public string AdminKey { get; set; } = "";
+    /// <summary>When set, the dashboard asks for it (?key=... or a Bearer header); empty: open, for a service on loopback.</summary>
+    public string DashboardKey { get; set; } = "";
     public int MaxBatchBytes { get; set; } = 512 * 1024;
     public int MaxBatchEvents { get; set; } = 500;
     public int MaxValueBytes { get; set; } = 64 * 1024;

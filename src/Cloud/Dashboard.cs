@@ -13,7 +13,7 @@ public static class Dashboard
     static string Time(long unixMs) =>
         DateTimeOffset.FromUnixTimeMilliseconds(unixMs).UtcDateTime.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
 
-    public static string Render(CloudStore store)
+    public static string Render(CloudStore store, RemoteConfigFile? config = null)
     {
         var installs = store.Installs();
         var heatmaps = new Dictionary<string, (string date, string record)>(StringComparer.Ordinal);
@@ -84,7 +84,27 @@ public static class Dashboard
               .Append("</td><td><span class=\"bar\" style=\"width:").Append(((int)(share * 3)).ToString(CultureInfo.InvariantCulture))
               .Append("px\"></span>").Append(share.ToString("0.#", CultureInfo.InvariantCulture)).Append(" %</td></tr>");
         }
-        sb.Append("</table></body></html>");
+        sb.Append("</table>");
+
+        if (config != null)
+        {
+            sb.Append("<h2>Remote values</h2><table><tr><th>Key</th><th>Value</th></tr>");
+            if (!config.TryRead(out var json, out var reason))
+                sb.Append("<tr><td colspan=\"2\">").Append(H(reason)).Append("</td></tr>");
+            else
+            {
+                using var doc = JsonDocument.Parse(json);
+                int n = 0;
+                foreach (var p in doc.RootElement.EnumerateObject())
+                {
+                    n++;
+                    sb.Append("<tr><td class=\"mono\">").Append(H(p.Name)).Append("</td><td>").Append(H(p.Value.GetString() ?? "")).Append("</td></tr>");
+                }
+                if (n == 0) sb.Append("<tr><td colspan=\"2\">None set: the game uses its defaults.</td></tr>");
+            }
+            sb.Append("</table>");
+        }
+        sb.Append("</body></html>");
         return sb.ToString();
     }
 }

@@ -5,8 +5,6 @@ namespace Korvane.Content;
 /// <summary>Registers every scene (in build order) and every resource template of the game.</summary>
 public static class KorvaneContent
 {
-    public const string PlaceholderScene = "Placeholder";
-
     /// <summary>The scene the app opens when no --scene is given: the first of the build order.</summary>
     public static string StartScene => Scenes.StartScene.Name;
 
@@ -26,10 +24,11 @@ public static class KorvaneContent
         engine.Scenes.Register(KorvaneScene, Scenes.KorvaneScene.Build);
         engine.Scenes.Register(Scenes.ClubScene.Name, Scenes.ClubScene.Build);
         engine.Scenes.Register(Scenes.AdvancedMobileScene.Name, Scenes.AdvancedMobileScene.Build);
-        engine.Scenes.Register(PlaceholderScene, Scenes.Placeholder.Build);
         Audio.SoundBank.Register(engine.Resources);
         Effects.KorvaneEffects.Register(engine.Resources);
         Enemies.EnemyContent.Register(engine.Resources);
+        Traffic.PedestrianTemplates.Register(engine.Resources);
+        Traffic.TrafficCars.Register(engine.Resources);
         Vehicles.VehicleContent.Register(engine.Resources);
     }
 

@@ -223,9 +223,11 @@ public sealed class DesktopHost
             Raylib.EndDrawing();
             double presentMs = (Stopwatch.GetTimestamp() - t1) * 1000.0 / Stopwatch.Frequency;
             Profile.Add(RenderPass.Present, presentMs);
+            // A swap that waits for the display's refresh already paces the frames; pacing on top would miss it.
+            _presentEma += (presentMs - _presentEma) * 0.05;
             if (stepped)
             {
-                double simMs = Stats != null && Stats.SimMs.Count > 0 ? Stats.SimMs[^1] : 0;
+                double simMs = Stats?.LastSimMs ?? 0;
                 AutoQualityStep(world, renderMs + presentMs);
                 if (FrameDrawn != null)
                 {
@@ -258,13 +260,14 @@ public sealed class DesktopHost
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         Profile.BeginFrame();
-        scene.Render(world, Engine.ActiveScene.Render, w, h);
+        scene.Render(world, Engine.ActiveScene.Render, w, h, Engine.Clock.UnscaledTime);
         overlay.Draw(world.Overlay);
         Profile.End(RenderPass.UI);
         LastDrawCalls = scene.DrawCalls;
     }
 
     double _lastFrameStart;
+    double _presentEma;
 
     /// <summary>
     /// Holds the engine's requested frame rate when it asks for one; otherwise vsync decides. A late frame starts
@@ -274,7 +277,7 @@ public sealed class DesktopHost
     {
         int fps = Engine.Clock.TargetFrameRate;
         double now = clock.Elapsed.TotalSeconds;
-        if (fps <= 0) { nextSlot = now; return; }
+        if (fps <= 0 || Options.VSync && _presentEma > 4.0) { nextSlot = now; return; }
         double period = 1.0 / fps;
         nextSlot += period;
         // Late by more than a sliver: no debt is carried into the next frames.

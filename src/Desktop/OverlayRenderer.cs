@@ -46,9 +46,13 @@ public sealed class OverlayRenderer
                     if (c.Text == null) break;
                     if (c.Shadow)
                     {
-                        float o = MathF.Max(1f, c.FontSize / 18f);
-                        var sc = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(c.Color.A8 * 0.6f));
-                        _fonts.Draw(c.Text, c.Position + new Vector2(o, o), c.FontSize, sc, c.Bold);
+                        // A dark outline all round and a drop below it, so text stays legible over sky and white walls.
+                        float o = MathF.Max(1f, c.FontSize / 22f);
+                        var oc = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(c.Color.A8 * 0.55f));
+                        _fonts.Draw(c.Text, c.Position + new Vector2(-o, -o), c.FontSize, oc, c.Bold);
+                        _fonts.Draw(c.Text, c.Position + new Vector2(o, -o), c.FontSize, oc, c.Bold);
+                        _fonts.Draw(c.Text, c.Position + new Vector2(-o, o), c.FontSize, oc, c.Bold);
+                        _fonts.Draw(c.Text, c.Position + new Vector2(o * 1.6f, o * 1.6f), c.FontSize, oc, c.Bold);
                     }
                     _fonts.Draw(c.Text, c.Position, c.FontSize, Convert.ToRaylib(c.Color), c.Bold);
                     break;

@@ -41,7 +41,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<InstanceGroup> _activeGroups = new();
     readonly ShadowMap _shadow = new();
     /// <summary>Sun shadows; off where the GL can't make a depth map.</summary>
-    public bool Shadows { get; set; } = true;
+    public bool Shadows { get; set; } = Environment.GetEnvironmentVariable("KX_NOSHADOW") == null;
     Texture2D _white;
     EMaterial? _lastMaterial;
     readonly EMaterial _fallback = new("Default", new Korvane.Engine.Color(0.8f, 0.8f, 0.8f));
@@ -86,8 +86,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    public void Render(RenderWorld world, RenderSettings settings, int width, int height)
+    /// <param name="time">Seconds for what moves in the shaders (water).</param>
+    public void Render(RenderWorld world, RenderSettings settings, int width, int height, float time = 0f)
     {
+        _time = time;
         var prof = Profile;
         _lastMaterial = null;
         _lastInstMaterial = null;
@@ -252,6 +254,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         ShaderLibrary.Set(s, p.SunColor, sunColor);
         ShaderLibrary.Set(s, p.Ambient, ShaderLibrary.Rgb(settings.Ambient));
         ShaderLibrary.Set(s, p.ViewPos, viewPos);
+        ShaderLibrary.Set(s, p.Time, _time);
         var fc = settings.FogColor;
         ShaderLibrary.Set(s, p.FogColor, new Vector4(fc.R, fc.G, fc.B, settings.Fog ? 1f : 0f));
         // A shorter draw distance brings the fog in with it, so the far edge fades instead of cutting off.
@@ -260,7 +263,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         float liveTexel = 1f / _shadow.Size;
         float bakeBias = _bake != null ? SunShadowBake.DepthBiasMetres / _bake.DepthRange : 0f;
         ShaderLibrary.Set(s, p.ShadowParams, new Vector4(baked ? 1f : 0f, live ? 1f : 0f, bakeBias, 0.04f / ShadowMap.DepthRange));
-        ShaderLibrary.Set(s, p.LiveParams, new Vector4(liveTexel * 0.5f, world.Quality.LiveShadowSize >= 2048 ? 1f : 0f, 0, 0));
+        // Four bilinear taps a texel and a half apart (medium and high) blur the texel steps out of a shadow edge.
+        ShaderLibrary.Set(s, p.LiveParams, new Vector4(liveTexel * 0.75f, world.Quality.Level != QualityLevel.Low ? 1f : 0f, 0, 0));
         ShaderLibrary.Set(s, p.ShadowOffsets, _bake != null ? _bake.TexelMetres * SunShadowBake.NormalOffsetTexels : 0f, _shadow.HalfExtent * 2f * liveTexel * 1.2f);
         if (baked && p.StaticShadowM >= 0) Raylib.SetShaderValueMatrix(s, p.StaticShadowM, GlMatrices.ForRaylib(_bake!.WorldToMap));
         if (live && p.LiveShadowM >= 0) Raylib.SetShaderValueMatrix(s, p.LiveShadowM, GlMatrices.ForRaylib(_shadow.WorldToMap));
@@ -270,6 +274,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     int _qualityVersion = -1;
+    float _time;
 
     void ApplyQuality(RenderQuality q, int version)
     {
@@ -455,14 +460,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         target.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture != null ? _textures.Get(m.Texture) : _white;
         if (!p.Ok) return;
         ShaderLibrary.Set(p.Shader, p.UvTransform, new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y));
-        ShaderLibrary.Set(p.Shader, p.Material, m.Emission, m.Unlit ? 1f : 0f);
+        ShaderLibrary.Set(p.Shader, p.Material, new Vector3(m.Emission, m.Unlit ? 1f : 0f, m.Waves));
     }
 
     bool BatchVisible(StaticBatch b, Vector3 camPos, float maxD)
     {
         var lb = b.Mesh.LocalBounds;
         float rad = lb.Extents.Length();
-        if (Vector3.Distance(lb.Center, camPos) - rad > maxD) return false;
+        if (Vector3.Distance(lb.Center, camPos) - rad > MathF.Min(maxD, b.MaxDistance)) return false;
         return RenderWorld.SphereInFrustum(_planes, lb.Center, rad);
     }
 
@@ -491,7 +496,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var r = rs[i];
             if (!r.IsStatic || r.Mesh == null) continue;
             var m = r.Material ?? _fallback;
-            _items.Add(new StaticItem(r.Mesh, m, r.Transform.LocalToWorld));
+            _items.Add(new StaticItem(r.Mesh, m, r.Transform.LocalToWorld, r.MaxDrawDistance));
             _staticSources.Add((r, r.Mesh, m, r.Mesh.Version));
         }
         _batches.AddRange(StaticBatcher.Build(_items));

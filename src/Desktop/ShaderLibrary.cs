@@ -9,7 +9,7 @@ public sealed class LitProgram
     public Shader Shader;
     public bool Ok;
     public int SunDir, SunColor, Ambient, ViewPos, FogColor, FogRange, UvTransform, Material, ShadowParams, LiveParams;
-    public int StaticShadowM, LiveShadowM, ShadowOffsets;
+    public int StaticShadowM, LiveShadowM, ShadowOffsets, Time;
     public int PointPosRange, PointColor, PointCount;
 
     public unsafe void Load(string vs, string fs, bool instanced)
@@ -30,6 +30,7 @@ public sealed class LitProgram
         StaticShadowM = Raylib.GetShaderLocation(Shader, "staticShadowM");
         LiveShadowM = Raylib.GetShaderLocation(Shader, "liveShadowM");
         ShadowOffsets = Raylib.GetShaderLocation(Shader, "shadowOffsets");
+        Time = Raylib.GetShaderLocation(Shader, "time");
         PointPosRange = Raylib.GetShaderLocation(Shader, "pointPosRange");
         PointColor = Raylib.GetShaderLocation(Shader, "pointColor");
         PointCount = Raylib.GetShaderLocation(Shader, "pointCount");
@@ -73,6 +74,12 @@ public sealed class ShaderLibrary : IDisposable
         if (loc < 0) return;
         var v = new System.Numerics.Vector2(x, y);
         Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec2);
+    }
+
+    public static unsafe void Set(Shader s, int loc, float v)
+    {
+        if (loc < 0) return;
+        Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Float);
     }
 
     public static unsafe void Set(Shader s, int loc, System.Numerics.Vector3 v)
@@ -191,7 +198,9 @@ public sealed class ShaderLibrary : IDisposable
         uniform vec3 viewPos;
         uniform vec4 fogColor;
         uniform vec2 fogRange;
-        uniform vec2 materialParams;
+        // x: emission, y: unlit, z: water ripples
+        uniform vec3 materialParams;
+        uniform float time;
         uniform sampler2DShadow staticShadow;
         uniform sampler2DShadow liveShadow;
         // x: baked map on, y: live map on, z: baked depth bias, w: live depth bias
@@ -243,10 +252,22 @@ public sealed class ShaderLibrary : IDisposable
             n = len > 1e-12 ? n / len : normalize(fragNormal);
             if (dot(n, fragNormal) < 0.0) n = -n;
             vec3 c = base.rgb;
+            float glint = 0.0;
+            if (materialParams.z > 0.0)
+            {
+                // Water: crossing wave trains tilt the surface, moving bands of light and sun glints drift across it.
+                vec2 w = fragPos.xz;
+                vec2 g = vec2(0.6 * cos(w.x * 0.35 + time * 1.3) + 0.4 * cos((w.x + w.y) * 0.22 - time * 0.9),
+                              0.6 * cos(w.y * 0.41 - time * 1.1) + 0.4 * cos((w.x - w.y) * 0.27 + time * 1.7));
+                n = normalize(vec3(-g.x * 0.14 * materialParams.z, 1.0, -g.y * 0.14 * materialParams.z));
+                vec3 h = normalize(normalize(viewPos - fragPos) - sunDir);
+                glint = pow(max(dot(n, h), 0.0), 80.0) * 0.9;
+            }
             if (materialParams.y < 0.5)
             {
                 float diffuse = max(dot(n, -sunDir), 0.0);
-                if (diffuse > 0.0) diffuse *= mix(0.28, 1.0, sunVisibility()); // shade, not black: the sky still lights it
+                float vis = diffuse > 0.0 ? sunVisibility() : 1.0;
+                diffuse *= mix(0.28, 1.0, vis); // shade, not black: the sky still lights it
                 float hemi = mix(0.85, 1.15, 0.5 + 0.5 * n.y);
                 vec3 light = ambient * hemi + sunColor * diffuse;
                 for (int i = 0; i < 4; i++)
@@ -257,7 +278,7 @@ public sealed class ShaderLibrary : IDisposable
                     float att = clamp(1.0 - dist / pointPosRange[i].w, 0.0, 1.0);
                     light += pointColor[i].rgb * (att * att * max(dot(n, d / dist), 0.0));
                 }
-                c = base.rgb * light + base.rgb * materialParams.x;
+                c = base.rgb * light + base.rgb * materialParams.x + sunColor * (glint * vis);
             }
             if (fogColor.a > 0.5)
             {

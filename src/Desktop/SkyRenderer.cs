@@ -6,12 +6,14 @@ namespace Korvane.Desktop;
 
 /// <summary>
 /// The sky as a coarse screen grid with colours worked out per corner on the CPU: a full-screen per-pixel sky
-/// shader costs milliseconds on a software GL, this costs next to nothing. The sun disc is drawn on top.
+/// shader costs milliseconds on a software GL, this costs little, and cells wholly under the horizon are left to
+/// the clear colour. The sun disc is drawn on top.
 /// </summary>
 public sealed class SkyRenderer
 {
     const int Cols = 32, Rows = 18;
     readonly Vector3[] _colors = new Vector3[(Cols + 1) * (Rows + 1)];
+    readonly bool[] _below = new bool[(Cols + 1) * (Rows + 1)];
 
     /// <summary>Sky colour seen along a world direction (y up), before the sun.</summary>
     public static Vector3 Gradient(Vector3 dir, Vector3 top, Vector3 horizon, Vector3 ground)
@@ -41,6 +43,8 @@ public sealed class SkyRenderer
                 float nx = -1f + 2f * i / Cols;
                 var d = Vector3.Normalize(f + r * nx + u * ny);
                 var c = Gradient(d, top, hor, ground);
+                // Under the horizon the sky is the ground colour the screen was cleared with.
+                _below[j * (Cols + 1) + i] = d.Y < -0.02f;
                 float s = MathF.Max(Vector3.Dot(d, toSun), 0f);
                 _colors[j * (Cols + 1) + i] = c + sunColor * (MathF.Pow(s, 24f) * 0.18f);
             }
@@ -56,6 +60,8 @@ public sealed class SkyRenderer
             Rlgl.Begin(DrawMode.Quads);
             for (int i = 0; i < Cols; i++)
             {
+                int k0 = j * (Cols + 1) + i, k1 = k0 + Cols + 1;
+                if (_below[k0] && _below[k0 + 1] && _below[k1] && _below[k1 + 1]) continue;
                 float x0 = i * cw, y0 = j * ch;
                 V(x0, y0, _colors[j * (Cols + 1) + i]);
                 V(x0, y0 + ch, _colors[(j + 1) * (Cols + 1) + i]);

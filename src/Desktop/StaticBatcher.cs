@@ -4,7 +4,7 @@ using Korvane.Engine;
 namespace Korvane.Desktop;
 
 /// <summary>One static renderer as the batcher sees it.</summary>
-public readonly record struct StaticItem(Mesh Mesh, Material Material, Matrix4x4 World);
+public readonly record struct StaticItem(Mesh Mesh, Material Material, Matrix4x4 World, float MaxDistance = float.PositiveInfinity);
 
 /// <summary>Merged geometry of static renderers that share a material and a ground cell.</summary>
 public sealed class StaticBatch
@@ -14,6 +14,8 @@ public sealed class StaticBatch
     public int CellX { get; init; }
     public int CellZ { get; init; }
     public int SourceCount { get; init; }
+    /// <summary>The batch is not drawn beyond this distance (its renderers' own limit).</summary>
+    public float MaxDistance { get; init; } = float.PositiveInfinity;
 }
 
 /// <summary>
@@ -27,13 +29,17 @@ public static class StaticBatcher
 
     public static List<StaticBatch> Build(IReadOnlyList<StaticItem> items, float cellSize = 64f)
     {
-        var order = new List<(Material mat, int cx, int cz)>();
-        var groups = new Dictionary<(Material, int, int), List<int>>();
+        var order = new List<(Material mat, int cx, int cz, float far)>();
+        var groups = new Dictionary<(Material, int, int, float), List<int>>();
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
-            var c = it.Mesh.LocalBounds.Transformed(it.World).Center;
-            var key = (it.Material, (int)MathF.Floor(c.X / cellSize), (int)MathF.Floor(c.Z / cellSize));
+            var box = it.Mesh.LocalBounds.Transformed(it.World);
+            var c = box.Center;
+            // Content that comes merged already (a city chunk) stays its own batch, so culling keeps its grain.
+            bool big = MathF.Max(box.Extents.X, box.Extents.Z) * 2f >= cellSize * 0.5f;
+            var key = big ? (it.Material, i, int.MinValue, it.MaxDistance)
+                          : (it.Material, (int)MathF.Floor(c.X / cellSize), (int)MathF.Floor(c.Z / cellSize), it.MaxDistance);
             if (!groups.TryGetValue(key, out var list))
             {
                 groups[key] = list = new List<int>();
@@ -60,7 +66,7 @@ public static class StaticBatcher
                 if (acc.VertexCount == 0) return;
                 result.Add(new StaticBatch
                 {
-                    Material = key.mat, CellX = key.cx, CellZ = key.cz, SourceCount = acc.Sources,
+                    Material = key.mat, CellX = key.cx, CellZ = key.cz, SourceCount = acc.Sources, MaxDistance = key.far,
                     Mesh = acc.Build($"Static {key.mat.Name} [{key.cx},{key.cz}]#{result.Count}"),
                 });
                 acc.Clear();

@@ -13,7 +13,7 @@ public class AppAgainstServiceTests
         string data = ClientTests.TempFolder();
         var options = AppOptions.Parse(new[]
         {
-            "--headless", "--scene", "Placeholder", "--frames", "240", "--data-dir", data,
+            "--headless", "--scene", "Korvane", "--frames", "240", "--data-dir", data,
             "--cloud", host.Address, "--link", "https://korvane.page.link/t?bravodesk=1",
         }, out var error);
         Assert.True(options != null, error);
@@ -28,9 +28,33 @@ public class AppAgainstServiceTests
 
         // Offline next time: the same game, nothing lost, the events wait on disk.
         await host.Stop();
-        var offline = AppOptions.Parse(new[] { "--headless", "--scene", "Placeholder", "--frames", "60", "--data-dir", data, "--link", "https://korvane.page.link/t?bravodesk=2" }, out _);
+        var offline = AppOptions.Parse(new[] { "--headless", "--scene", "Korvane", "--frames", "60", "--data-dir", data, "--link", "https://korvane.page.link/t?bravodesk=2" }, out _);
         Assert.Equal(0, await Task.Run(() => Korvane.App.Program.Run(offline!)));
         var lines = Directory.GetFiles(Path.Combine(data, "cloud", "events"), "events-*.log").SelectMany(File.ReadAllLines).ToList();
         Assert.Contains(lines, l => l.Contains("\"korvanetester\""));
+    }
+
+    [Fact]
+    public async Task A_mission_played_headless_shows_on_the_dashboard_with_its_heat_map()
+    {
+        await using var host = await CloudHost.Start();
+        string data = ClientTests.TempFolder();
+        Directory.CreateDirectory(data);
+        string script = Path.Combine(data, "finish.txt");
+        // The developer key L finishes the mission; the result comes two seconds later.
+        File.WriteAllText(script, "60 key-down L\n62 key-up L\n");
+        var options = AppOptions.Parse(new[]
+        {
+            "--headless", "--scene", "Korvane", "--dev", "--frames", "900", "--script", script, "--data-dir", data, "--cloud", host.Address,
+        }, out var error);
+        Assert.True(options != null, error);
+        Assert.Equal(0, await Task.Run(() => Korvane.App.Program.Run(options!)));
+
+        var install = Assert.Single(host.Store.Installs());
+        var (path, value) = Assert.Single(host.Store.ValuesUnder("HeatMapMain/"));
+        Assert.EndsWith("/" + install.Device, path);
+        Assert.Equal("\"*,G0,W0\"", value);
+        string page = await host.Client.GetStringAsync(host.Address + "/");
+        Assert.Contains(System.Net.WebUtility.HtmlEncode("in game 0 → won 0"), page);
     }
 }

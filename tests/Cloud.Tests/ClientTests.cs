@@ -235,4 +235,75 @@ public class ClientTests
             Assert.Equal(1, cloud.Database.PeakInFlight);
         }
     }
+
+    [Fact]
+    public async Task The_event_log_stays_within_its_budget_and_says_what_it_dropped()
+    {
+        string folder = TempFolder();
+        var (engine, cloud) = Game(folder, "", s => { s.EventLogFileBytes = 300; s.EventLogTotalBytes = 1500; });
+        using (engine)
+        {
+            for (int i = 0; i < 200; i++) cloud.Analytics.LogEvent("inGamePage", new AnalyticsParameter("level", i));
+            Assert.True(await cloud.Analytics.FlushAsync(Long));
+            var files = Directory.GetFiles(Path.Combine(folder, "cloud", "events"), "events-*.log");
+            Assert.InRange(files.Sum(f => new FileInfo(f).Length), 1, 1500 + 300);
+            Assert.Contains(engine.Log.Texts(LogLevel.Error), l => l.Contains("were never sent and are dropped"));
+        }
+    }
+
+    [Fact]
+    public async Task A_line_torn_by_a_crash_is_skipped_and_the_rest_is_sent()
+    {
+        string folder = TempFolder();
+        var events = Path.Combine(folder, "cloud", "events");
+        Directory.CreateDirectory(events);
+        long t = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        File.WriteAllText(Path.Combine(events, "events-000000000001.log"),
+            $"{{\"id\":1,\"t\":{t},\"kind\":\"event\",\"name\":\"a\"}}\n{{\"id\":2,\"t\":{t},\"kind\":\"event\",\"name\":\"b\"}}\n{{\"id\":3,\"t\":{t},\"ki");
+        await using var host = await CloudHost.Start();
+        var (engine, cloud) = Game(folder, host.Address);
+        using (engine)
+        {
+            // The next event continues after the highest whole one.
+            cloud.Analytics.LogEvent("c");
+            Assert.True(await cloud.Analytics.FlushAsync(Long));
+            Assert.Equal(3, host.Store.CountEvents());
+            Assert.Contains(engine.Log.Texts(LogLevel.Error), l => l.Contains("broken line"));
+        }
+    }
+
+    [Theory]
+    [InlineData("{\"address\":\"http://127.0.0.1:5080/\"}", null, "http://127.0.0.1:5080", "")]
+    [InlineData("{\"address\":\"http://127.0.0.1:5080\"}", "https://cloud.example/", "https://cloud.example", "")]
+    [InlineData(null, "http://127.0.0.1:9", "http://127.0.0.1:9", "")]
+    [InlineData("{\"address\":\"file:///etc/passwd\"}", null, "", "is not usable")]
+    [InlineData("{\"address\": 5", null, "", "is not a settings object")]
+    [InlineData("[]", null, "", "is not a settings object")]
+    [InlineData(null, "javascript:alert(1)", "", "is not usable")]
+    public void Settings_file_and_command_line_give_the_address_or_offline_with_a_reason(string? file, string? flag, string address, string error)
+    {
+        string folder = TempFolder();
+        Directory.CreateDirectory(folder);
+        if (file != null) File.WriteAllText(Path.Combine(folder, CloudSettings.FileName), file);
+        var log = new Logger();
+        var s = CloudSettings.Load(folder, flag, log);
+        Assert.Equal(address, s.Address);
+        Assert.Equal(address.Length > 0, s.Online);
+        if (error.Length == 0) Assert.Equal(0, log.ErrorCount);
+        else Assert.Contains(error, Assert.Single(log.Texts(LogLevel.Error)));
+    }
+
+    [Fact]
+    public async Task What_is_logged_right_before_quitting_still_reaches_the_service()
+    {
+        await using var host = await CloudHost.Start();
+        var (engine, cloud) = Game(TempFolder(), host.Address);
+        Korvane.Engine.Preferences.Install(engine);
+        HttpFacility.Of(engine);
+        cloud.Analytics.LogEvent("quitAt0LVL");
+        cloud.Database.GetReference("HeatMapMain/M1D1/" + cloud.Identity.DeviceId).SetValue("*,E");
+        engine.Dispose();
+        Assert.Equal(1, host.Store.CountEvents());
+        Assert.Equal(1, host.Store.CountValues());
+    }
 }

@@ -216,6 +216,7 @@ public class ServiceTests
         Assert.Contains(DateTime.UtcNow.ToString("yyyy-MM-dd"), page);
         Assert.Contains("inMenuPage 2", page);
         Assert.Contains("50 %", page);
+        Assert.Contains("None set: the game uses its defaults.", page);
     }
 
     [Fact]
@@ -226,5 +227,26 @@ public class ServiceTests
             "came back", "time up 4", "theme 1" },
             HeatMapWords.Decode("*,=7,A,M0,R5,I1,C,L3,G3,F3,S3,W3,E,CR,MR,B,CB,T4,TH1"));
         Assert.Equal(new[] { "?Q9", "level -1" }, HeatMapWords.Decode("*,Q9,L-1"));
+    }
+
+    [Fact]
+    public async Task A_dashboard_key_in_the_settings_closes_the_dashboard_to_others()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "korvane-cloud-" + Guid.NewGuid().ToString("N"));
+        var app = CloudApp.Build(new[] { "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning" }, o => { o.DataFolder = folder; o.DashboardKey = "look"; });
+        await app.StartAsync();
+        try
+        {
+            string address = app.Urls.First();
+            using var http = new HttpClient();
+            Assert.Equal(HttpStatusCode.Unauthorized, (await http.GetAsync(address + "/")).StatusCode);
+            Assert.Equal(HttpStatusCode.Unauthorized, (await http.GetAsync(address + "/?key=nope")).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(address + "/?key=look")).StatusCode);
+        }
+        finally
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+        }
     }
 }

@@ -19,6 +19,16 @@ sealed class VirtualDisplay : IDisposable
         Name = name;
     }
 
+    /// <summary>The server is gone (killed or crashed).</summary>
+    public bool HasEnded
+    {
+        get
+        {
+            try { return _server.HasExited; }
+            catch (InvalidOperationException) { return true; }
+        }
+    }
+
     public static bool InCI => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
 
     /// <summary>A running display, or null (with the reason written) when this machine has no Xvfb outside CI.</summary>

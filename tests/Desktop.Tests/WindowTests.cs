@@ -94,7 +94,7 @@ public class WindowTests
     }
 
     [Fact]
-    public async Task WindowRunsThePlaceholderSceneAndItsScreenshotShowsAPicture()
+    public async Task WindowRunsAScriptInTheCityAndItsScreenshotsShowThePictureAndTheHud()
     {
         using var display = await VirtualDisplay.StartAsync(_out.WriteLine);
         if (display == null) return;
@@ -107,7 +107,7 @@ public class WindowTests
             var scripted = Path.Combine(dir, "shots", "frame10.png");
             var script = Path.Combine(dir, "input.txt");
             File.WriteAllText(script, $"5 key-down W\n10 screenshot {scripted}\n12 key-up W\n");
-            var (exitCode, err) = await RunApp(display, dir, "--scene", "Placeholder", "--frames", "30",
+            var (exitCode, err) = await RunApp(display, dir, "--scene", "Korvane", "--frames", "30",
                 "--screenshot", shot, "--report", report, "--script", script, "--data-dir", Path.Combine(dir, "data"));
             Assert.True(exitCode == 0, $"exit code {exitCode}: {err}");
 
@@ -128,15 +128,15 @@ public class WindowTests
             var colours = Colours(png);
             Assert.True(colours.Count >= 50, $"only {colours.Count} distinct colours: the picture looks blank");
 
-            // The title is drawn in white near the top-left corner; nothing else there is that bright.
-            int white = 0;
-            for (int y = 18; y < 60; y++)
-                for (int x = 24; x < 280; x++)
+            // The health bar is drawn in green in the top-left corner, over the sky.
+            int green = 0;
+            for (int y = 28; y < 52; y++)
+                for (int x = 30; x < 270; x++)
                 {
                     var (r, g, b) = png.Pixel(x, y);
-                    if (r > 235 && g > 235 && b > 235) white++;
+                    if (g > 150 && r < 120 && b < 140) green++;
                 }
-            Assert.True(white > 200, $"only {white} white pixels where the title text should be");
+            Assert.True(green > 1000, $"only {green} green pixels where the health bar should be");
         }
         finally
         {
@@ -155,7 +155,7 @@ public class WindowTests
         {
             var shot = Path.Combine(dir, "city.png");
             var report = Path.Combine(dir, "report.json");
-            var (exitCode, err) = await RunApp(display, dir, "--frames", "90", "--screenshot", shot, "--report", report,
+            var (exitCode, err) = await RunApp(display, dir, "--scene", "Korvane", "--frames", "90", "--screenshot", shot, "--report", report,
                 "--data-dir", Path.Combine(dir, "data"));
             Assert.True(exitCode == 0, $"exit code {exitCode}: {err}");
             using (var json = JsonDocument.Parse(File.ReadAllText(report)))

@@ -25,6 +25,7 @@ public static class Program
             "coins" => CoinsPaid(dir, first, log),
             "settings" => Settings(dir, first, log),
             "startup" => Startup(dir, first, log),
+            "full" => DiskFull(dir, log),
             _ => 2,
         };
     }
@@ -110,6 +111,23 @@ public static class Program
             store.SetInt("n", (int)n);
             Ack(n);
         }
+    }
+
+    /// <summary>
+    /// Run with a file size limit (the parent's ulimit): reads what the store holds, then writes growing texts
+    /// until the disk "fills". Prints what it saw, one line each, for the parent to check.
+    /// </summary>
+    static int DiskFull(string dir, Logger log)
+    {
+        using var store = SqlitePreferenceStore.Open(dir, log);
+        Console.Out.WriteLine($"coins {store.GetInt("InGameCoins")} persistent {store.IsPersistent} aside {store.MovedAsidePath != null}");
+        int n = 0;
+        for (; n < 400 && store.IsPersistent; n++) store.SetString("filler" + n, new string('x', 8000));
+        Console.Out.WriteLine($"refused after {n} persistent {store.IsPersistent} unsaved {store.UnsavedCount} errors {log.ErrorCount}");
+        store.SetInt("InGameCoins", 999);
+        Console.Out.WriteLine($"coins {store.GetInt("InGameCoins")} retry {store.RetryWrites()} errors {log.ErrorCount}");
+        Console.Out.Flush();
+        return 0;
     }
 
     /// <summary>A text that names its write and varies in length, so some writes span several pages.</summary>

@@ -15,8 +15,8 @@ public sealed class ChunkedGeometry
 
     readonly float _chunkSize;
     readonly float _originX, _originZ;
-    readonly Dictionary<(int x, int z, Material m), List<MeshBuilder>> _chunks = new();
-    readonly List<(int x, int z, Material m)> _order = new();
+    readonly Dictionary<(int x, int z, Material m, float far), List<MeshBuilder>> _chunks = new();
+    readonly List<(int x, int z, Material m, float far)> _order = new();
 
     public ChunkedGeometry(float chunkSize, float originX, float originZ)
     {
@@ -25,7 +25,6 @@ public sealed class ChunkedGeometry
         _originZ = originZ;
     }
 
-    /// <summary>The builder for geometry around a point; pass how many vertices are about to go in.</summary>
     /// <summary>The chunk a point falls in.</summary>
     public (int x, int z) KeyOf(Vector3 p) =>
         ((int)MathF.Floor((p.X - _originX) / _chunkSize), (int)MathF.Floor((p.Z - _originZ) / _chunkSize));
@@ -33,10 +32,14 @@ public sealed class ChunkedGeometry
     public Vector3 CenterOf((int x, int z) key) =>
         new(_originX + (key.x + 0.5f) * _chunkSize, 0, _originZ + (key.z + 0.5f) * _chunkSize);
 
-    public MeshBuilder At(Vector3 p, Material m, int expectedVertices = 256)
+    /// <summary>
+    /// The builder for geometry around a point; pass how many vertices are about to go in, and for small details
+    /// the distance beyond which they need not be drawn (they get batches of their own).
+    /// </summary>
+    public MeshBuilder At(Vector3 p, Material m, int expectedVertices = 256, float maxDistance = float.PositiveInfinity)
     {
         var (cx, cz) = KeyOf(p);
-        var key = (cx, cz, m);
+        var key = (cx, cz, m, maxDistance);
         if (!_chunks.TryGetValue(key, out var list))
         {
             _chunks[key] = list = new List<MeshBuilder> { new() };
@@ -52,7 +55,7 @@ public sealed class ChunkedGeometry
     }
 
     /// <summary>Every non-empty batch with a name, in the order chunks were first used.</summary>
-    public IEnumerable<(string name, (int x, int z) chunk, Mesh mesh, Material material)> Build(string prefix)
+    public IEnumerable<(string name, (int x, int z) chunk, Mesh mesh, Material material, float maxDistance)> Build(string prefix)
     {
         foreach (var key in _order)
         {
@@ -60,8 +63,8 @@ public sealed class ChunkedGeometry
             for (int i = 0; i < list.Count; i++)
             {
                 if (list[i].VertexCount == 0) continue;
-                string name = $"{prefix} {key.x},{key.z} {key.m.Name}{(i > 0 ? " " + i : "")}";
-                yield return (name, (key.x, key.z), list[i].Build(name), key.m);
+                string name = $"{prefix} {key.x},{key.z} {key.m.Name}{(float.IsFinite(key.far) ? " details" : "")}{(i > 0 ? " " + i : "")}";
+                yield return (name, (key.x, key.z), list[i].Build(name), key.m, key.far);
             }
         }
     }

@@ -3,32 +3,6 @@ using Korvane.Engine;
 
 namespace Korvane.Content.City;
 
-/// <summary>The district's data on its root object, for whatever needs the roads, walks or spawn points.</summary>
-public sealed class CityMap : Component
-{
-    public CityLayout Layout { get; }
-    /// <summary>
-    /// The scene object each static collision box's collider belongs on, in the order of
-    /// <see cref="CityLayout.StaticBoxes"/>. Several ground boxes share their ground batch; use
-    /// <see cref="LocalPose"/> for the collider's pose on its object.
-    /// </summary>
-    public IReadOnlyList<SceneObject> BoxObjects { get; }
-
-    /// <summary>Centre and rotation of box i in its object's own frame.</summary>
-    public (Vector3 center, Quaternion rotation) LocalPose(int i)
-    {
-        var box = Layout.StaticBoxes[i];
-        var t = BoxObjects[i].Transform;
-        return (t.InverseTransformPoint(box.Center), Quaternion.Normalize(Quaternion.Inverse(t.Rotation) * box.Rotation));
-    }
-
-    public CityMap(CityLayout layout, IReadOnlyList<SceneObject> boxObjects)
-    {
-        Layout = layout;
-        BoxObjects = boxObjects;
-    }
-}
-
 /// <summary>
 /// Turns a <see cref="CityLayout"/> into scene objects: merged static meshes by chunk and material, one empty
 /// tagged static object per collision box (colliders attach there), the sea, the sun and an overview camera.
@@ -42,7 +16,8 @@ public static class CityBuilder
         var s = layout.Settings;
         var palette = new CityPalette();
         var root = new SceneObject(RootName) { IsStatic = true };
-        var chunks = new ChunkedGeometry(s.Pitch * 2f, layout.Extent.MinX, layout.Extent.MinZ);
+        // One block a chunk: the camera is at street level, so finer chunks leave more of the city out of view.
+        var chunks = new ChunkedGeometry(s.Pitch, layout.Extent.MinX, layout.Extent.MinZ);
         var rng = new EngineRandom(s.Seed ^ 0x5eed);
 
         BuildRoads(layout, chunks, palette);
@@ -57,17 +32,18 @@ public static class CityBuilder
         {
             var m = CityMeshes.PropMatrix(p);
             var tint = CityMeshes.PropTint(p);
+            float far = CityMeshes.PropDrawDistance(p.Kind);
             foreach (var (mesh, slot) in CityMeshes.Prop(p.Kind))
-                chunks.At(p.Position, slot == CityMeshes.Slot.Lamp ? palette.Lamp : palette.Painted, mesh.Vertices.Length).Append(mesh, m, tint);
+                chunks.At(p.Position, slot == CityMeshes.Slot.Lamp ? palette.Lamp : palette.Painted, mesh.Vertices.Length, far).Append(mesh, m, tint);
         }
 
         var render = new SceneObject("Render", root) { IsStatic = true };
         var groundBatches = new Dictionary<(int, int), SceneObject>();
-        foreach (var (name, key, mesh, material) in chunks.Build("Chunk"))
+        foreach (var (name, key, mesh, material, far) in chunks.Build("Chunk"))
         {
             bool ground = material == palette.Ground;
             var o = new SceneObject(name, render) { IsStatic = true, Layer = ground ? Layers.Ground : Layers.Default, Tag = ground ? "Road" : SceneObject.Untagged };
-            o.AddComponent(new MeshRenderer(mesh, material) { CastsShadow = !ground });
+            o.AddComponent(new MeshRenderer(mesh, material) { CastsShadow = !ground, MaxDrawDistance = far });
             if (ground) groundBatches.TryAdd(key, o);
         }
         BuildSea(layout, render, palette);

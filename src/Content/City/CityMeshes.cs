@@ -124,6 +124,12 @@ public static class CityMeshes
                 if (fl == 0 && shops)
                 {
                     Wall(glass, centre, n, width - 1.6f, y0 + 0.35f, y0 + fh - 0.5f, CityPalette.ShopGlass);
+                    // The shop's sign over its window: a coloured board with a pale strip of lettering.
+                    var sign = CityPalette.Signs[rng.Range(0, CityPalette.Signs.Length)];
+                    float sw = MathF.Min(width - 2f, MathF.Max(3f, width * rng.Range(0.4f, 0.7f)));
+                    var at = centre + along * rng.Range(-(width - sw) * 0.4f, (width - sw) * 0.4f) + n * 0.07f;
+                    Wall(painted, at, n, sw, y0 + fh - 0.46f, y0 + fh - 0.06f, sign);
+                    Wall(painted, at + n * 0.02f, n, sw * rng.Range(0.5f, 0.8f), y0 + fh - 0.34f, y0 + fh - 0.18f, CityPalette.SignLetters);
                     continue;
                 }
                 if (style == 0)
@@ -165,6 +171,14 @@ public static class CityMeshes
 
     /// <summary>Which shared material a prop part uses.</summary>
     public enum Slot { Painted, Lamp }
+
+    /// <summary>
+    /// How far off a prop is still drawn: benches, bins, bollards, cones and the thin poles of lights are a pixel or
+    /// two beyond a couple of blocks (and in the fog); trees are part of the skyline and always drawn.
+    /// </summary>
+    public static float PropDrawDistance(PropKind kind) => kind == PropKind.Tree ? float.PositiveInfinity : DetailDrawDistance;
+
+    public const float DetailDrawDistance = 160f;
 
     static readonly Dictionary<PropKind, (Mesh mesh, Slot slot)[]> _props = new();
     static readonly object _lock = new();

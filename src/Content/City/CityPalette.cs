@@ -46,6 +46,13 @@ public sealed class CityPalette
     public static readonly Color BinGreen = new(0.18f, 0.36f, 0.26f);
     public static readonly Color WaterShallow = new(0.2f, 0.52f, 0.66f);
     public static readonly Color Land = new(0.46f, 0.52f, 0.4f);
+    /// <summary>Shop sign boards, and the pale lettering strip on them.</summary>
+    public static readonly Color[] Signs =
+    {
+        new(0.78f, 0.16f, 0.14f), new(0.12f, 0.36f, 0.7f), new(0.14f, 0.55f, 0.3f), new(0.95f, 0.7f, 0.12f),
+        new(0.55f, 0.2f, 0.55f), new(0.9f, 0.42f, 0.1f), new(0.1f, 0.1f, 0.12f),
+    };
+    public static readonly Color SignLetters = new(0.97f, 0.96f, 0.9f);
 
     /// <summary>Road, sidewalk, kerb, lawn and marking surfaces.</summary>
     public Material Ground { get; } = new("City Ground", Color.White);
@@ -55,7 +62,7 @@ public sealed class CityPalette
     public Material Glass { get; } = new("City Glass", Color.White) { Emission = 0.12f };
     /// <summary>Lamp heads.</summary>
     public Material Lamp { get; } = new("City Lamp", new Color(1f, 0.95f, 0.8f)) { Emission = 0.9f };
-    public Material Water { get; } = new("City Sea", new Color(0.16f, 0.42f, 0.62f)) { Emission = 0.05f };
+    public Material Water { get; } = new("City Sea", new Color(0.16f, 0.42f, 0.62f)) { Emission = 0.05f, Waves = 1f };
 
     public IEnumerable<Material> All => new[] { Ground, Painted, Glass, Lamp, Water };
 }

@@ -105,14 +105,14 @@ public static class EnemyContent
             s.Transform.Position = at;
             s.Transform.Rotation = Transform.LookRotation(Flat(loop[(i + 1) % loop.Length].Position - at));
             var enemy = s.GetComponent<EnemyBehaviour>()!;
-            GivePatrol(enemy, loop, (i + 1) % loop.Length);
+            PatrolRoute.Assign(enemy, loop, (i + 1) % loop.Length, 2f);
             scene.Add(s);
         }
 
         // Waves: two soldiers, then three, round the next block; each wave patrols that block.
         var waveLoop = SidewalkLoop(scene, "Wave", blocks[1]);
         var gen = new SceneObject("EnemyGenerator");
-        var generator = gen.AddComponent(new EnemyGenerator
+        gen.AddComponent(new EnemyGenerator
         {
             generationWaves = new[]
             {
@@ -120,26 +120,8 @@ public static class EnemyContent
                 new GenerationWave { enemyTemplate = soldier, spawnPoints = new[] { waveLoop[1], waveLoop[3], waveLoop[0] } },
             },
         });
-        generator.EnemySpawned += enemy =>
-        {
-            int next = 0;
-            float best = float.MaxValue;
-            for (int k = 0; k < waveLoop.Length; k++)
-            {
-                float d = Vector3.DistanceSquared(waveLoop[k].Position, enemy.Transform.Position);
-                if (d < best) { best = d; next = k; }
-            }
-            GivePatrol(enemy, waveLoop, (next + 1) % waveLoop.Length);
-        };
+        gen.AddComponent(new PatrolRoute { waypoints = waveLoop, waitTime = 2f });
         scene.Add(gen);
-    }
-
-    static void GivePatrol(EnemyBehaviour enemy, Transform[] loop, int firstIndex)
-    {
-        var points = new WaypointBase[loop.Length];
-        for (int k = 0; k < loop.Length; k++) points[k] = new WaypointBase { Destination = loop[k], WaitTime = 2f };
-        enemy.PatrollingSettings.Waypoints = points;
-        enemy._waypointIndex = firstIndex;
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

@@ -3,7 +3,6 @@ using Korvane.Content.Audio;
 using Korvane.Content.Characters;
 using Korvane.Content.Effects;
 using Korvane.Engine;
-using B = Korvane.Content.Characters.HumanBones;
 
 namespace Korvane.Content.Enemies;
 
@@ -54,57 +53,16 @@ public static class SoldierRagdoll
         root.AddComponent(new CapsuleCollider(0.45f, 1.8f, CapsuleAxis.Y, new Vector3(0, 0.9f, 0)) { IsTrigger = true });
         root.AddComponent(new NavAgent { Speed = 0f, StoppingDistance = 1.3f });
         var body = root.GetComponent<CharacterBody>()!;
-        var p = body.Proportions;
-
-        var rb = new Dictionary<string, RigidBody>();
-        RigidBody Zone(string bone, Collider collider, float mass, float multiplier)
+        // The rag-doll bones are the soldier's hit zones.
+        RagdollRig.Add(body, (o, part) =>
         {
-            var o = body.Bone(bone).SceneObject;
             o.Layer = Layers.EnemyDamagable;
             o.Tag = "EnemyDamagable";
-            o.AddComponent(collider);
-            var r = o.AddComponent(new RigidBody { Mass = mass, AngularDrag = 2f, IsKinematic = true });
-            o.AddComponent(new EnemyDamagable { _damageMultiplier = multiplier });
-            rb[bone] = r;
-            return r;
-        }
-        Zone(B.Hips, new BoxCollider(new Vector3(0.32f, 0.24f, 0.22f), new Vector3(0, 0.02f, 0)), 10f, TorsoMultiplier);
-        Zone(B.Chest, new BoxCollider(new Vector3(0.38f, 0.3f, 0.22f), new Vector3(0, 0.13f, 0)), 12f, TorsoMultiplier);
-        Zone(B.Head, new SphereCollider(0.12f, new Vector3(0, 0.1f, 0.01f)), 4f, HeadMultiplier);
-        foreach (var (upper, fore) in new[] { (B.UpperArmL, B.ForearmL), (B.UpperArmR, B.ForearmR) })
-        {
-            Zone(upper, new CapsuleCollider(0.06f, p.UpperArmLength + 0.06f, CapsuleAxis.Y, new Vector3(0, -p.UpperArmLength * 0.5f, 0)), 2f, LimbMultiplier);
-            float len = p.ForearmLength + p.HandLength * 0.8f;
-            Zone(fore, new CapsuleCollider(0.05f, len, CapsuleAxis.Y, new Vector3(0, -len * 0.5f, 0)), 1.5f, LimbMultiplier);
-        }
-        foreach (var (thigh, shin) in new[] { (B.ThighL, B.ShinL), (B.ThighR, B.ShinR) })
-        {
-            Zone(thigh, new CapsuleCollider(0.08f, p.ThighLength + 0.04f, CapsuleAxis.Y, new Vector3(0, -p.ThighLength * 0.5f, 0)), 5f, LimbMultiplier);
-            float len = p.ShinLength + p.AnkleHeight;
-            Zone(shin, new CapsuleCollider(0.065f, len, CapsuleAxis.Y, new Vector3(0, -len * 0.5f, 0)), 3.5f, LimbMultiplier);
-        }
-
-        // Joints at each bone's own origin (its pivot), limits after the house's rag-doll recipe.
-        void Ball(string child, string parent, Vector3 axis, float swing, float tmin, float tmax) =>
-            body.Bone(child).SceneObject.AddComponent(new BallSocketJoint
+            o.AddComponent(new EnemyDamagable
             {
-                ConnectedBody = rb[parent], Anchor = Vector3.Zero, Axis = axis, SwingLimit = swing, TwistMin = tmin, TwistMax = tmax,
+                _damageMultiplier = part switch { RagdollPart.Head => HeadMultiplier, RagdollPart.Torso => TorsoMultiplier, _ => LimbMultiplier },
             });
-        void Hinge(string child, string parent, float min, float max) =>
-            body.Bone(child).SceneObject.AddComponent(new HingeJoint
-            {
-                ConnectedBody = rb[parent], Anchor = Vector3.Zero, Axis = Vector3.UnitX, MinAngle = min, MaxAngle = max, LimitSoftness = 1f,
-            });
-        Ball(B.Chest, B.Hips, Vector3.UnitY, 30f, -20f, 20f);
-        Ball(B.Head, B.Chest, Vector3.UnitY, 45f, -40f, 40f);
-        Ball(B.UpperArmL, B.Chest, -Vector3.UnitY, 80f, -20f, 60f);
-        Ball(B.UpperArmR, B.Chest, -Vector3.UnitY, 80f, -20f, 60f);
-        Hinge(B.ForearmL, B.UpperArmL, -130f, 0f);
-        Hinge(B.ForearmR, B.UpperArmR, -130f, 0f);
-        Ball(B.ThighL, B.Hips, -Vector3.UnitY, 60f, -30f, 30f);
-        Ball(B.ThighR, B.Hips, -Vector3.UnitY, 60f, -30f, 30f);
-        Hinge(B.ShinL, B.ThighL, 0f, 130f);
-        Hinge(B.ShinR, B.ThighR, 0f, 130f);
+        });
 
         // Eyes: the look ray starts here.
         var eye = new SceneObject("Eye", body.Head.SceneObject);

@@ -9,6 +9,8 @@ namespace Korvane.Content.Gameplay;
 public sealed class GameplayRigParts
 {
     public required SceneObject Input, GameManager, Hero, CameraRig, Hud, Sound;
+    /// <summary>The canvas of full-screen panels (pause, settings, results, loading), drawn over the HUD.</summary>
+    public required SceneObject Panels;
     public required PlayerBehaviour Player;
     public required TPSCamera Camera;
 }
@@ -19,6 +21,9 @@ public sealed class GameplayRigParts
 /// </summary>
 public static class GameplayRig
 {
+    /// <summary>Draw order of the panel canvas: over the HUD (10) and world labels (12).</summary>
+    public const int PanelsSortOrder = 100;
+
     static readonly Color PanelColor = new(0.08f, 0.1f, 0.14f, 0.86f);
     static readonly Color Accent = MenuPages.Accent;
     static readonly Color Blue = new(0.2f, 0.45f, 0.85f);
@@ -31,6 +36,8 @@ public static class GameplayRig
         scene.Add(sound);
 
         var hud = Ui.Canvas("HUD", sortOrder: 10);
+        // Above the HUD and the labels over things in the world: an open panel hides them.
+        var panels = Ui.Canvas("Panels", sortOrder: PanelsSortOrder);
 
         // Input comes first so its aim ray is fresh when the hero reads it.
         var input = new SceneObject("Input") { Tag = "Input" };
@@ -51,7 +58,7 @@ public static class GameplayRig
 
         var gm = new SceneObject("GameManager") { Tag = "GameManager" };
         var manager = gm.AddComponent(new GameManager());
-        BuildPanels(hud, manager);
+        BuildPanels(panels, manager);
         scene.Add(gm);
 
         var hero = BuildHero(heroStart, heroHeading, hud, build, out var player);
@@ -65,10 +72,11 @@ public static class GameplayRig
         AddVehicleAbility(hero, hud, camera, touch);
         if (controller is MobileInputController m) m.gameManager = manager;
         scene.Add(hud);
+        scene.Add(panels);
 
         return new GameplayRigParts
         {
-            Input = input, GameManager = gm, Hero = hero, CameraRig = rig, Hud = hud, Sound = sound,
+            Input = input, GameManager = gm, Hero = hero, CameraRig = rig, Hud = hud, Panels = panels, Sound = sound,
             Player = player, Camera = camera,
         };
     }
@@ -157,16 +165,23 @@ public static class GameplayRig
         var hp = hero.AddComponent(new PlayerHP { healthBarImage = bar, painSource = pain });
         hp.disappearingUI.Add(barBack.SceneObject);
 
-        var steps = hero.AddComponent(new FootstepSounds { audioSource = hero.AddComponent(new AudioSource { Volume = 0.5f }) });
-        steps.footsetpData = new FootsetpData
-        {
-            textureTypes = new[] { new TextureType { name = "City", footstepSounds = new[] { Clip(SoundBank.Footstep)! } } },
-        };
-        steps.footstepLayers = PhysicsWorld.DefaultQueryMask & ~(1 << Layers.Player);
+        AddFootsteps(hero, PhysicsWorld.DefaultQueryMask & ~(1 << Layers.Player));
 
         var gn = hero.AddComponent(new PlayerBehaviourGN());
         gn.disappearingUI.Add(barBack.SceneObject);
         return hero;
+    }
+
+    /// <summary>Steps on the ground below, played by the walk clips' footstep events.</summary>
+    public static FootstepSounds AddFootsteps(SceneObject character, int groundLayers)
+    {
+        var steps = character.AddComponent(new FootstepSounds { audioSource = character.AddComponent(new AudioSource { Volume = 0.5f }) });
+        steps.footsetpData = new FootsetpData
+        {
+            textureTypes = new[] { new TextureType { name = "City", footstepSounds = new[] { Clip(SoundBank.Footstep)! } } },
+        };
+        steps.footstepLayers = groundLayers;
+        return steps;
     }
 
     /// <summary>Taking cars: the ability on the hero, the get-in prompt under the crosshair and the get-out panel
@@ -188,9 +203,8 @@ public static class GameplayRig
         promptText.GetComponent<UiRect>()!.Fill();
         promptText.Bold = true;
 
-        var outPos = touch ? new Vector2(0, -60) : new Vector2(0, 70);
-        var outAnchor = touch ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f);
-        var panel = Ui.Image(hud, "CarGetOut", outPos, new Vector2(340, 92), new Color(0.05f, 0.07f, 0.1f, 0.7f), outAnchor);
+        // Bottom centre: between the touch pads, under the mission's timer and clear of the radar.
+        var panel = Ui.Image(hud, "CarGetOut", new Vector2(0, 70), new Vector2(340, 92), new Color(0.05f, 0.07f, 0.1f, 0.7f), new Vector2(0.5f, 0f));
         panel.PointerTarget = false;
         var speed = Ui.Text(panel.SceneObject, "Speed", "0 km/h", new Vector2(0, 16), new Vector2(320, 48), 38, Color.White);
         speed.Bold = true;
@@ -259,19 +273,12 @@ public static class GameplayRig
         MenuPages.AddSettingsControls(settings, 80, click: null);
         MenuPages.AddQualityControl(settings, 130, click: null);
         var back = Ui.Button(settings, "Back", "Back", new Vector2(0, -140), new Vector2(240, 56), Blue);
-        back.Clicked += () =>
+        // On the HUD itself, which stays active while the pages come and go.
+        hud.AddComponent(new SettingsPageNavigation
         {
-            SaveLoad.SavePlayerPreferences();
-            settings.SetActive(false);
-            pause.SetActive(true);
-        };
-        settingsButton.Clicked += () =>
-        {
-            pause.SetActive(false);
-            settings.SetActive(true);
-        };
+            pausePanel = pause, settingsPage = settings, openButton = settingsButton, backButton = back, gameManager = gm,
+        });
         settings.SetActive(false);
-        gm.OnGameResumedEvent += () => settings.SetActive(false);
 
         var over = MakePanel(hud, "GameOverPanel", "GAME OVER", new Vector2(420, 260));
         Ui.Button(over, "Replay", "Replay", new Vector2(0, 0), new Vector2(300, 60), Accent).Clicked += gm.Replay;

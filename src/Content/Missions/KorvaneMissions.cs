@@ -98,6 +98,11 @@ public static class KorvaneMissions
         RegisterTemplates(scene.Engine.Resources, spots);
         Place(scene, gm, spots);
         AddSea(scene, layout);
+        // Where level 3's win bursts a second time: over the police station yard it was fought for.
+        var confetti = new SceneObject("Confetti");
+        confetti.Transform.Position = spots.Sidewalk(1, 1, 'N', 0.5f) + new Vector3(0, 3f, 0);
+        scene.Add(confetti);
+        rig.GameManager.GetComponent<GameManager>()!.confettiParticle = confetti;
         return gm;
     }
 
@@ -163,7 +168,8 @@ public static class KorvaneMissions
             var pivot = new SceneObject($"Orbit {i}", gang);
             pivot.Transform.Position = new Vector3(i == 0 ? -40f : 60f, 55f + i * 12f, i == 0 ? 40f : -80f);
             pivot.AddComponent(new ObjectSimpleRotation { speed = i == 0 ? 0.35f : -0.3f });
-            var heli = Helicopter($"Gang helicopter {i}", out _);
+            var heli = Helicopter($"Gang helicopter {i}", out var blades);
+            blades.SceneObject.GetComponent<ObjectSimpleRotation>()!.speed = 25f;
             heli.Transform.SetParent(pivot.Transform, false);
             heli.Transform.LocalPosition = new Vector3(70f, 0, 0);
             heli.Transform.LocalRotation = Transform.FromEuler(0, i == 0 ? 0f : 180f, 0);
@@ -225,7 +231,8 @@ public static class KorvaneMissions
         {
             10 => s.PierEnd(1),
             17 => s.Crossing(3, 6),
-            _ => s.Layout.FindLandmark("Garage") is { } g ? new Vector3(g.Lot.Center.X, Walk, g.Lot.Center.Y) : s.HeroStart,
+            // On the waterfront promenade, straight south of the Mission Hall.
+            _ => new Vector3(s.Layout.FindLandmark("LevelSelection")?.Door.X ?? s.HeroStart.X, Walk, s.Promenade),
         };
         var root = new SceneObject("0thLevelTarget");
         root.Transform.Position = at;
@@ -258,34 +265,17 @@ public static class KorvaneMissions
         return root;
     }
 
-    /// <summary>A stand-in helicopter: body, glass, tail and a spinning rotor.</summary>
+    /// <summary>The game's helicopter, held on the ground: its own patrol flight is off, the mission's take-off
+    /// (enabled by the target) lifts it, and until then its rotor idles round.</summary>
     static SceneObject Helicopter(string name, out Transform rotor)
     {
-        var root = new SceneObject(name);
-        void Part(string n, Mesh mesh, Material m, Vector3 pos, Vector3 scale)
-        {
-            var o = new SceneObject(n, root);
-            o.Transform.LocalPosition = pos;
-            o.Transform.LocalScale = scale;
-            o.AddComponent(new MeshRenderer(mesh, m));
-        }
-        Part("Body", Mesh.Sphere, HeliBody, new Vector3(0, 1.6f, 0), new Vector3(2.6f, 2.2f, 4.6f));
-        Part("Glass", Mesh.Sphere, HeliGlass, new Vector3(0, 1.9f, 1.3f), new Vector3(2f, 1.4f, 2f));
-        Part("Tail", Mesh.Box, HeliBody, new Vector3(0, 2f, -4f), new Vector3(0.5f, 0.5f, 4.5f));
-        Part("Fin", Mesh.Box, HeliBody, new Vector3(0, 2.8f, -6f), new Vector3(0.2f, 1.5f, 0.8f));
-        Part("SkidL", Mesh.Box, HeliBody, new Vector3(-1.1f, 0.15f, 0), new Vector3(0.15f, 0.15f, 4f));
-        Part("SkidR", Mesh.Box, HeliBody, new Vector3(1.1f, 0.15f, 0), new Vector3(0.15f, 0.15f, 4f));
-        var r = new SceneObject("Rotor", root);
-        r.Transform.LocalPosition = new Vector3(0, 3f, 0);
-        var blade = new SceneObject("Blades", r);
-        blade.Transform.LocalScale = new Vector3(11f, 0.06f, 0.35f);
-        blade.AddComponent(new MeshRenderer(Mesh.Box, HeliBody));
-        var blade2 = new SceneObject("Blades2", r);
-        blade2.Transform.LocalScale = new Vector3(0.35f, 0.06f, 11f);
-        blade2.AddComponent(new MeshRenderer(Mesh.Box, HeliBody));
-        r.AddComponent(new ObjectSimpleRotation { speed = 18f });
-        rotor = r.Transform;
-        return root;
+        var heli = Vehicles.HelicopterFactory.Build();
+        heli.Name = name;
+        var patrol = heli.GetComponent<Korvane.Game.Vehicles.Helicopter>()!;
+        patrol.Enabled = false;
+        rotor = patrol._rotor!;
+        rotor.SceneObject.AddComponent(new ObjectSimpleRotation { speed = 4f });
+        return heli;
     }
 
     /// <summary>The place to reach: a glowing beacon over a trigger.</summary>

@@ -12,7 +12,7 @@ public static class MissionBriefings
 
     static readonly (string name, string line)[] Lines =
     {
-        ("Extraction", "Korvane's gangs have put a price on your head. A helicopter is waiting on the car park east of the Mission Hall. Get to the pad and get out before it leaves without you."),
+        ("Extraction", "Korvane's gangs have put a price on your head. A helicopter is waiting on the waterfront promenade, straight south of the Mission Hall. Get to the pad and get out before it leaves without you."),
         ("Street Sweep", "Eight soldiers have taken the streets around the Mission Hall, south-east of the park. Take down four of them and the rest will scatter."),
         ("Gun Shop Guards", "Two hired guns are shaking down the gun shop in the north-west. Put both of them down."),
         ("Minefield", "The police station yard is mined and three soldiers hold it. Kill two of them. Watch your step in the yard."),

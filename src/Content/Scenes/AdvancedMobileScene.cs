@@ -60,10 +60,9 @@ public static class AdvancedMobileScene
         var locations = Page(canvas, "LocationPreview", "LOCATION");
         var lp = locations.AddComponent(new LocationPreview { _click = click, _menuScript = menu });
         lp._locationInformationText = Ui.Text(locations, "Info", "", new Vector2(0, -40), new Vector2(460, 60), 20, Color.White);
-        int IndexOf(string name) => scene.Engine.Scenes.Find(name)?.BuildIndex ?? 0;
-        foreach (var (name, index, info) in new[] { ("Korvane", IndexOf("Korvane"), "Korvane: the harbour district."),
-                                                    ("Placeholder", IndexOf("Placeholder"), "The test block.") })
+        foreach (var (name, info) in new[] { (KorvaneScene.Name, "Korvane: the harbour district.") })
         {
+            int index = scene.Engine.Scenes.Find(name)?.BuildIndex ?? 0;
             var loc = Ui.Image(locations, name, new Vector2(0, 40), new Vector2(300, 100), new Color(0.25f, 0.4f, 0.55f));
             Ui.Text(loc.SceneObject, "Name", name, Vector2.Zero, new Vector2(300, 100), 30, Color.White);
             var li = loc.SceneObject.AddComponent(new LocationInformation { _sceneIndex = index, _information = info });

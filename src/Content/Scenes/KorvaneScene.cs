@@ -14,6 +14,18 @@ public static class KorvaneScene
 
     public static void Build(Scene scene, out CityMap map, out GameplayRigParts rig)
     {
+        BuildStreets(scene, out map, out rig);
+        var mission = Missions.KorvaneMissions.AddTo(scene, map, rig);
+        // The missions place the soldiers; the district brings the navigation and the radar.
+        Enemies.EnemyContent.AddTo(scene, map, rig, districtSoldiers: false);
+        Weapons.DistrictWeapons.AddTo(scene, map, rig, mission);
+        Traffic.TrafficNetwork.AddTo(scene, map.Layout);
+        Club.ClubContent.AddTo(scene, map, rig);
+    }
+
+    /// <summary>The district with its colliders and the hero at his start, nothing else (benchmarks add what they measure).</summary>
+    public static void BuildStreets(Scene scene, out CityMap map, out GameplayRigParts rig)
+    {
         map = KorvaneCityScene.Build(scene, new CitySettings(), overviewCamera: false);
         AddColliders(scene, map);
         Vehicles.VehicleContent.AddTo(scene, map.Layout);
@@ -21,11 +33,6 @@ public static class KorvaneScene
         bool touch = scene.Engine.Services.Get<LaunchSettings>()?.Touch ?? false;
         var build = CharacterCutomize.IsFemale ? Characters.CharacterBuild.Female : Characters.CharacterBuild.Male;
         rig = GameplayRig.AddTo(scene, start.Position, start.Yaw, touch, build);
-        var mission = Missions.KorvaneMissions.AddTo(scene, map, rig);
-        // The missions place the soldiers; the district brings the navigation and the radar.
-        Enemies.EnemyContent.AddTo(scene, map, rig, districtSoldiers: false);
-        Weapons.DistrictWeapons.AddTo(scene, map, rig, mission);
-        Club.ClubContent.AddTo(scene, map, rig);
     }
 
     /// <summary>Turns the layout's collision boxes into box colliders on the objects they belong to.</summary>
@@ -43,7 +50,9 @@ public static class KorvaneScene
             {
                 scene.Engine.Log.Warning($"KorvaneScene: box '{boxes[i].Name}' is turned {yaw:0}° on its object; its collider is axis-aligned.");
             }
-            map.BoxObjects[i].AddComponent(new BoxCollider(size, center) { SharedMaterial = Weapons.DistrictWeapons.SurfaceOf(boxes[i], map.Layout) });
+            var collider = PropColliders.For(boxes[i].Kind, size, center);
+            collider.SharedMaterial = Weapons.DistrictWeapons.SurfaceOf(boxes[i], map.Layout);
+            map.BoxObjects[i].AddComponent(collider);
         }
     }
 }

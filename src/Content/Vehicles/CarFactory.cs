@@ -87,7 +87,7 @@ public static class CarFactory
             }));
             var visual = new SceneObject("Visual", w) { Layer = Layers.Vehicle };
             visual.Transform.LocalPosition = new Vector3(0, -(m.Suspension - sag), 0);
-            visual.AddComponent(new MeshRenderer(meshes.Wheel, WheelMat));
+            hp.burntRenderers.Add(visual.AddComponent(new MeshRenderer(meshes.Wheel, WheelMat)));
         }
 
         var seat = new SceneObject(SeatName, car);
@@ -108,6 +108,13 @@ public static class CarFactory
         var blast = KorvaneEffects.BuildExplosion();
         blast.Transform.SetParent(flameRoot.Transform, false);
         foreach (var e in flameRoot.GetComponentsInChildren<ParticleEmitter>(true)) e.PlayOnEnable = false;
+        // A car fire: wider and taller than a bin fire, over the whole engine bay.
+        var fire = flameRoot.GetComponent<ParticleEmitter>()!;
+        fire.Radius = m.HalfWidth * 0.7f;
+        fire.Rate = 60f;
+        fire.MaxParticles = 80;
+        fire.Size = new ValueRange(0.9f, 1.5f);
+        fire.Speed = new ValueRange(1.2f, 2.6f);
         var smoke = KorvaneEffects.BuildSmoke();
         smoke.Transform.SetParent(car.Transform, false);
         smoke.Transform.LocalPosition = new Vector3(0, m.Roof - comY, 0);

@@ -95,7 +95,8 @@ public static class VehicleContent
                 for (float along = start; along < len - 8f && placed < 2; along += 1f)
                 {
                     var p = a + dir * along + Vector3.UnitY * s.KerbHeight;
-                    if (!Clear(p, dir, obstacles, 3.4f)) continue;
+                    // Room behind it, and a clear run ahead to pull off the pavement.
+                    if (!Clear(p, dir, obstacles, 3.4f, 7.5f)) continue;
                     spots.Add((p, yaw, index++));
                     placed++;
                     along += 16f;
@@ -105,7 +106,7 @@ public static class VehicleContent
         return spots;
     }
 
-    static bool Clear(Vector3 p, Vector3 dir, List<Vector2> obstacles, float halfLength)
+    static bool Clear(Vector3 p, Vector3 dir, List<Vector2> obstacles, float behind, float ahead)
     {
         var c = new Vector2(p.X, p.Z);
         var d = new Vector2(dir.X, dir.Z);
@@ -114,7 +115,7 @@ public static class VehicleContent
             var rel = q - c;
             float along = Vector2.Dot(rel, d);
             float across = MathF.Abs(rel.X * d.Y - rel.Y * d.X);
-            if (MathF.Abs(along) < halfLength && across < 2.2f) return false;
+            if (along > -behind && along < ahead && across < 2.2f) return false;
         }
         return true;
     }

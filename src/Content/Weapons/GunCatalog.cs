@@ -15,7 +15,8 @@ public sealed record GunStats(
 /// <summary>
 /// The five guns of the gun shop, by shop index, as low-poly models with a <see cref="PlayerWeapon"/>. Every
 /// model's origin is the pistol grip, +Z the barrel, +Y up; children "Muzzle" (flash and bullets), "LeftHandIk"
-/// (fore grip) and, for scoped guns, "ScopeCamera" (the camera container's pose while scoping).
+/// (fore grip) and, for scoped guns, "ScopeCamera" (the camera container's place while scoping, in the camera
+/// pivot's frame: just in front of the hero's face on the sight line, so the view is the gun's and clear of him).
 /// </summary>
 public static class GunCatalog
 {
@@ -24,9 +25,9 @@ public static class GunCatalog
     public static readonly GunStats[] Table =
     {
         new(AK, "AK", 30, 90, 0.13f, 0.2f, 0.45f, 0.15f, 3f, 0.9f, 0.9f, false, 50f, Vector3.Zero),
-        new(AUG, "AUG", 30, 90, 0.11f, 0.1f, 0.3f, 0.1f, 2f, 1.05f, 0.8f, true, 35f, new Vector3(0.12f, 0.12f, -1.0f)),
-        new(M4A1, "M4A1", 30, 120, 0.1f, 0.12f, 0.3f, 0.1f, 2.5f, 1.15f, 0.85f, true, 45f, new Vector3(0.12f, 0.12f, -1.1f)),
-        new(VAL, "VAL", 20, 80, 0.09f, 0.08f, 0.2f, 0.06f, 1.5f, 1.6f, 0.45f, true, 28f, new Vector3(0.12f, 0.12f, -0.9f)),
+        new(AUG, "AUG", 30, 90, 0.11f, 0.1f, 0.3f, 0.1f, 2f, 1.05f, 0.8f, true, 35f, new Vector3(0.16f, 0.04f, 0.45f)),
+        new(M4A1, "M4A1", 30, 120, 0.1f, 0.12f, 0.3f, 0.1f, 2.5f, 1.15f, 0.85f, true, 45f, new Vector3(0.16f, 0.04f, 0.45f)),
+        new(VAL, "VAL", 20, 80, 0.09f, 0.08f, 0.2f, 0.06f, 1.5f, 1.6f, 0.45f, true, 28f, new Vector3(0.16f, 0.04f, 0.45f)),
         new(MiniGun, "Mini Gun", 200, 600, 0.05f, 0.04f, 0.12f, 0.12f, 1f, 0.75f, 1f, false, 50f, Vector3.Zero),
     };
 

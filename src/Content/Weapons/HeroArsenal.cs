@@ -107,6 +107,11 @@ public static class HeroArsenal
         hint.SceneObject.SetActive(false);
         cross.SceneObject.AddComponent(new ShowReloadUI { _reloadUI = hint.SceneObject });
 
+        var noScope = Ui.Text(hud, "NoScopeHint", "No scope", new Vector2(0, -100), new Vector2(400, 32), 22, Color.White);
+        noScope.Shadow = true;
+        noScope.PointerTarget = false;
+        cross.SceneObject.AddComponent(new NoScopeHint { hero = hero.GetComponent<PlayerBehaviour>(), text = noScope });
+
         var markers = Ui.Element(hud, "HitMarkers", Vector2.Zero, Vector2.Zero);
         // On the hero himself: an enemy bullet looks for the marker on what it hit.
         var hit = hero.AddComponent(new PlayerHitMarker { hitImgParent = markers.Transform, hitImgTemplate = HitMarker });

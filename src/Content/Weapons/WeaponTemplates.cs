@@ -5,18 +5,6 @@ using Korvane.Engine;
 
 namespace Korvane.Content.Weapons;
 
-/// <summary>The surfaces bullets can tell apart, by physics material name.</summary>
-public static class Surfaces
-{
-    public static readonly PhysicsMaterial Concrete = new("Concrete", 0.7f);
-    public static readonly PhysicsMaterial Metal = new("Metal", 0.45f);
-    public static readonly PhysicsMaterial Wood = new("Wood", 0.6f);
-    public static readonly PhysicsMaterial Glass = new("Glass", 0.3f);
-    public static readonly PhysicsMaterial Grass = new("Grass", 0.8f);
-
-    public static IReadOnlyList<PhysicsMaterial> All { get; } = new[] { Concrete, Metal, Wood, Glass, Grass };
-}
-
 /// <summary>
 /// Object templates of the weapons: the hero's bullet, the hand grenade, bullet marks per surface and the impact
 /// puffs of the mission manager. Each template is one shared instance, so the pool can keep its copies apart.
@@ -70,6 +58,9 @@ public static class WeaponTemplates
     static readonly Material GrenadeCap = new("Grenade cap", new Color(0.55f, 0.55f, 0.5f));
     static readonly PhysicsMaterial GrenadeSurface = new("Grenade", 0.5f, 0.3f);
 
+    /// <summary>What one hero round takes: five body hits or two head shots drop a soldier (100 HP).</summary>
+    public const float HeroBulletDamage = 20f;
+
     public const int HeroBulletMask = PhysicsWorld.DefaultQueryMask & ~(1 << Layers.Player) & ~(1 << Layers.EnemyBase) & ~(1 << Layers.EnemyWeapon);
 
     public static SceneObject BuildBullet()
@@ -81,8 +72,7 @@ public static class WeaponTemplates
         o.AddComponent(new PlayerBullet
         {
             _bulletDecals = Decals,
-            // Five body hits or two head shots drop a soldier (100 HP).
-            _damage = 20f,
+            _damage = HeroBulletDamage,
             _layerMask = HeroBulletMask,
         });
         // A streak behind the bullet: at 100 m/s a frame covers about 1.7 m.
@@ -167,4 +157,3 @@ public static class WeaponTemplates
         return effect;
     }
 }
-

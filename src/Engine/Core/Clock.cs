@@ -43,4 +43,22 @@ public sealed class Clock
     /// <summary>Unscaled seconds since the host started, read from the host's real clock.</summary>
     public Func<double>? RealTimeSource;
     public double RealTimeSinceStartup => RealTimeSource?.Invoke() ?? UnscaledTimeD;
+
+    /// <summary>The calendar time (UTC) for what goes by the date: notifications, daily rewards, file stamps.
+    /// Tests set <see cref="WallClockSource"/> to move it; game code never reads the system clock itself.</summary>
+#pragma warning disable RS0030 // the one place the game's calendar time comes from
+    public Func<DateTime> WallClockSource = () => DateTime.UtcNow;
+#pragma warning restore RS0030
+    public DateTime UtcNow => WallClockSource();
+    /// <summary>The calendar time in the player's time zone.</summary>
+    public DateTime LocalNow => WallClockSource().ToLocalTime();
+
+    /// <summary>The calendar time of the engine current on this thread, or the system's when there is none.</summary>
+    public static DateTime CurrentLocalNow => EngineContext.Current?.Clock.LocalNow ?? SystemUtcNow().ToLocalTime();
+    /// <summary>As <see cref="CurrentLocalNow"/>, in UTC.</summary>
+    public static DateTime CurrentUtcNow => EngineContext.Current?.Clock.UtcNow ?? SystemUtcNow();
+
+#pragma warning disable RS0030
+    static DateTime SystemUtcNow() => DateTime.UtcNow;
+#pragma warning restore RS0030
 }

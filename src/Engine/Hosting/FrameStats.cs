@@ -23,6 +23,8 @@ public sealed class FrameStats
     public IReadOnlyList<double> SimMs => _sim.Values;
     public IReadOnlyList<double> RenderMs => _render.Values;
     public IReadOnlyList<long> AllocBytes => _alloc.Values;
+    /// <summary>The simulation cost of the latest frame (the samples past the limit are in no order).</summary>
+    public double LastSimMs { get; private set; }
 
     public FrameStats(int capacity = 4096)
     {
@@ -41,7 +43,8 @@ public sealed class FrameStats
     public void EndSim()
     {
         long t1 = Stopwatch.GetTimestamp();
-        _sim.Add((t1 - _t0) * 1000.0 / Stopwatch.Frequency);
+        LastSimMs = (t1 - _t0) * 1000.0 / Stopwatch.Frequency;
+        _sim.Add(LastSimMs);
         _alloc.Add(GC.GetAllocatedBytesForCurrentThread() - _allocMark);
     }
 

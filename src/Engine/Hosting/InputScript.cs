@@ -23,10 +23,27 @@ public sealed class InputScript : IFrameInputSource, IScreenshotRequests
 
     InputScript(List<Action> actions) { _actions = actions; }
 
+    /// <summary>The largest script file read (a 100,000-frame soak script is under 2 MB).</summary>
+    public const long MaxBytes = 64L << 20;
+
     public static InputScript? Load(string path, out string? error)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        // A pipe would hold the start forever and a huge file fill the memory: only a regular file of sane size.
+        if (RegularFile.Kind(path) is not (RegularFile.FileKind.Regular or RegularFile.FileKind.Absent))
+        {
+            error = $"can't read script '{LogText.Quote(path)}': it is not a regular file";
+            return null;
+        }
+        try
+        {
+            if (File.Exists(path) && new FileInfo(path).Length > MaxBytes)
+            {
+                error = $"can't read script '{LogText.Quote(path)}': it is over {MaxBytes / (1 << 20)} MB";
+                return null;
+            }
+            text = File.ReadAllText(path);
+        }
         catch (Exception ex)
         {
             error = $"can't read script '{path}': {ex.Message}";

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace Korvane.Engine;
 
@@ -98,18 +95,8 @@ public sealed class NavGrid
     /// <summary>Bakes the area from the static, solid colliders of the physics world, through its broad phase.</summary>
     public static NavGrid Bake(PhysicsWorld world, NavBakeSettings s)
     {
-        var proxies = new List<IDynamicTreeProxy>();
-        var everything = new JBoundingBox(new JVector(-1e6f), new JVector(1e6f));
-        world.Tree.Query(proxies, everything);
-        var boxes = new List<(Vector3 min, Vector3 max)>(proxies.Count);
-        foreach (var p in proxies)
-        {
-            if (p is not IColliderShape owned || p is not RigidBodyShape shape) continue;
-            var c = owned.Owner;
-            if (c.IsTrigger || c.Body == null || !c.Body.IsStatic || !LayerTable.InMask(c.Layer, s.LayerMask)) continue;
-            var bb = shape.WorldBoundingBox;
-            boxes.Add((bb.Min, bb.Max));
-        }
+        var boxes = new List<(Vector3 min, Vector3 max)>();
+        world.StaticSolidBounds(s.LayerMask, boxes);
 
         float lo = s.BaseHeight - s.MaxDrop, hi = s.BaseHeight + s.MaxClimb;
         Vector2 min, max;

@@ -56,6 +56,12 @@ public abstract class Collider : Component
         set { if (_isTrigger != value) { _isTrigger = value; Rebuild(); } }
     }
 
+    /// <summary>
+    /// A trigger that ray, sphere and overlap queries hit even when they leave triggers out: a person's contact
+    /// volume, which cars pass into and bullets strike. Movers still pass through it.
+    /// </summary>
+    public bool HitByQueries { get; set; }
+
     /// <summary>Offset of the shape in the object's local space (scaled with the object).</summary>
     public Vector3 Center
     {

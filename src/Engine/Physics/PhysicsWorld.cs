@@ -21,7 +21,7 @@ namespace Korvane.Engine;
 /// collision callbacks run (OnTriggerEntered/Exited, OnCollisionEntered/Exited), on the collider's object and
 /// on its rigid body's object.
 /// </remarks>
-public sealed class PhysicsWorld : EngineSystem, IDisposable
+public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 {
     /// <summary>Masks used when a query names none: everything but the "Ignore Raycast" layer.</summary>
     public const int DefaultQueryMask = ~(1 << LayerTable.IgnoreRaycast);
@@ -762,7 +762,7 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         if (proxy is not IColliderShape s) return false;
         var c = s.Owner;
         if ((_qMask & (1 << c.SceneObject.Layer)) == 0) return false;
-        if (c.IsTrigger && !_qTriggers) return false;
+        if (c.IsTrigger && !_qTriggers && (_qSolid || !c.HitByQueries)) return false;
         if (_qIgnoreBody != null && c.Body == _qIgnoreBody) return false;
         if (_qSolid && !c.CollisionsEnabled) return false;
         for (int i = 0; i < _excluded.Count; i++) if (_excluded[i] == c) return false;

@@ -91,7 +91,7 @@ public static class AddressRules
         foreach (char c in address)
         {
             if (sb.Length >= 120) { sb.Append('…'); break; }
-            sb.Append(char.IsControl(c) ? '?' : c);
+            sb.Append(char.IsControl(c) || c is '\u2028' or '\u2029' ? '?' : c); // the line separators end a log line too
         }
         return sb.ToString();
     }

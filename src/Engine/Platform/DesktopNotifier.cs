@@ -30,11 +30,14 @@ public sealed class DesktopNotifier : INotifier
     public const int MaxText = 400;
     readonly Logger _log;
     readonly string? _program;
+    readonly string _appName;
     bool _warned;
 
-    public DesktopNotifier(Logger log, string program = "notify-send")
+    /// <param name="appName">The name the desktop shows the notifications under; the game gives its own.</param>
+    public DesktopNotifier(Logger log, string appName = "", string program = "notify-send")
     {
         _log = log;
+        _appName = appName;
         _program = OperatingSystem.IsLinux() ? FindOnPath(program) : null;
     }
 
@@ -54,7 +57,7 @@ public sealed class DesktopNotifier : INotifier
     public ProcessStartInfo StartInfo(string title, string body)
     {
         var psi = new ProcessStartInfo(_program ?? "notify-send") { UseShellExecute = false, CreateNoWindow = true };
-        psi.ArgumentList.Add("--app-name=Korvane City");
+        if (_appName.Length > 0) psi.ArgumentList.Add("--app-name=" + Cut(_appName));
         // "--" ends the options, so a text that starts with a dash is shown, not read as an option.
         psi.ArgumentList.Add("--");
         psi.ArgumentList.Add(Cut(title));

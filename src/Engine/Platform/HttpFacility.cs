@@ -15,7 +15,7 @@ public sealed class HttpSettings
     /// <summary>Bodies longer than this are refused before they are sent.</summary>
     public int MaxRequestBytes { get; set; } = 4 << 20;
     public int MaxRedirects { get; set; } = 3;
-    public string UserAgent { get; set; } = "Korvane/1.0";
+    public string UserAgent { get; set; } = "KorvaneEngine/1.0";
 }
 
 /// <summary>What came back from one web request. Exactly one of success, network error or error status holds.</summary>
@@ -165,7 +165,7 @@ public sealed class HttpFacility : IDisposable
                 {
                     StatusCode = code,
                     Text = text,
-                    Error = ok ? "" : $"status {code} {response.ReasonPhrase}: {OneLine(text, 160)}",
+                    Error = ok ? "" : $"status {code} {OneLine(response.ReasonPhrase ?? "", 60)}: {OneLine(text, 160)}",
                     Milliseconds = watch.Elapsed.TotalMilliseconds,
                 };
             }
@@ -226,7 +226,8 @@ public sealed class HttpFacility : IDisposable
         foreach (char c in text)
         {
             if (sb.Length >= max) { sb.Append('…'); break; }
-            sb.Append(char.IsControl(c) ? ' ' : c);
+            // Unicode's own line and paragraph separators break a log line as surely as a newline.
+            sb.Append(char.IsControl(c) || c is '\u2028' or '\u2029' ? ' ' : c);
         }
         return sb.ToString().Trim();
     }

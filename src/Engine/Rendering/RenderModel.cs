@@ -41,6 +41,8 @@ public sealed class Material
     public bool Transparent { get; set; }
     /// <summary>Added light, 0..1 (glowing windows, signs).</summary>
     public float Emission { get; set; }
+    /// <summary>Moving ripples on a water surface, 0 (still) to 1.</summary>
+    public float Waves { get; set; }
 
     public Material(string name, Color color)
     {
@@ -51,7 +53,7 @@ public sealed class Material
     public Material Clone(string? name = null) => new(name ?? Name + " (Instance)", Color)
     {
         Texture = Texture, TextureOffset = TextureOffset, TextureScale = TextureScale, Unlit = Unlit,
-        Transparent = Transparent, Emission = Emission,
+        Transparent = Transparent, Emission = Emission, Waves = Waves,
     };
 }
 
@@ -65,6 +67,8 @@ public sealed class MeshRenderer : Component
     /// <summary>Static renderers may be merged by the backend; they must not move after the scene is built.</summary>
     public bool IsStatic => SceneObject.IsStatic;
     public bool CastsShadow { get; set; } = true;
+    /// <summary>Small details need not be drawn far off where they are a pixel or two: not drawn beyond this many metres.</summary>
+    public float MaxDrawDistance { get; set; } = float.PositiveInfinity;
 
     public MeshRenderer() { }
     public MeshRenderer(Mesh mesh, Material material) { Mesh = mesh; Material = material; }

@@ -134,7 +134,9 @@ public sealed class RenderWorld : EngineSystem
             if (cam != null && r.Mesh != null)
             {
                 var (c, rad) = r.WorldSphere;
-                vis = Vector3.DistanceSquared(c, camPos) <= maxD2 + rad * rad * 4 && SphereInFrustum(_planes, c, rad);
+                float own = r.MaxDrawDistance;
+                float limit2 = own < DrawDistance ? own * own : maxD2;
+                vis = Vector3.DistanceSquared(c, camPos) <= limit2 + rad * rad * 4 && SphereInFrustum(_planes, c, rad);
             }
             if (vis == r.IsVisible) continue;
             r.IsVisible = vis;

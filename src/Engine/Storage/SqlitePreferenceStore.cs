@@ -144,7 +144,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }.ToString());
 
     /// <summary>Opens the file and reads every value into <paramref name="into"/>, writing nothing.</summary>
-    ReadResult TryRead(Dictionary<string, PreferenceValue> into, out string reason, bool asItStands = false)
+    ReadResult TryRead(Dictionary<string, PreferenceValue> into, out string reason, bool asItStands = false, bool quiet = false)
     {
         reason = "";
         CloseConnection();
@@ -165,7 +165,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 CloseConnection();
                 return ReadResult.Broken;
             }
-            if (hasTable) Load(into);
+            if (hasTable) Load(into, quiet ? null : _log);
             if (asItStands) CloseConnection();
             return ReadResult.Read;
         }
@@ -242,7 +242,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    void Load(Dictionary<string, PreferenceValue> into)
+    /// <summary>Reads every row; <paramref name="log"/> (null on a retry, which said it all once already) hears of the bad ones.</summary>
+    void Load(Dictionary<string, PreferenceValue> into, Logger? log)
     {
         using var cmd = _connection!.CreateCommand();
         cmd.CommandText = "SELECT key, int_value, text_value, typeof(key), typeof(int_value), typeof(text_value) FROM preferences";
@@ -252,7 +253,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             string keyType = r.GetString(3), intType = r.GetString(4), textType = r.GetString(5);
             if (keyType != "text")
             {
-                _log?.Warning($"PreferenceStore: a key stored as {keyType} is not a name; it is skipped.");
+                log?.Warning($"PreferenceStore: a key stored as {keyType} is not a name; it is skipped.");
                 continue;
             }
             string key = r.GetString(0);
@@ -262,13 +263,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 long v = r.GetInt64(1);
                 if (v is < int.MinValue or > int.MaxValue)
                 {
-                    _log?.Warning($"PreferenceStore: '{LogText.Quote(key)}' holds {v}, outside 32 bits; it reads as absent.");
+                    log?.Warning($"PreferenceStore: '{LogText.Quote(key)}' holds {v}, outside 32 bits; it reads as absent.");
                     continue;
                 }
                 into[key] = new PreferenceValue((int)v, null);
             }
             else
-                _log?.Warning($"PreferenceStore: '{LogText.Quote(key)}' holds a {intType} number and a {textType} text, not one integer or text; it reads as absent.");
+                log?.Warning($"PreferenceStore: '{LogText.Quote(key)}' holds a {intType} number and a {textType} text, not one integer or text; it reads as absent.");
         }
     }
 
@@ -290,7 +291,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         CloseConnection();
         if (!File.Exists(DatabasePath)) return null;
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stamp = Clock.CurrentUtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = $"{DatabasePath}.broken-{stamp}";
         for (int n = 2; File.Exists(target); n++) target = $"{DatabasePath}.broken-{stamp}-{n}";
         try
@@ -349,7 +350,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         try { Directory.CreateDirectory(_folder); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
         var onFile = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
-        if (TryRead(onFile, out _) != ReadResult.Read || !TryMakeWritable(out _))
+        if (TryRead(onFile, out _, quiet: true) != ReadResult.Read || !TryMakeWritable(out _))
         {
             CloseConnection();
             return false;

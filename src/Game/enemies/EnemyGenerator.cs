@@ -17,7 +17,7 @@ public class EnemyGenerator : Behaviour
     public int _currentWaveIndex;
     public int _aliveEnemies;
 
-    /// <summary>Called for every soldier a wave creates (content gives them their patrols).</summary>
+    /// <summary>Called for every soldier a wave creates (a <see cref="PatrolRoute"/> beside it gives them their loop).</summary>
     public event Action<EnemyBehaviour>? EnemySpawned;
 
     public int CurrentWaveIndex => _currentWaveIndex;

@@ -25,8 +25,9 @@ public class LevelTargetCollider : Behaviour
             gm?.distanceObject?.SetActive(false);
             if (triggeredNumber != 1) return;
             gm?.FadeImage?.SetActive(true);
-            FindComponent<TPSCamera>()?.SceneObject.SetActive(false);
             var hero = gm?.PlayerCharacter ?? FindByName("Player");
+            var camera = hero?.GetComponent<PlayerVehicleAbility>()?.tpsCamera ?? FindComponent<TPSCamera>();
+            camera?.SceneObject.SetActive(false);
             hero?.SetActive(false);
             TakeOff(gm?.helicopter);
             gm?.helicopterCamera?.SceneObject.SetActive(true);

@@ -104,7 +104,9 @@ public partial class M_GameManager : Behaviour
         buildings2?.SetActive(true);
         props?.SetActive(true);
         trees?.SetActive(true);
-        if (InGameCoinsText != null) InGameCoinsText.Text = NumberText(Coins.Balance);
+        var store = Preferences.TryCurrent;
+        if (store == null) Log.Error("M_GameManager: no preference store; the coins show 0 and nothing can be paid.");
+        if (InGameCoinsText != null) InGameCoinsText.Text = NumberText(store?.GetInt(GameEnum.InGameCoins) ?? 0);
         DoubleCoinsObject?.SetActive(true);
         FadeImage?.SetActive(true);
         gameManager ??= FindWithTag("GameManager")?.GetComponent<GameManager>();

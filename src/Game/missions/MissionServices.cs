@@ -44,7 +44,7 @@ public static class MissionServices
     public static void SendHeatMap(HeatMapEvents e, int level) => HeatMap_qel.sendEvent(e, level);
 
     /// <summary>Bottom banner and the banner network's interstitial, shown over the briefing under a remote flag.</summary>
-    public static bool NeedAdOnDialog => false;
+    public static bool NeedAdOnDialog => Firebase_Manager_qel.needFBAdOnDialog.Contains("dailog", StringComparison.Ordinal);
     public static void ShowBottomBanner(bool forceSmall) { }
     public static void ShowInterstitial() { }
     public static void HideAllBanners() { }

@@ -17,13 +17,14 @@ public class PreLevelFail : Behaviour
 
     InputController? _input;
 
-    InputController? InputState => _input ??= FindWithTag("Input")?.GetComponent<InputController>();
+    // The keyboard's run flag is the Shift key itself: only the touch controls store one to switch off.
+    InputController? InputState => (_input ??= FindWithTag("Input")?.GetComponent<InputController>()) is DesktopInputController ? null : _input;
 
     protected override void OnEnabled()
     {
         soundmanager_in_game.mee?.Stop("Beep");
-        var input = InputState;
-        if (input != null) input.IsRun = false;
+        // Let go of running (and firing) the way each controller can: the desktop one reads its keys and takes no writes.
+        InputState?.ReleaseRunAndFire();
         M_GameManager.PlayerCharAlive = false;
         if (img != null) img.FillAmount = 0f;
     }
@@ -59,11 +60,5 @@ public class PreLevelFail : Behaviour
             gm.MissionTime = 100;
             gm.isTimeOut = false;
         }
-    }
-
-    protected override void OnDisabled()
-    {
-        var input = InputState;
-        if (input != null) input.IsRun = true;
     }
 }

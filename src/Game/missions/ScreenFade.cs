@@ -5,7 +5,7 @@ namespace Korvane.Game.Missions;
 /// <summary>The full-screen fade: whenever it is shown it fades from black to clear and hides itself.</summary>
 public class ScreenFade : Behaviour
 {
-    public float seconds = 1.2f;
+    public float seconds = 0.5f;
     UiGraphic? _image;
     float _left;
 

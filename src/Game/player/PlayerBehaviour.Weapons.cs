@@ -46,6 +46,7 @@ public partial class PlayerBehaviour
             Reload();
 
         // 10. Scope toggle.
+        if (input.IsScopeActivatedPressed && w != null && !w.ScopeSettings.IsScopeAvailable) RaiseScopeUnavailable();
         if (input.IsScopeActivatedPressed && w != null && w.ScopeSettings.IsScopeAvailable && !IsReloading && !IsThrowingGrenade)
         {
             if (IsScoping) ScopeOff();

@@ -46,6 +46,9 @@ public partial class PlayerBehaviour : Behaviour
 
     public event Action? OnScopeActivatedEvent;
     public event Action? OnScopeDeactivatedEvent;
+    /// <summary>The scope button was pressed with a gun that has no scope.</summary>
+    public event Action? OnScopeUnavailableEvent;
+    internal void RaiseScopeUnavailable() => OnScopeUnavailableEvent?.Invoke();
     public event Action<PlayerWeapon>? OnWeaponPickedUpEvent;
     public event Action<PlayerWeapon>? OnWeaponDroppedEvent;
     public event Action? OnHideWeaponEvent;

@@ -226,7 +226,7 @@ public static class SaveLoad
     /// <summary>The file is kept under another name, so nothing of it is lost, and the defaults are used.</summary>
     static void MoveAside(string path, string why, Logger? log)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stamp = Clock.CurrentUtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = $"{path}.broken-{stamp}";
         for (int n = 2; File.Exists(target); n++) target = $"{path}.broken-{stamp}-{n}";
         try

@@ -27,7 +27,7 @@ public class HeatMapUploader : Behaviour
     {
         S.uploader = this;
         var store = Preferences.Current;
-        if (!store.HasKey(PrefKeys.HeatMapDate)) store.SetString(PrefKeys.HeatMapDate, DateKey(DateTime.Now));
+        if (!store.HasKey(PrefKeys.HeatMapDate)) store.SetString(PrefKeys.HeatMapDate, DateKey(Clock.CurrentLocalNow));
         if (!store.HasKey(PrefKeys.myHeatMapKey)) store.SetString(PrefKeys.myHeatMapKey, Platform.Of(Engine!).DeviceUniqueIdentifier);
         if (!store.HasKey(PrefKeys.heatmapstring)) store.SetString(PrefKeys.heatmapstring, HeatMap_qel.EmptyRecord);
     }
@@ -53,9 +53,22 @@ public class HeatMapUploader : Behaviour
         {
             S.tempCounter = true;
             var store = Preferences.Current;
-            S.tempp = CloudServices.Of(Engine!).Database.RootReference.Child(Root)
-                .Child(store.GetString(PrefKeys.HeatMapDate)).Child(store.GetString(PrefKeys.myHeatMapKey));
+            // A stored key that came back empty (a damaged or wiped store) is made again rather than uploading
+            // to a path with an empty name.
+            string date = store.GetString(PrefKeys.HeatMapDate);
+            if (string.IsNullOrEmpty(date)) store.SetString(PrefKeys.HeatMapDate, date = DateKey(Clock.CurrentLocalNow));
+            string device = store.GetString(PrefKeys.myHeatMapKey);
+            if (string.IsNullOrEmpty(device)) store.SetString(PrefKeys.myHeatMapKey, device = Platform.Of(Engine!).DeviceUniqueIdentifier);
+            if (string.IsNullOrEmpty(device))
+            {
+                Log.Error("HeatMapUploader: this device has no identifier; the heat map stays on this machine.");
+                return;
+            }
+            S.tempp = CloudServices.Of(Engine!).Database.RootReference.Child(Root).Child(date).Child(device);
             Log.Debug("database saved..!");
+            // What the first seconds recorded goes now, so a short session that ends before another event still
+            // reaches the database.
+            if (store.GetString(PrefKeys.heatmapstring, HeatMap_qel.EmptyRecord) != HeatMap_qel.EmptyRecord) setMyHeatMap();
         }
     }
 

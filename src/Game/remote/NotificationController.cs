@@ -50,7 +50,7 @@ public class NotificationController : Behaviour
 
     protected override void OnFirstFrame()
     {
-        Log.Debug("-------------- DateNow=" + DateTime.Now.ToString(CultureInfo.InvariantCulture));
+        Log.Debug("-------------- DateNow=" + Clock.CurrentLocalNow.ToString(CultureInfo.InvariantCulture));
         _notifier = DesktopNotifier.Of(Engine!);
         DeliverIfDue();
         Plan();
@@ -80,7 +80,7 @@ public class NotificationController : Behaviour
             log?.Error($"NotificationController: the stored \"{keyy}\" '{AddressRules.Printable(text)}' is not a date and time; counted as none.");
             return TimeSpan.Zero;
         }
-        return DateTime.Now - stored;
+        return Clock.CurrentLocalNow - stored;
     }
 
     public static bool TryParseTime(string text, out DateTime time) =>
@@ -89,7 +89,7 @@ public class NotificationController : Behaviour
     /// <summary>Writes "NotificationTime" = now and works out when the next notification is due.</summary>
     public void Plan()
     {
-        currentTime = DateTime.Now;
+        currentTime = Clock.CurrentLocalNow;
         lasttime = currentTime;
         nextTime = currentTime.AddHours(Math.Max(duration, 0));
         NoOfNotificationsToSet = Math.Min(TotalNotivationsCount, LocalNotifications.Count);
@@ -161,7 +161,7 @@ public class NotificationController : Behaviour
         int count = Math.Min(TotalNotivationsCount, LocalNotifications.Count);
         if (count <= 0 || Engine == null) return;
         var notifier = _notifier ??= DesktopNotifier.Of(Engine);
-        var wait = due - DateTime.Now;
+        var wait = due - Clock.CurrentLocalNow;
         // Timers reach some 49 days; a plan further out than that is not shown while minimised.
         if (wait > TimeSpan.FromDays(40)) return;
         string text = LocalNotifications[0];

@@ -14,8 +14,8 @@ public class HelicopterFollow : Behaviour
 
     protected override void OnFirstFrame()
     {
-        // The player of the mission: the hero behaviour of the scene.
-        target ??= FindComponent<PlayerBehaviour>()?.Transform;
+        // The player of the mission; without a mission manager, the hero of the scene.
+        target ??= M_GameManager.mee?.playerBehaviour?.Transform ?? FindComponent<PlayerBehaviour>()?.Transform;
     }
 
     protected override void OnFrame()

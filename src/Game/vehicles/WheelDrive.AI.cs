@@ -51,6 +51,7 @@ public partial class WheelDrive
         driveAI();
         checkWayPointDistance();
         is_AI_Braking();
+        Sensors();
     }
 
     public void applystreeforAI()

@@ -38,8 +38,8 @@ public sealed class AnalyticsClient : IDisposable
     long _nextId;
     long _writtenId;
     long _sentId;
-    int _failures;
-    DateTime _nextTry = DateTime.MinValue;
+    long _passes;
+    readonly UploadRetry _retry;
     FileStream? _current;
     long _currentFirstId;
 
@@ -49,7 +49,7 @@ public sealed class AnalyticsClient : IDisposable
     public long WrittenId => Interlocked.Read(ref _writtenId);
     public long SentId => Interlocked.Read(ref _sentId);
     public long QueuedId => Interlocked.Read(ref _nextId);
-    public int FailedSends => Volatile.Read(ref _failures);
+    public int FailedSends => _retry.Failures;
 
     public AnalyticsClient(HttpFacility http, CloudSettings settings, CloudInstall install, string folder, Logger log)
     {
@@ -57,6 +57,7 @@ public sealed class AnalyticsClient : IDisposable
         _settings = settings;
         _install = install;
         _log = log;
+        _retry = new UploadRetry(settings, log, "Analytics");
         _folder = Path.Combine(folder, "events");
         Recover();
         _worker = Task.Factory.StartNew(Run, TaskCreationOptions.LongRunning).Unwrap();
@@ -106,7 +107,14 @@ public sealed class AnalyticsClient : IDisposable
         var until = DateTime.UtcNow + timeout;
         while (DateTime.UtcNow < until)
         {
-            if (WrittenId >= target && (!_settings.Online || SentId >= target)) return true;
+            if (WrittenId >= target && (!_settings.Online || SentId >= target))
+            {
+                // One more whole pass of the writer, so the rotation and trimming of this write are done too.
+                long pass = Interlocked.Read(ref _passes);
+                _signal.Release();
+                while (Interlocked.Read(ref _passes) <= pass && DateTime.UtcNow < until) await Task.Delay(5).ConfigureAwait(false);
+                return Interlocked.Read(ref _passes) > pass;
+            }
             _signal.Release();
             await Task.Delay(10).ConfigureAwait(false);
         }
@@ -125,13 +133,14 @@ public sealed class AnalyticsClient : IDisposable
             try
             {
                 WriteQueued();
-                if (_settings.Online && DateTime.UtcNow >= _nextTry && SentId < WrittenId) await SendPending().ConfigureAwait(false);
+                if (_settings.Online && _retry.Due && SentId < WrittenId) await SendPending().ConfigureAwait(false);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 _log.Error($"Analytics: the event log in '{_folder}' failed ({ex.Message}); trying again.");
                 CloseCurrent();
             }
+            Interlocked.Increment(ref _passes);
         }
         try { WriteQueued(); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { _log.Error($"Analytics: {ex.Message}"); }
         CloseCurrent();
@@ -280,11 +289,11 @@ public sealed class AnalyticsClient : IDisposable
             if (batch.Count == 0) { MarkSent(WrittenId); return; }
 
             string? key = await _install.KeyFor(_http, _settings.Address, _settings.InstallsUrl, _settings.UploadTimeout).ConfigureAwait(false);
-            if (key == null) { Backoff(); return; }
+            if (key == null) { _retry.Backoff(); return; }
             string body = "{\"events\":[" + string.Join(",", batch) + "]}";
             var result = await _http.SendAsync(HttpMethod.Post, _settings.AnalyticsUrl, body, "application/json",
                 _install.Headers(key), _settings.UploadTimeout).ConfigureAwait(false);
-            if (result.Succeeded) { Recovered(); MarkSent(lastId); continue; }
+            if (result.Succeeded) { _retry.Recovered(); MarkSent(lastId); continue; }
             if (result.StatusCode is 401 or 403) { _install.Forget(key); }
             else if (result.StatusCode is 400 or 413 or 422)
             {
@@ -293,30 +302,12 @@ public sealed class AnalyticsClient : IDisposable
                 MarkSent(lastId);
                 continue;
             }
-            Report($"Analytics: sending {batch.Count} events failed ({result.Error}); trying again later.");
-            Backoff();
+            _retry.Report($"Analytics: sending {batch.Count} events failed ({result.Error}); trying again later.");
+            _retry.Backoff();
             return;
         }
     }
 
-    /// <summary>The first failure of a run of them is an error line; the retries that follow are debug lines.</summary>
-    void Report(string line)
-    {
-        if (Volatile.Read(ref _failures) == 0) _log.Error(line);
-        else _log.Debug(line);
-    }
-
-    void Recovered()
-    {
-        if (Interlocked.Exchange(ref _failures, 0) > 0) _log.Debug("Analytics: the service answers again.");
-    }
-
-    void Backoff()
-    {
-        int f = Interlocked.Increment(ref _failures);
-        double seconds = Math.Min(_settings.RetryMax.TotalSeconds, _settings.RetryMin.TotalSeconds * Math.Pow(2, Math.Min(f - 1, 16)));
-        _nextTry = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
-    }
 
     void MarkSent(long id)
     {
@@ -356,7 +347,7 @@ public sealed class AnalyticsClient : IDisposable
     public void Dispose()
     {
         // A quitting game gets a moment to hand over its last events; whatever is left goes at the next start.
-        if (_settings.Online && DateTime.UtcNow >= _nextTry) FlushAsync(_settings.ShutdownGrace).Wait();
+        if (_settings.Online && _retry.Due) FlushAsync(_settings.ShutdownGrace).Wait();
         _stop.Cancel();
         try { _worker.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         _stop.Dispose();

@@ -19,14 +19,17 @@ public sealed class CloudInstall
     string _keyAddress = "";
     string _key = "";
 
-    public string DeviceId { get; }
-    public string DeviceModel { get; }
+    readonly Func<string> _deviceModel;
 
-    public CloudInstall(string folder, string deviceId, string deviceModel, Logger log)
+    public string DeviceId { get; }
+    /// <summary>Asked when registering: the window's platform is installed after the cloud parts are.</summary>
+    public string DeviceModel => _deviceModel();
+
+    public CloudInstall(string folder, string deviceId, Func<string> deviceModel, Logger log)
     {
         _path = Path.Combine(folder, "install.json");
         DeviceId = deviceId;
-        DeviceModel = deviceModel;
+        _deviceModel = deviceModel;
         _log = log;
         try
         {

@@ -28,8 +28,7 @@ public sealed class CloudServices : IDisposable
         _log = engine.Log;
         Http = HttpFacility.Of(engine);
         Folder = Path.Combine(engine.DataFolder, "cloud");
-        var platform = Platform.Of(engine);
-        Identity = new CloudInstall(Folder, platform.DeviceUniqueIdentifier, platform.DeviceModel, engine.Log);
+        Identity = new CloudInstall(Folder, Platform.Of(engine).DeviceUniqueIdentifier, () => Platform.Of(engine).DeviceModel, engine.Log);
         RemoteConfig = new RemoteConfigClient(Http, settings, Folder, engine.Log);
         Analytics = new AnalyticsClient(Http, settings, Identity, Folder, engine.Log);
         Database = new RealtimeDatabase(Http, settings, Identity, Folder, engine.Log);
@@ -79,6 +78,10 @@ public sealed class CloudServices : IDisposable
     /// <summary>Delivers links on the main thread and closes the background writers with the engine.</summary>
     sealed class CloudPump(CloudServices cloud) : EngineSystem
     {
+        // Early in the frame for the links, and shut down before the engine's own services close the HTTP client
+        // the last uploads need.
+        public override int Order => -100;
+
         public override void BeforeFrame() => cloud.Links.Pump();
         public override void Shutdown() => cloud.Dispose();
     }

@@ -48,9 +48,8 @@ public sealed class RealtimeDatabase : IDisposable
     readonly CancellationTokenSource _stop = new();
     readonly Task _worker;
     long _version;
-    int _failures;
+    readonly UploadRetry _retry;
     int _writes;
-    DateTime _nextTry = DateTime.MinValue;
     bool _dirty;
 
     sealed class Pending
@@ -71,6 +70,7 @@ public sealed class RealtimeDatabase : IDisposable
         _settings = settings;
         _install = install;
         _log = log;
+        _retry = new UploadRetry(settings, log, "RealtimeDatabase");
         _pendingPath = System.IO.Path.Combine(folder, "database-pending.json");
         RootReference = new DatabaseReference(this, "");
         LoadPending();
@@ -170,7 +170,7 @@ public sealed class RealtimeDatabase : IDisposable
             try { await _signal.WaitAsync(TimeSpan.FromMilliseconds(500), token).ConfigureAwait(false); }
             catch (OperationCanceledException) { break; }
             SavePendingIfChanged();
-            if (!_settings.Online || DateTime.UtcNow < _nextTry) continue;
+            if (!_settings.Online || !_retry.Due) continue;
             var starts = new List<(string path, string json, long version)>();
             lock (_gate)
                 foreach (var (path, p) in _pending)
@@ -184,7 +184,7 @@ public sealed class RealtimeDatabase : IDisposable
             if (key == null)
             {
                 lock (_gate) foreach (var s in starts) if (_pending.TryGetValue(s.path, out var p)) p.InFlight = false;
-                Backoff();
+                _retry.Backoff();
                 continue;
             }
             var headers = _install.Headers(key);
@@ -219,35 +219,17 @@ public sealed class RealtimeDatabase : IDisposable
                 else again = true;
             }
         }
-        if (result.Succeeded) { Recovered(); if (again) _signal.Release(); return; }
+        if (result.Succeeded) { _retry.Recovered(); if (again) _signal.Release(); return; }
         if (result.StatusCode is 400 or 413 or 422)
         {
             _log.Error($"RealtimeDatabase: the service refused the value of '{path}' ({result.Error}); it is dropped.");
             return;
         }
         if (result.StatusCode is 401 or 403) _install.Forget(key);
-        Report($"RealtimeDatabase: writing '{path}' failed ({result.Error}); kept and sent again later.");
-        Backoff();
+        _retry.Report($"RealtimeDatabase: writing '{path}' failed ({result.Error}); kept and sent again later.");
+        _retry.Backoff();
     }
 
-    /// <summary>The first failure of a run of them is an error line; the retries that follow are debug lines.</summary>
-    void Report(string line)
-    {
-        if (Volatile.Read(ref _failures) == 0) _log.Error(line);
-        else _log.Debug(line);
-    }
-
-    void Recovered()
-    {
-        if (Interlocked.Exchange(ref _failures, 0) > 0) _log.Debug("RealtimeDatabase: the service answers again.");
-    }
-
-    void Backoff()
-    {
-        int f = Interlocked.Increment(ref _failures);
-        double seconds = Math.Min(_settings.RetryMax.TotalSeconds, _settings.RetryMin.TotalSeconds * Math.Pow(2, Math.Min(f - 1, 16)));
-        _nextTry = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
-    }
 
     void LoadPending()
     {
@@ -296,7 +278,7 @@ public sealed class RealtimeDatabase : IDisposable
 
     public void Dispose()
     {
-        if (_settings.Online && DateTime.UtcNow >= _nextTry) FlushAsync(_settings.ShutdownGrace).Wait();
+        if (_settings.Online && _retry.Due) FlushAsync(_settings.ShutdownGrace).Wait();
         _stop.Cancel();
         try { _worker.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         _stop.Dispose();

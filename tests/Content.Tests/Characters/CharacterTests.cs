@@ -2,6 +2,9 @@ using System.Numerics;
 using Korvane.Content.Characters;
 using Korvane.Content.Scenes;
 using Korvane.Engine;
+using Korvane.TestSupport;
+using Korvane.TestSupport.Characters;
+using Korvane.TestSupport.Scenes;
 using Xunit;
 using B = Korvane.Content.Characters.HumanBones;
 

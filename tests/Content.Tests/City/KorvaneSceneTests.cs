@@ -59,7 +59,8 @@ public class KorvaneSceneTests
         // The district's own geometry: not the hero, the soldiers or what they carry.
         var renderers = engine.GetSystem<RenderWorld>()!.Renderers.Where(r => IsDistrict(RootOf(r.SceneObject))).ToList();
         Assert.All(renderers, r => Assert.True(r.IsStatic, $"{r.SceneObject.Name} is not static"));
-        Assert.True(renderers.Count < 200, $"{renderers.Count} renderers: the city is not merged");
+        // A few batches a block (one block a chunk, small props in batches of their own that drop out far off).
+        Assert.True(renderers.Count < 400, $"{renderers.Count} renderers: the city is not merged");
         Assert.True(renderers.Select(r => r.Material).Distinct().Count() <= 6);
         Assert.All(renderers, r => Assert.True(r.Mesh!.Vertices.Length <= 65535, $"{r.Mesh.Name} overflows 16-bit indices"));
         Assert.All(renderers, r => Assert.Equal(r.Mesh!.Vertices.Length, r.Mesh.Colors!.Length));

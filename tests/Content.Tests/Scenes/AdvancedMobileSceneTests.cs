@@ -38,7 +38,7 @@ public class AdvancedMobileSceneTests
         Assert.False(Page("HomePreview").ActiveSelf);
         Assert.False(Page("LocationPreview").Transform.Find("Previous")!.SceneObject.ActiveSelf);
         Click("LocationPreview", "Choose");
-        Assert.Equal(engine.Scenes.Find("Korvane")!.BuildIndex, LocationPreview.DowndloadedScene);
+        Assert.Equal(engine.Scenes.Find(KorvaneContent.KorvaneScene)!.BuildIndex, LocationPreview.DowndloadedScene);
         Assert.True(Page("BuyWeaponPreview").ActiveSelf);
 
         Click("BuyWeaponPreview", "Next");

@@ -159,7 +159,7 @@ public class LevelSelectionTests
         Assert.All(ls.levelNumberText, t => Assert.Equal(LevelSelection.UnlockedColor, t!.Color));
         Assert.False(run.Object("UnlockAllLevels").ActiveSelf);
         LevelSelection.UnloclAllLevelCallbackClosed();
-        Assert.Equal(15, run.Store.GetInt(GameEnum.TotalUnlockedLevels));
+        Assert.Equal(LevelProgress.UnlockAllDefault, run.Store.GetInt(GameEnum.TotalUnlockedLevels));
     }
 
     [Fact]

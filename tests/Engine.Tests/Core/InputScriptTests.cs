@@ -41,6 +41,28 @@ public class InputScriptTests
     }
 
     [Fact]
+    public async Task A_script_path_that_is_a_named_pipe_is_refused_at_once()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string dir = Path.Combine(Path.GetTempPath(), "korvane-script-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string pipe = Path.Combine(dir, "input.txt");
+            using (var p = System.Diagnostics.Process.Start("mkfifo", pipe)) p.WaitForExit();
+            string? error = null;
+            var load = Task.Run(() => InputScript.Load(pipe, out error));
+            Assert.True(await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))) == load, "the load hung on the pipe");
+            Assert.Null(await load);
+            Assert.Contains("not a regular file", error);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void Actions_feed_the_devices_before_their_frame()
     {
         var script = InputScript.Parse("""

@@ -1,6 +1,9 @@
 using Korvane.Content;
 using Korvane.Content.Scenes;
 using Korvane.Engine;
+using Korvane.TestSupport;
+using Korvane.TestSupport.Characters;
+using Korvane.TestSupport.Scenes;
 using Xunit;
 
 namespace Korvane.Engine.Tests.Effects;
@@ -12,8 +15,8 @@ public class PlaceholderEffectsTests
     {
         var engine = new GameEngine();
         var host = new HeadlessHost(engine, 1f / 60f);
-        KorvaneContent.Register(engine);
-        engine.LoadScene(KorvaneContent.PlaceholderScene);
+        TestScenes.Register(engine);
+        engine.LoadScene(TestScenes.Placeholder);
         host.Step(30);
 
         var effects = engine.GetSystem<EffectsSystem>()!;

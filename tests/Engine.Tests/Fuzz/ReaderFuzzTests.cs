@@ -58,8 +58,10 @@ public class ReaderFuzzTests(ITestOutputHelper output)
     static readonly string[] Options =
     {
         "--headless", "--touch", "--help", "-h", "--scene", "--frames", "--fixed-dt", "--seed", "--data-dir", "--screenshot", "--report", "--script",
+        "--digest", "--cloud", "--link",
     };
-    static readonly string[] Values = { "Korvane", "600", "0.0166", "12345", "/tmp/k", "out.png", "r.json", "-5", "1", "0.5", "1e-4" };
+    static readonly string[] Values = { "Korvane", "600", "0.0166", "12345", "/tmp/k", "out.png", "r.json", "-5", "1", "0.5", "1e-4",
+        "http://127.0.0.1:8080", "https://korvane.example/l?x=1", "javascript:alert(1)", "file:///etc/passwd" };
 
     [Fact]
     public void The_command_line_refuses_or_takes_every_mutated_argument_list_cleanly()
@@ -84,7 +86,8 @@ public class ReaderFuzzTests(ITestOutputHelper output)
             string what = $"case {i} [{string.Join(" | ", args)}]";
             Assert.True(o.FixedDt == 0 || (float.IsFinite(o.FixedDt) && o.FixedDt >= AppOptions.MinFixedDt && o.FixedDt <= 1), what);
             Assert.True(o.Frames >= 0, what);
-            foreach (var v in new[] { o.Scene, o.DataDir, o.ScreenshotPath, o.ReportPath, o.ScriptPath })
+            Assert.True(o.Digest >= 0, what);
+            foreach (var v in new[] { o.Scene, o.DataDir, o.ScreenshotPath, o.ReportPath, o.ScriptPath, o.Cloud, o.Link })
                 Assert.True(v == null || (!string.IsNullOrWhiteSpace(v) && !v.StartsWith("--", StringComparison.Ordinal)), what);
         }
         output.WriteLine($"{cases} argument lists, {refused} refused");

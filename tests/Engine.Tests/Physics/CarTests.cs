@@ -1,6 +1,9 @@
 using System.Numerics;
 using Korvane.Content.Scenes;
 using Korvane.Engine;
+using Korvane.TestSupport;
+using Korvane.TestSupport.Characters;
+using Korvane.TestSupport.Scenes;
 using Xunit;
 
 namespace Korvane.Engine.Tests.Physics;

@@ -333,4 +333,29 @@ public class InterpolationTests
         // The interpolated track trails the physics pose by less than one step.
         Assert.InRange(raw[^1] - smooth[^1], 0f, 0.121f);
     }
+
+    [Fact]
+    public void An_interpolated_body_keeps_the_shapes_of_its_child_colliders_while_it_moves()
+    {
+        using var engine = new GameEngine();
+        var host = new HeadlessHost(engine, 1f / 60f);
+        var car = new SceneObject("Car");
+        var hull = new SceneObject("Hull", car);
+        hull.Transform.LocalPosition = new Vector3(0, 0.5f, 0.3f);
+        var box = hull.AddComponent(new BoxCollider(new Vector3(1.8f, 0.6f, 4f)));
+        var rb = car.AddComponent(new RigidBody { UseGravity = false, Drag = 0f, AngularDrag = 0f, Interpolate = true });
+        car.Transform.Position = new Vector3(-110, 0, 40);
+        engine.Spawn(car);
+        host.Step();
+        rb.Velocity = new Vector3(3, 0, 8);
+        rb.AngularVelocity = new Vector3(0, 0.5f, 0);
+        host.Step(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Building the shapes again allocates them afresh: a second of moving must not.
+        Assert.True(allocated < 4096, $"{allocated} bytes in a second of moving");
+        _ = box;
+        Assert.True(car.Transform.Position.Z > 45f);
+    }
 }

@@ -2,6 +2,9 @@ using System.Numerics;
 using Korvane.Content;
 using Korvane.Content.Scenes;
 using Korvane.Engine;
+using Korvane.TestSupport;
+using Korvane.TestSupport.Characters;
+using Korvane.TestSupport.Scenes;
 using Xunit;
 
 namespace Korvane.Engine.Tests.Physics;
@@ -13,8 +16,8 @@ public class PlaceholderPhysicsTests
     {
         var engine = new GameEngine();
         var host = new HeadlessHost(engine);
-        KorvaneContent.Register(engine);
-        engine.LoadScene(KorvaneContent.PlaceholderScene);
+        TestScenes.Register(engine);
+        engine.LoadScene(TestScenes.Placeholder);
         host.StepSeconds(5f);
         var errors = engine.Log.Texts(LogLevel.Error);
         Assert.True(errors.Count == 0, string.Join("\n", errors));

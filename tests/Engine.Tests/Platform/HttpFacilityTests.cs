@@ -5,6 +5,23 @@ using Xunit;
 
 namespace Korvane.Engine.Tests.Platform;
 
+/// <summary>Asks in its first frame and waits in a routine, as game code does.</summary>
+sealed class AskingBehaviour : Behaviour
+{
+    public string Url = "";
+    public HttpResult? Got;
+    public int FramesWaited;
+    protected override void OnFirstFrame() => StartRoutine(Ask());
+    System.Collections.IEnumerator Ask()
+    {
+        var op = HttpFacility.Of(Engine!).Get(Url);
+        var wait = op.Wait();
+        while (!op.IsDone) { FramesWaited++; yield return null; }
+        yield return wait;
+        Got = op.Result;
+    }
+}
+
 public class HttpFacilityTests
 {
     static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
@@ -172,5 +189,34 @@ public class JsonReaderTests
         string deep = new string('[', 10_000) + new string(']', 10_000);
         Assert.False(JsonReader.TryParse(deep, out _, out var error));
         Assert.Contains("not valid JSON", error);
+    }
+
+    [Fact]
+    public void Frames_go_on_while_a_slow_answer_is_on_its_way()
+    {
+        using var server = new RawServer((_, _) => { Thread.Sleep(1500); return RawServer.Http(200, "late"); });
+        using var engine = new GameEngine();
+        engine.Scenes.Register("Empty", _ => { });
+        engine.LoadScene("Empty");
+        var o = new SceneObject("Asker");
+        var asker = o.AddComponent<AskingBehaviour>();
+        asker.Url = server.Url();
+        engine.Spawn(o);
+        var host = new HeadlessHost(engine);
+        var frameMs = new List<double>();
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (asker.Got == null && DateTime.UtcNow < until)
+        {
+            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            host.Step();
+            frameMs.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            Thread.Sleep(5);
+        }
+        Assert.Equal("late", asker.Got!.Text);
+        // A frame that waited for the answer would leave only a frame or two in its 1.5 s; a loaded machine may
+        // stall one frame now and then, so the typical frame is what is checked.
+        Assert.True(asker.FramesWaited >= 20, $"{asker.FramesWaited} frames while waiting");
+        frameMs.Sort();
+        Assert.True(frameMs[frameMs.Count / 2] < 50, $"the median frame took {frameMs[frameMs.Count / 2]:0} ms");
     }
 }

@@ -46,6 +46,25 @@ internal static class KillChild
 
     static bool KilledBySignal(Process p) => p.ExitCode > 128 || p.ExitCode < 0;
 
+    /// <summary>Runs the child to its end under a shell prefix (a ulimit, say); returns its standard output and error.</summary>
+    public static (int exit, string stdout, string stderr) RunUnder(string shellPrefix, params string[] args)
+    {
+        var child = StartInfo();
+        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("-c");
+        // "$@" keeps every argument whole, whatever it holds.
+        psi.ArgumentList.Add(shellPrefix + "; exec \"$@\"");
+        psi.ArgumentList.Add("child");
+        psi.ArgumentList.Add(child.FileName);
+        foreach (var a in child.ArgumentList) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(120_000), "the child did not end");
+        return (p.ExitCode, output, err.Result);
+    }
+
     static ProcessStartInfo StartInfo()
     {
         // tests/Engine.Tests/bin/<Config>/<tfm>/ → tests/StoreKillChild/bin/<Config>/<tfm>/

@@ -252,4 +252,32 @@ public class PreferenceStoreTests
         Assert.Equal(-1, r.GetInt("textnum", -1));
         Assert.True(r.IsPersistent);
     }
+
+    [Fact]
+    public void A_full_disk_keeps_the_store_readable_and_moves_nothing_aside()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempFolder();
+        using (var s = SqlitePreferenceStore.Open(dir.Path)) s.SetInt("InGameCoins", 750);
+        // A file size limit stands in for a full disk: past it every write fails as SQLite's "disk is full"
+        // (the signal it raises is ignored, so the write just fails).
+        var (exit, stdout, stderr) = KillChild.RunUnder("export DOTNET_EnableWriteXorExecute=0 DOTNET_GCHeapHardLimit=0x10000000; trap '' XFSZ; ulimit -f 512", "full", dir.Path, "0");
+        Assert.True(exit == 0, $"exit {exit}: {stderr}");
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("coins 750 persistent True aside False", lines[0]);
+        Assert.Matches(@"^refused after \d+ persistent False unsaved 1 errors 1$", lines[1]);
+        Assert.Contains("saved when the file can be written again", stderr); // one line: a write error, not a broken file
+        // The retry may find room (the journal is reset when the file reopens) or not; either way no new error line.
+        Assert.Matches(@"^coins 999 retry (True|False) errors 1$", lines[2]);
+        bool saved = lines[2].Contains("retry True");
+        // Without the limit: nothing moved aside, every saved value there.
+        var log = new Logger();
+        using var reopened = SqlitePreferenceStore.Open(dir.Path, log);
+        Assert.Equal(0, log.ErrorCount);
+        Assert.Null(reopened.MovedAsidePath);
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.broken-*"));
+        int last = int.Parse(lines[1].Split(' ')[2]);
+        Assert.Equal(saved ? 999 : 750, reopened.GetInt("InGameCoins"));
+        for (int i = 0; i < last - 1; i++) Assert.True(reopened.HasKey("filler" + i), $"filler{i} is gone");
+    }
 }

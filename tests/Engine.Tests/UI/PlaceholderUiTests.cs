@@ -1,6 +1,9 @@
 using System.Numerics;
 using Korvane.Content;
 using Korvane.Engine;
+using Korvane.TestSupport;
+using Korvane.TestSupport.Characters;
+using Korvane.TestSupport.Scenes;
 using Xunit;
 
 namespace Korvane.Engine.Tests.UI;
@@ -18,8 +21,8 @@ public class PlaceholderUiTests
     {
         var engine = new GameEngine();
         var host = new HeadlessHost(engine, 1f / 60f);
-        KorvaneContent.Register(engine);
-        engine.LoadScene(KorvaneContent.PlaceholderScene);
+        TestScenes.Register(engine);
+        engine.LoadScene(TestScenes.Placeholder);
         host.Step(60); // the slide-in takes 0.6 s
 
         var button = engine.FindByName("Counter")!.GetComponent<UiButton>()!;

@@ -162,7 +162,7 @@ public sealed class ProgressTests : IDisposable
         LevelProgress.EnsureStarted();
         Assert.Equal(2, LevelProgress.UnlockOne());
         LevelProgress.UnlockAll();
-        Assert.Equal(15, LevelProgress.Unlocked);
+        Assert.Equal(LevelProgress.UnlockAllDefault, LevelProgress.Unlocked);
         LevelProgress.UnlockAll(levelButtonCount: 12);
         Assert.Equal(12, LevelProgress.Unlocked);
         GunProgress.UnlockAll();

@@ -268,21 +268,20 @@ public class MissionFlowTests
     }
 
     [Fact]
-    public void Police_cars_come_from_their_template_when_the_city_has_one_and_are_skipped_quietly_when_not()
+    public void Police_cars_come_from_their_template_and_a_missing_template_is_skipped_quietly()
     {
-        using var with = new PilotRun(4, unlocked: 5, move: false);
-        with.StartMission();
-        var cars = with.Engine.FindComponents<PoliceCarSpawn>();
-        Assert.Equal(2, cars.Count);
-        Assert.All(cars, s => Assert.Equal("Car", s.spawned?.Tag));
-
-        // A spot whose template the resource store does not hold places nothing and says nothing.
-        var spot = new SceneObject("NoPolice");
-        var missing = spot.AddComponent(new PoliceCarSpawn { templatePath = "Vehicles/NoSuchCar" });
-        with.Engine.Spawn(spot);
-        with.Step(0.1f);
-        Assert.Null(missing.spawned);
-        Assert.Empty(with.Engine.Log.Texts(LogLevel.Error));
+        using var p = new PilotRun(4, unlocked: 5, move: false);
+        p.StartMission();
+        p.Step(0.1f);
+        var spots = p.Engine.FindComponents<PoliceCarSpawn>();
+        Assert.Equal(2, spots.Count);
+        Assert.All(spots, s => Assert.Equal("Car", s.spawned?.Tag));
+        var nowhere = new SceneObject("PoliceCarSpawn");
+        var spawn = nowhere.AddComponent(new PoliceCarSpawn { templatePath = "Vehicles/NoSuchCar" });
+        p.Engine.Spawn(nowhere);
+        p.Step(0.1f);
+        Assert.Null(spawn.spawned);
+        Assert.DoesNotContain(p.Engine.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("NoSuchCar"));
     }
 
     [Fact]

@@ -102,4 +102,19 @@ public class HeroStateTests
         steps.PlayFootstepSound();
         Assert.True(steps.audioSource.IsPlaying || steps.audioSource.IsPlayPending);
     }
+
+    [Fact]
+    public void Getting_out_of_a_vehicle_turns_the_heros_collisions_back_on_within_two_physics_steps()
+    {
+        using var w = new HeroWorld();
+        var mover = w.Player.SceneObject.GetComponent<CapsuleMover>()!;
+        w.Player.GetInVehicle();
+        w.Step();
+        Assert.False(mover.DetectCollisions);
+        w.Player.GetOutVehicle();
+        // Not in the same frame: the hero first leaves the car's collider.
+        Assert.False(mover.DetectCollisions);
+        w.Seconds(0.1f);
+        Assert.True(mover.DetectCollisions);
+    }
 }

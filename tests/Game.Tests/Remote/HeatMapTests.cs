@@ -78,6 +78,8 @@ public sealed class HeatMapTests : IDisposable
         HeatMap_qel.sendEvent(HeatMapEvents.MenuView, 0);
         Assert.Empty(_w.Cloud.Database.PendingValues());
         Assert.True(_w.StepUntil(() => HeatMapUploader.tempCounter));
+        // The first seconds' events go up as soon as the reference exists.
+        Assert.Equal("\"*,M0\"", Assert.Single(_w.Cloud.Database.PendingValues()).Value);
         string date = _w.Store.GetString(PrefKeys.HeatMapDate);
         string device = _w.Store.GetString(PrefKeys.myHeatMapKey);
         Assert.Equal(HeatMapUploader.DateKey(DateTime.Now), date);

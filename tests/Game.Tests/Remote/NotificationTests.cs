@@ -83,7 +83,7 @@ public sealed class NotificationTests : IDisposable
     [Fact]
     public void Desktop_notifier_passes_texts_as_arguments_after_the_end_of_options()
     {
-        var psi = new DesktopNotifier(_w.Engine.Log).StartInfo("Title", "--help; rm -rf ~");
+        var psi = new DesktopNotifier(_w.Engine.Log, "Korvane City").StartInfo("Title", "--help; rm -rf ~");
         Assert.False(psi.UseShellExecute);
         Assert.Equal(new[] { "--app-name=Korvane City", "--", "Title", "--help; rm -rf ~" }, psi.ArgumentList);
     }

@@ -230,12 +230,18 @@ public class GunTests
     }
 
     [Fact]
-    public void A_gun_without_a_scope_ignores_the_scope_button()
+    public void A_gun_without_a_scope_does_not_scope_and_says_so_on_the_hud()
     {
         using var w = new WeaponWorld(gun: 4);
         Assert.False(w.Gun!.ScopeSettings.IsScopeAvailable);
+        var hint = w.Rig.Hud.Transform.FindDeep("NoScopeHint")!.SceneObject;
+        Assert.False(hint.ActiveSelf);
         w.Click(MouseButton.Right);
         Assert.False(w.Player.IsScoping);
+        Assert.True(hint.ActiveSelf);
+        Assert.Equal("The " + w.Gun.SceneObject.Name + " has no scope", hint.GetComponent<UiText>()!.Text);
+        w.Seconds(2f);
+        Assert.False(hint.ActiveSelf);
     }
 
     [Fact]

@@ -126,4 +126,26 @@ public class ScopeAndHudTests
         Assert.Null(m.hitImgTemplate);
         Assert.True(log.Contains("PlayerHitMarker: DamageImgParent has to be a UI element."));
     }
+
+    [Theory]
+    [InlineData(1)] // AUG
+    [InlineData(2)] // M4A1
+    [InlineData(3)] // VAL
+    public void Looking_through_a_scope_the_hero_is_behind_the_camera(int gun)
+    {
+        using var w = new WeaponWorld(gun: gun);
+        w.Click(MouseButton.Right);
+        w.Seconds(0.5f);
+        Assert.True(w.Player.IsScoping);
+        var cam = w.Engine.GetSystem<RenderWorld>()!.MainCamera!.Transform;
+        foreach (var bone in new[] { "Head", "Neck", "Spine" })
+        {
+            var b = w.Player.Transform.FindDeep(bone)!;
+            float ahead = Vector3.Dot(b.Position - cam.Position, cam.Forward);
+            Assert.True(ahead < 0f, $"the {bone} is {ahead:0.00} m in front of the scoped camera");
+        }
+        w.Click(MouseButton.Right);
+        w.Seconds(0.5f);
+        Assert.True(Vector3.Dot(w.Player.Transform.FindDeep("Head")!.Position - cam.Position, cam.Forward) > 1f);
+    }
 }

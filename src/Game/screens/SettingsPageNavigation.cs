@@ -1,0 +1,43 @@
+using Korvane.Engine;
+
+namespace Korvane.Game.Screens;
+
+/// <summary>
+/// The in-game settings page: opened from the pause panel, saved and closed by its Back button (back to the
+/// pause panel), and closed when the game resumes by any means.
+/// </summary>
+public class SettingsPageNavigation : Behaviour
+{
+    public SceneObject? pausePanel, settingsPage;
+    public UiButton? openButton, backButton;
+    public GameManager? gameManager;
+
+    protected override void OnCreated()
+    {
+        if (openButton != null) openButton.Clicked += Open;
+        if (backButton != null) backButton.Clicked += Back;
+        if (gameManager != null) gameManager.OnGameResumedEvent += Close;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (openButton != null) openButton.Clicked -= Open;
+        if (backButton != null) backButton.Clicked -= Back;
+        if (gameManager != null) gameManager.OnGameResumedEvent -= Close;
+    }
+
+    public void Open()
+    {
+        pausePanel?.SetActive(false);
+        settingsPage?.SetActive(true);
+    }
+
+    public void Back()
+    {
+        SaveLoad.SavePlayerPreferences();
+        settingsPage?.SetActive(false);
+        pausePanel?.SetActive(true);
+    }
+
+    public void Close() => settingsPage?.SetActive(false);
+}
