@@ -257,6 +257,9 @@ public partial class PlayerBehaviour : Behaviour
             _gravity += dt * _gravityModifier;
         }
         float vertical = _jumpingTriggered ? movementSettings.JumpSpeed : -_gravity;
+        // With collisions off (seated in a car, or the moment of getting out) the grounded push would carry
+        // him through the street before collisions come back.
+        if (_characterController is { DetectCollisions: false }) return;
         _characterController?.Move(new Vector3(0, vertical * dt, 0));
     }
 
