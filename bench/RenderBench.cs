@@ -14,7 +14,7 @@ namespace Korvane.Bench;
 /// lap is measured as the player gets it (paced at 60), one lap is drawn with the GPU waited on after each pass
 /// for the pass times; then a second process repeats the measured lap with 4 renderer threads.
 /// </summary>
-[Benchmark("render", "the city in the window flying a street loop: frame, passes, draw calls, triangles, pacing, 4 threads")]
+[Benchmark("render", "the city in the window flying a street loop: frame, passes, draw calls, triangles, pacing, 4 threads; median_ms: one frame")]
 public sealed class RenderBench : IBenchmark
 {
     const int Lap = 600;

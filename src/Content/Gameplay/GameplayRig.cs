@@ -9,6 +9,8 @@ namespace Korvane.Content.Gameplay;
 public sealed class GameplayRigParts
 {
     public required SceneObject Input, GameManager, Hero, CameraRig, Hud, Sound;
+    /// <summary>The canvas of full-screen panels (pause, settings, results, loading), drawn over the HUD.</summary>
+    public required SceneObject Panels;
     public required PlayerBehaviour Player;
     public required TPSCamera Camera;
 }
@@ -19,6 +21,9 @@ public sealed class GameplayRigParts
 /// </summary>
 public static class GameplayRig
 {
+    /// <summary>Draw order of the panel canvas: over the HUD (10) and world labels (12).</summary>
+    public const int PanelsSortOrder = 100;
+
     static readonly Color PanelColor = new(0.08f, 0.1f, 0.14f, 0.86f);
     static readonly Color Accent = MenuPages.Accent;
     static readonly Color Blue = new(0.2f, 0.45f, 0.85f);
@@ -31,6 +36,8 @@ public static class GameplayRig
         scene.Add(sound);
 
         var hud = Ui.Canvas("HUD", sortOrder: 10);
+        // Above the HUD and the labels over things in the world: an open panel hides them.
+        var panels = Ui.Canvas("Panels", sortOrder: PanelsSortOrder);
 
         // Input comes first so its aim ray is fresh when the hero reads it.
         var input = new SceneObject("Input") { Tag = "Input" };
@@ -51,7 +58,7 @@ public static class GameplayRig
 
         var gm = new SceneObject("GameManager") { Tag = "GameManager" };
         var manager = gm.AddComponent(new GameManager());
-        BuildPanels(hud, manager);
+        BuildPanels(panels, manager);
         scene.Add(gm);
 
         var hero = BuildHero(heroStart, heroHeading, hud, build, out var player);
@@ -65,10 +72,11 @@ public static class GameplayRig
         AddVehicleAbility(hero, hud, camera, touch);
         if (controller is MobileInputController m) m.gameManager = manager;
         scene.Add(hud);
+        scene.Add(panels);
 
         return new GameplayRigParts
         {
-            Input = input, GameManager = gm, Hero = hero, CameraRig = rig, Hud = hud, Sound = sound,
+            Input = input, GameManager = gm, Hero = hero, CameraRig = rig, Hud = hud, Panels = panels, Sound = sound,
             Player = player, Camera = camera,
         };
     }

@@ -69,9 +69,9 @@ public static class MissionHud
         gm.distanceText = distText;
 
         AddMinimap(scene, hud, gm, rig, mapRects);
-        AddBriefing(hud, gm);
+        AddBriefing(rig.Panels, gm);
         AddHints(hud, gm);
-        AddRing(hud, gm);
+        AddRing(rig.Panels, gm);
         AddResult(rig, gm);
         AddPause(rig);
 
@@ -94,7 +94,7 @@ public static class MissionHud
         }
 
         // The fade goes last so it covers everything.
-        var fade = Ui.Image(hud, "FadeImage", Vector2.Zero, Vector2.Zero, Color.Black);
+        var fade = Ui.Image(rig.Panels, "FadeImage", Vector2.Zero, Vector2.Zero, Color.Black);
         fade.GetComponent<UiRect>()!.Fill();
         fade.PointerTarget = false;
         fade.SceneObject.AddComponent(new ScreenFade());
@@ -148,9 +148,9 @@ public static class MissionHud
         });
     }
 
-    static void AddBriefing(SceneObject hud, M_GameManager gm)
+    static void AddBriefing(SceneObject panels, M_GameManager gm)
     {
-        var panel = Ui.Image(hud, "MissionDialog", new Vector2(0, 10), new Vector2(760, 360), Panel);
+        var panel = Ui.Image(panels, "MissionDialog", new Vector2(0, 10), new Vector2(760, 360), Panel);
         var title = Ui.Text(panel.SceneObject, "Title", "MISSION BRIEFING", new Vector2(0, 140), new Vector2(700, 50), 32, Gold);
         title.Bold = true;
         var body = Ui.Text(panel.SceneObject, "Text", "", new Vector2(0, 10), new Vector2(680, 200), 23, Color.White, TextAnchor.UpperLeft);
@@ -180,9 +180,9 @@ public static class MissionHud
         gm.instructionMsg2 = Hint("InstructionMsg2", Hint2);
     }
 
-    static void AddRing(SceneObject hud, M_GameManager gm)
+    static void AddRing(SceneObject panels, M_GameManager gm)
     {
-        var panel = Ui.Image(hud, "PreLevelFail", Vector2.Zero, Vector2.Zero, new Color(0.1f, 0, 0, 0.55f));
+        var panel = Ui.Image(panels, "PreLevelFail", Vector2.Zero, Vector2.Zero, new Color(0.1f, 0, 0, 0.55f));
         panel.GetComponent<UiRect>()!.Fill();
         var title = Ui.Text(panel.SceneObject, "Title", "YOU'RE GOING DOWN!", new Vector2(0, 190), new Vector2(700, 60), 40, Color.White);
         title.Bold = true;

@@ -23,8 +23,8 @@ public class PreLevelFail : Behaviour
     protected override void OnEnabled()
     {
         soundmanager_in_game.mee?.Stop("Beep");
-        var input = InputState;
-        if (input != null) input.IsRun = false;
+        // Let go of running (and firing) the way each controller can: the desktop one reads its keys and takes no writes.
+        InputState?.ReleaseRunAndFire();
         M_GameManager.PlayerCharAlive = false;
         if (img != null) img.FillAmount = 0f;
     }
@@ -60,11 +60,5 @@ public class PreLevelFail : Behaviour
             gm.MissionTime = 100;
             gm.isTimeOut = false;
         }
-    }
-
-    protected override void OnDisabled()
-    {
-        var input = InputState;
-        if (input != null) input.IsRun = true;
     }
 }

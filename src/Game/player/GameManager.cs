@@ -38,6 +38,9 @@ public partial class GameManager : Behaviour
     protected override void OnFrame()
     {
         if (_inputController == null || !_inputController.IsGameStoppedPressed) return;
+        // Over the game-over panel there is nothing to pause: a resume would capture the mouse again and its
+        // Replay and Home could no longer be clicked.
+        if (_isGameFinished && !_isGameStopped) return;
         if (_isGameStopped) ResumeGame();
         else StopGame();
     }

@@ -39,7 +39,7 @@ public class GameManagerTests
             var pause = w.Manager._pauseObject!;
             pause.Transform.Find("Settings")!.SceneObject.GetComponent<UiButton>()!.Click();
             w.Step();
-            var page = w.Rig.Hud.Transform.Find("SettingsPanel")!.SceneObject;
+            var page = w.Rig.Panels.Transform.Find("SettingsPanel")!.SceneObject;
             Assert.True(page.ActiveSelf);
             Assert.False(pause.ActiveSelf);
             var slider = page.Transform.Find("Sensitivity")!.SceneObject.GetComponent<UiSlider>()!;
@@ -65,7 +65,7 @@ public class GameManagerTests
         w.Press(Key.Escape);
         w.Manager._pauseObject!.Transform.Find("Settings")!.SceneObject.GetComponent<UiButton>()!.Click();
         w.Step();
-        var page = w.Rig.Hud.Transform.Find("SettingsPanel")!.SceneObject;
+        var page = w.Rig.Panels.Transform.Find("SettingsPanel")!.SceneObject;
         Assert.True(page.ActiveSelf);
         w.Press(Key.Escape);
         Assert.False(w.Manager.IsGameStopped);
@@ -123,6 +123,23 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void Escape_on_the_game_over_panel_leaves_the_mouse_free_for_its_buttons()
+    {
+        using var w = new HeroWorld();
+        w.Step();
+        w.Manager.FinishGame();
+        w.Seconds(2.1f);
+        Assert.True(w.Manager._gameOverObject!.ActiveSelf);
+        Assert.False(w.Engine.Input.PointerLocked);
+        w.Press(Key.Escape);
+        w.Press(Key.Escape);
+        Assert.False(w.Engine.Input.PointerLocked);
+        Assert.False(w.Manager.IsGameStopped);
+        Assert.False(w.Manager._pauseObject!.ActiveSelf);
+        Assert.True(w.Manager._gameOverObject!.ActiveSelf);
+    }
+
+    [Fact]
     public void Finishing_twice_repeats_the_steps_and_leaves_no_error_line()
     {
         using var w = new HeroWorld();
@@ -171,5 +188,28 @@ public class GameManagerTests
         w.Manager.FinishGame();
         Assert.False(w.Input.IsRun);
         Assert.False(w.Input.IsFirePressed);
+    }
+
+    [Fact]
+    public void The_pause_panel_draws_over_the_hud_and_the_grenade_label()
+    {
+        using var w = new Weapons.WeaponWorld(gun: 1);
+        w.Keys.Set(Key.G, true); // a grenade in hand shows its "Explode in" label
+        w.Step(10);
+        w.Press(Key.Escape);
+        w.Step();
+        var commands = w.Engine.GetSystem<RenderWorld>()!.Overlay.Commands;
+        int Last(Func<string, bool> match)
+        {
+            int at = -1;
+            for (int i = 0; i < commands.Count; i++)
+                if (commands[i].Kind == Draw2DKind.Text && commands[i].Text is { } t && match(t)) at = i;
+            return at;
+        }
+        int paused = Last(t => t == "PAUSED");
+        int label = Last(t => t.StartsWith("Explode in"));
+        int health = Last(t => t.Length > 2 && char.IsDigit(t[0]) && t.Contains('/')); // the ammunition count
+        Assert.True(paused >= 0 && label >= 0 && health >= 0, $"paused {paused}, label {label}, health {health}");
+        Assert.True(paused > label && paused > health, $"the panel drew at {paused}, before the label ({label}) or the HUD ({health})");
     }
 }
