@@ -7,7 +7,7 @@ using Korvane.Engine;
 namespace Korvane.Bench;
 
 /// <summary>Synthesis time of every clip; frame cost of many sources and emitters; cost of mixing a device buffer.</summary>
-[Benchmark("audio-fx", "clip synthesis time, frame cost of 64 sources + 24 effects, mixdown of 1024 frames")]
+[Benchmark("audio-fx", "clip synthesis time, frame cost of 64 sources + 24 effects, mixdown of 1024 frames; median_ms: one frame of the sources and effects")]
 public sealed class AudioEffectsBench : IBenchmark
 {
     public BenchResult Run(string[] args)
@@ -53,23 +53,17 @@ public sealed class AudioEffectsBench : IBenchmark
             engine.InstantiateResource(path, new Vector3(i * 3, 0, 10), Quaternion.Identity);
         }
         host.Step(60);
-        var times = new double[600];
         int particles = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < times.Length; f++)
+        var fx = engine.GetSystem<EffectsSystem>()!;
+        var m = Measure.Run(600, () => host.Step(), prepare: f =>
         {
+            particles = Math.Max(particles, fx.ParticleCount);
             // Replay the bursts so the pool stays busy.
             if (f % 90 == 0)
-                foreach (var e in engine.GetSystem<EffectsSystem>()!.Emitters) if (!e.IsPlaying(false)) e.Play(false);
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            particles = Math.Max(particles, engine.GetSystem<EffectsSystem>()!.ParticleCount);
-        }
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
-        result.MedianMs = times[times.Length / 2];
-        result.AllocBytesPerFrame = alloc / times.Length;
+                foreach (var e in fx.Emitters) if (!e.IsPlaying(false)) e.Play(false);
+        });
+        result.MedianMs = m.MedianMs;
+        result.AllocBytesPerFrame = m.SteadyAllocBytes;
         Console.WriteLine($"  frame median {result.MedianMs:0.000} ms, peak particles {particles}, alloc/frame {result.AllocBytesPerFrame} B");
 
         // 3. Mixing what plays into a device buffer.

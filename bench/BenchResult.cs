@@ -43,15 +43,10 @@ public sealed class BenchResult
     }
 }
 
+/// <summary>Medians as the shared measuring helper takes them (<see cref="Korvane.TestSupport.Measure"/>).</summary>
 public static class BenchMath
 {
-    public static double Median(List<double> xs)
-    {
-        if (xs.Count == 0) return 0;
-        var a = xs.ToArray();
-        Array.Sort(a);
-        return a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) / 2;
-    }
+    public static double Median(List<double> xs) => Korvane.TestSupport.Measure.Median(xs);
 
     public static long Median(List<long> xs)
     {

@@ -11,7 +11,7 @@ namespace Korvane.Bench;
 /// reacting, pedestrians walking), headless, 60 frames per second. Reports the whole engine frame and the share of
 /// the animation pass alone.
 /// </summary>
-[Benchmark("characters", "50 animated characters: engine frame cost and allocations")]
+[Benchmark("characters", "50 animated characters: engine frame cost and allocations; median_ms: one frame")]
 public sealed class CharacterAnimBench : IBenchmark
 {
     public BenchResult Run(string[] args)

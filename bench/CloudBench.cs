@@ -18,7 +18,7 @@ namespace Korvane.Bench;
 /// upload cost the calling (frame) thread, in microseconds and bytes, and a whole heat-map event with its
 /// durable store write (heatmap_event_ms).
 /// </summary>
-[Benchmark("cloud", "cloud service: concurrent analytics batches stored; frame cost of events and uploads")]
+[Benchmark("cloud", "cloud service: concurrent analytics batches stored; frame cost of events and uploads; median_ms: one analytics batch stored")]
 public sealed class CloudBench : IBenchmark
 {
     const int Clients = 16, BatchSize = 100, BatchesPerClient = 40;

@@ -12,7 +12,7 @@ namespace Korvane.Bench;
 /// and search toward him while he circles, so their paths are planned again and again. Headless, 60 frames per
 /// second; the same lot and hero with no soldiers is the baseline. Also times raw path queries across the city.
 /// </summary>
-[Benchmark("enemies", "20 soldiers attacking and searching: frame cost, allocations, path queries")]
+[Benchmark("enemies", "20 soldiers attacking and searching: frame cost, allocations, path queries; median_ms: one frame")]
 public sealed class EnemiesBench : IBenchmark
 {
     public BenchResult Run(string[] args)

@@ -5,7 +5,7 @@ using Korvane.Engine;
 namespace Korvane.Bench;
 
 /// <summary>The engine's own cost per frame: many idle behaviours, pending delayed calls and waiting routines.</summary>
-[Benchmark("engine-frame", "10,000 behaviours, 1,000 pending delayed calls, 1,000 routines; cost per frame")]
+[Benchmark("engine-frame", "10,000 behaviours, 1,000 pending delayed calls, 1,000 routines; cost per frame; median_ms: one frame")]
 public sealed class EngineFrameBench : IBenchmark
 {
     sealed class Idle : Behaviour
@@ -55,28 +55,13 @@ public sealed class EngineFrameBench : IBenchmark
         // warm up: first frames, pools grow to size, the JIT promotes the frame code
         string warm = BenchWarmup.Run(() => host.Step(), 120);
 
-        var ms = new List<double>(frames);
-        var alloc = new List<long>(frames);
-        for (int i = 0; i < frames; i++)
-        {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            engine.Frame(1f / 60f);
-            long t1 = Stopwatch.GetTimestamp();
-            alloc.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
-            ms.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
-        }
+        var m = Measure.Frames(engine, frames);
         int fired = 0, wakes = 0;
         foreach (var c in engine.FindComponents<Caller>()) fired += c.Fired;
         foreach (var w in engine.FindComponents<Waiter>()) wakes += w.Wakes;
-        var result = new BenchResult
-        {
-            MedianMs = BenchMath.Median(ms),
-            AllocBytesPerFrame = BenchMath.Median(alloc.GetRange(frames / 2, frames - frames / 2)),
-        };
-        ms.Sort();
-        double p99 = ms[(int)(ms.Count * 0.99)];
-        long maxAlloc = alloc.Max();
+        var result = new BenchResult { MedianMs = m.MedianMs, AllocBytesPerFrame = m.SteadyAllocBytes };
+        double p99 = m.P99Ms;
+        long maxAlloc = m.MaxAllocBytes;
         Console.WriteLine($"engine-frame: {frames} frames, median {result.MedianMs:F4} ms, p99 {p99:F4} ms, " +
                           $"alloc median {result.AllocBytesPerFrame} B/frame, max {maxAlloc} B");
         return result.Add("warmup", warm).Add("frames", frames).Add("p99_ms", p99).Add("max_alloc_bytes", maxAlloc)

@@ -5,7 +5,7 @@ using Korvane.Engine;
 namespace Korvane.Bench;
 
 /// <summary>The city scene with the hero walking and turning: the whole simulation's cost per frame.</summary>
-[Benchmark("hero", "the Korvane scene with the hero walking and the camera turning; simulation per frame")]
+[Benchmark("hero", "the Korvane scene with the hero walking and the camera turning; simulation per frame; median_ms: one frame")]
 public sealed class HeroBench : IBenchmark
 {
     public BenchResult Run(string[] args)
@@ -23,26 +23,14 @@ public sealed class HeroBench : IBenchmark
         keys.Set(Key.W, true);
         string warm = BenchWarmup.Run(() => host.Step(), 120);
 
-        var ms = new List<double>(frames);
-        var alloc = new List<long>(frames);
-        for (int i = 0; i < frames; i++)
+        // Walk, run now and then, and keep turning so the hero goes round the blocks.
+        var m = Measure.Frames(engine, frames, prepare: i =>
         {
-            // Walk, run now and then, and keep turning so the hero goes round the blocks.
             keys.Set(Key.LeftShift, (i / 240) % 2 == 1);
             engine.Input.Mouse.AddDelta(new System.Numerics.Vector2(2f, 0));
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long s0 = Stopwatch.GetTimestamp();
-            engine.Frame(1f / 60f);
-            ms.Add((Stopwatch.GetTimestamp() - s0) * 1000.0 / Stopwatch.Frequency);
-            alloc.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
-        }
-        var result = new BenchResult
-        {
-            MedianMs = BenchMath.Median(ms),
-            AllocBytesPerFrame = BenchMath.Median(alloc.GetRange(frames / 2, frames - frames / 2)),
-        };
-        ms.Sort();
-        double p99 = ms[(int)(ms.Count * 0.99)];
+        });
+        var result = new BenchResult { MedianMs = m.MedianMs, AllocBytesPerFrame = m.SteadyAllocBytes };
+        double p99 = m.P99Ms;
         var hero = engine.FindWithTag("Player")!;
         Console.WriteLine($"hero: {frames} frames, median {result.MedianMs:F4} ms, p99 {p99:F4} ms, alloc {result.AllocBytesPerFrame} B/frame, " +
                           $"scene load {loadMs:F0} ms, hero at {hero.Transform.Position}");

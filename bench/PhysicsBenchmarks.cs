@@ -34,7 +34,7 @@ static class PhysicsBenchScenes
     }
 }
 
-[Benchmark("physics-raycast", "1,000 ray casts per frame into 2,000 static boxes: our query layer vs raw Jitter2 on the same world")]
+[Benchmark("physics-raycast", "1,000 ray casts per frame into 2,000 static boxes: our query layer vs raw Jitter2 on the same world; median_ms: one frame of 1,000 casts")]
 public sealed class PhysicsRaycastBenchmark : IBenchmark
 {
     public BenchResult Run(string[] args)
@@ -108,7 +108,7 @@ public sealed class PhysicsRaycastBenchmark : IBenchmark
     }
 }
 
-[Benchmark("physics-step", "a physics step with 300 dynamic bodies, 20 cars on wheels and 60 capsule movers")]
+[Benchmark("physics-step", "a physics step with 300 dynamic bodies, 20 cars on wheels and 60 capsule movers; median_ms: one physics step")]
 public sealed class PhysicsStepBenchmark : IBenchmark
 {
     /// <summary>Walks in a circle under gravity, as pedestrians do.</summary>

@@ -14,7 +14,7 @@ namespace Korvane.Bench;
 /// lap is measured as the player gets it (paced at 60), one lap is drawn with the GPU waited on after each pass
 /// for the pass times; then a second process repeats the measured lap with 4 renderer threads.
 /// </summary>
-[Benchmark("render", "the city in the window flying a street loop: frame, passes, draw calls, triangles, pacing, 4 threads")]
+[Benchmark("render", "the city in the window flying a street loop: frame, passes, draw calls, triangles, pacing, 4 threads; median_ms: one frame")]
 public sealed class RenderBench : IBenchmark
 {
     const int Lap = 600;
@@ -36,7 +36,10 @@ public sealed class RenderBench : IBenchmark
         var m = Measure(level, passes: !child);
         var result = new BenchResult { MedianMs = m.Median, AllocBytesPerFrame = m.Alloc };
         result.Add("quality", RenderQuality.Name(level)).Add("p99_ms", m.P99).Add("steady_share", m.Steady)
-              .Add("draw_calls", m.DrawCalls).Add("triangles", m.Triangles);
+              .Add("draw_calls", m.DrawCalls).Add("triangles", m.Triangles)
+              // All threads' CPU time a measured frame: the whole cost of the frame on a software renderer,
+              // and with LP_NUM_THREADS=0 (one thread) a figure that a busy machine hardly moves.
+              .Add("cpu_ms_per_frame", m.CpuPerFrame);
         if (!child)
         {
             foreach (var (k, v) in m.Passes) result.Add("pass_" + k + "_ms", v);
@@ -51,7 +54,7 @@ public sealed class RenderBench : IBenchmark
         return result;
     }
 
-    sealed record Measured(double Median, double P99, double Steady, int DrawCalls, int Triangles, long Alloc,
+    sealed record Measured(double CpuPerFrame, double Median, double P99, double Steady, int DrawCalls, int Triangles, long Alloc,
                            List<(string, double)> Passes, double PassTotal, string Renderer, int Errors);
 
     static Measured Measure(QualityLevel level, bool passes)
@@ -60,8 +63,6 @@ public sealed class RenderBench : IBenchmark
         // The mission reads and pays coins: the city needs a store.
         engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         engine.Log.Sink = line => { if (line.Level >= LogLevel.Warning) Console.Error.WriteLine($"[{line.Level}] {line.Text}"); };
-        // The mission reads the player's progress: a store in memory, as a fresh install has.
-        engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         KorvaneContent.Register(engine);
         var world = engine.GetOrAddSystem<RenderWorld>();
         world.Quality = RenderQuality.For(level);
@@ -85,9 +86,12 @@ public sealed class RenderBench : IBenchmark
         var passMs = new List<double>[RenderProfile.PassCount];
         for (int i = 0; i < passMs.Length; i++) passMs[i] = new List<double>(Lap);
         int frame = 0;
+        TimeSpan cpu0 = default, cpu1 = default;
         host.FrameDrawn = rec =>
         {
             int lap = frame / Lap;
+            if (frame == Lap) cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+            if (frame == 2 * Lap) cpu1 = Process.GetCurrentProcess().TotalProcessorTime;
             if (lap == 1)
             {
                 work.Add(rec.SimMs + rec.RenderMs + rec.PresentMs);
@@ -117,7 +121,9 @@ public sealed class RenderBench : IBenchmark
             }
         int steady = 0;
         foreach (var iv in intervals) if (iv <= 17.0) steady++;
-        var r = new Measured(FrameStats.Median(work), FrameStats.Percentile(work, 0.99), intervals.Count > 0 ? (double)steady / intervals.Count : 0,
+        if (cpu1 == default) cpu1 = Process.GetCurrentProcess().TotalProcessorTime;
+        double cpuPerFrame = (cpu1 - cpu0).TotalMilliseconds / Lap;
+        var r = new Measured(cpuPerFrame, FrameStats.Median(work), FrameStats.Percentile(work, 0.99), intervals.Count > 0 ? (double)steady / intervals.Count : 0,
                              (int)FrameStats.Median(draws), (int)FrameStats.Median(tris), BenchMath.Median(allocs.GetRange(Lap / 2, allocs.Count - Lap / 2)),
                              passList, total, host.RendererName, engine.Log.ErrorCount);
         engine.Dispose();
@@ -159,8 +165,6 @@ public sealed class RenderBench : IBenchmark
         // The mission reads and pays coins: the city needs a store.
         engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         engine.Log.Sink = line => { if (line.Level >= LogLevel.Warning) Console.Error.WriteLine($"[{line.Level}] {line.Text}"); };
-        // The mission reads the player's progress: a store in memory, as a fresh install has.
-        engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         KorvaneContent.Register(engine);
         var world = engine.GetOrAddSystem<RenderWorld>();
         world.Quality = RenderQuality.For(level);

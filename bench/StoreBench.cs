@@ -10,7 +10,7 @@ namespace Korvane.Bench;
 /// counts the process's read system calls during the reads (Linux), which stays near zero when reads never
 /// reach the file.
 /// </summary>
-[Benchmark("store", "preference store: in-memory reads and durable SQLite writes")]
+[Benchmark("store", "preference store: in-memory reads and durable SQLite writes; median_ms: one durable write")]
 public sealed class StoreBench : IBenchmark
 {
     public BenchResult Run(string[] args)

@@ -8,7 +8,7 @@ namespace Korvane.Bench;
 /// A full HUD-like canvas of 300 UI elements (images, radial rings, texts, buttons, sliders, groups), some of them
 /// tweened, with the mouse dragging a slider: layout, pointer routing and draw-list emission per frame.
 /// </summary>
-[Benchmark("ui-anim", "300 UI elements (layout, events, draw list) with tweens, and 50 animated characters")]
+[Benchmark("ui-anim", "300 UI elements (layout, events, draw list) with tweens, and 50 animated characters; median_ms: one frame")]
 public sealed class UiAnimBench : IBenchmark
 {
     public BenchResult Run(string[] args)
@@ -29,36 +29,20 @@ public sealed class UiAnimBench : IBenchmark
         // warm up: first layouts, list capacities, the JIT promotes the frame code
         string warm = BenchWarmup.Run(() => host.Step(), 180);
 
-        var ms = new List<double>(frames);
-        long maxAlloc = 0, totalAlloc = 0;
-        int drawn = 0;
         var overlay = engine.GetSystem<RenderWorld>()!.Overlay;
-        for (int i = 0; i < frames; i++)
+        // Drag back and forth along the slider, as a thumb on a touch pad would.
+        var m = Measure.Frames(engine, frames, prepare: i =>
         {
-            // Drag back and forth along the slider, as a thumb on a touch pad would.
             float u = 0.5f + 0.45f * MathF.Sin(i * 0.05f);
             mouse.SetPosition(new Vector2(trackPos.X + trackSize.X * u, trackPos.Y + trackSize.Y / 2));
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            engine.Frame(1f / 60f);
-            long t1 = Stopwatch.GetTimestamp();
-            long a = GC.GetAllocatedBytesForCurrentThread() - a0;
-            totalAlloc += a;
-            maxAlloc = Math.Max(maxAlloc, a);
-            ms.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
-            drawn = overlay.Commands.Count;
-        }
-        var result = new BenchResult
-        {
-            MedianMs = BenchMath.Median(ms),
-            // The mean, rounded up: one allocation anywhere in the run shows.
-            AllocBytesPerFrame = (totalAlloc + frames - 1) / frames,
-        };
-        ms.Sort();
-        double p99 = ms[(int)(ms.Count * 0.99)];
+        });
+        int drawn = overlay.Commands.Count;
+        long maxAlloc = m.MaxAllocBytes;
+        var result = new BenchResult { MedianMs = m.MedianMs, AllocBytesPerFrame = m.SteadyAllocBytes };
+        double p99 = m.P99Ms;
         Console.WriteLine($"ui-anim: {elements} UI elements, {characters} characters, {frames} frames, median {result.MedianMs:F4} ms, " +
                           $"p99 {p99:F4} ms, alloc {result.AllocBytesPerFrame} B/frame (max {maxAlloc} B), {drawn} draw commands");
-        return result.Add("warmup", warm).Add("frames", frames).Add("p99_ms", p99).Add("max_alloc_bytes", maxAlloc)
+        return result.Add("warmup", warm).Add("frames", frames).Add("p99_ms", p99).Add("max_alloc_bytes", maxAlloc).Add("allocating_frames", m.AllocatingCount)
                      .Add("ui_elements", elements).Add("characters", characters).Add("draw_commands", drawn)
                      .Add("slider_value", slider.Value);
     }

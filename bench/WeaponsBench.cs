@@ -15,7 +15,7 @@ namespace Korvane.Bench;
 /// (median of the second half, as the house measures it) and over the whole burst. <c>--no-camera-recoil</c> takes
 /// the camera's recoil off the fire event first, to tell its share of the burst's allocations from the weapons'.
 /// </summary>
-[Benchmark("weapons", "Mini Gun fire for 10 s among ~200 decals and effects: frame cost and allocations")]
+[Benchmark("weapons", "Mini Gun fire for 10 s among ~200 decals and effects: frame cost and allocations; median_ms: one frame")]
 public sealed class WeaponsBench : IBenchmark
 {
     public BenchResult Run(string[] args)

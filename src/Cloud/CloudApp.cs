@@ -1,7 +1,9 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.Options;
 
 namespace Korvane.Cloud;
@@ -21,6 +23,24 @@ public static class CloudApp
         if (configure != null) builder.Services.PostConfigure(configure);
         builder.Services.AddSingleton(sp => new CloudStore(sp.GetRequiredService<IOptions<CloudOptions>>().Value.DatabaseFile));
         builder.Services.AddSingleton<RemoteConfigFile>();
+        builder.Services.AddRateLimiter(o =>
+        {
+            o.RejectionStatusCode = 429;
+            o.OnRejected = (ctx, cancel) =>
+            {
+                ctx.HttpContext.Response.ContentType = "application/json";
+                return new ValueTask(ctx.HttpContext.Response.WriteAsync("{\"error\":\"too many installs registered from this address; try again in a minute\"}", cancel));
+            };
+            // Registering is the one open door: an address may make only so many installs a minute.
+            o.AddPolicy("installs", ctx => RateLimitPartition.GetFixedWindowLimiter(
+                ctx.Connection.RemoteIpAddress?.ToString() ?? "",
+                _ => new FixedWindowRateLimiterOptions
+                {
+                    PermitLimit = Math.Max(1, ctx.RequestServices.GetRequiredService<IOptions<CloudOptions>>().Value.InstallsPerMinute),
+                    Window = TimeSpan.FromMinutes(1),
+                    QueueLimit = 0,
+                }));
+        });
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Limits.MaxRequestBodySize = 1 << 20;
@@ -29,6 +49,7 @@ public static class CloudApp
             k.AddServerHeader = false;
         });
         var app = builder.Build();
+        app.UseRateLimiter();
         Map(app);
         return app;
     }
@@ -81,7 +102,7 @@ public static class CloudApp
             var key = store.Register(device!, model);
             if (key == null) return Bad(409, "this device is registered already");
             return Results.Json(new Dictionary<string, string> { ["key"] = key }, statusCode: 201);
-        });
+        }).RequireRateLimiting("installs");
 
         app.MapPost("/analytics", async (HttpContext ctx, CloudStore store, IOptions<CloudOptions> options) =>
         {

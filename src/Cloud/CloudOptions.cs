@@ -13,6 +13,8 @@ public sealed class CloudOptions
     public string AdminKey { get; set; } = "";
     /// <summary>When set, the dashboard asks for it (?key=... or a Bearer header); empty: open, for a service on loopback.</summary>
     public string DashboardKey { get; set; } = "";
+    /// <summary>New installs one address may register per minute.</summary>
+    public int InstallsPerMinute { get; set; } = 60;
     public int MaxBatchBytes { get; set; } = 512 * 1024;
     public int MaxBatchEvents { get; set; } = 500;
     public int MaxValueBytes { get; set; } = 64 * 1024;

@@ -41,7 +41,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<InstanceGroup> _activeGroups = new();
     readonly ShadowMap _shadow = new();
     /// <summary>Sun shadows; off where the GL can't make a depth map.</summary>
-    public bool Shadows { get; set; } = Environment.GetEnvironmentVariable("KX_NOSHADOW") == null;
+    public bool Shadows { get; set; } = true;
     Texture2D _white;
     EMaterial? _lastMaterial;
     readonly EMaterial _fallback = new("Default", new Korvane.Engine.Color(0.8f, 0.8f, 0.8f));
@@ -93,6 +93,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var prof = Profile;
         _lastMaterial = null;
         _lastInstMaterial = null;
+        _lastProgram = _lastInstProgram = null;
         var cam = world.MainCamera;
         if (cam == null)
         {
@@ -119,16 +120,30 @@ public sealed unsafe class SceneRenderer : IDisposable
         ViewSize = (vw, vh);
         Raylib.ClearBackground(Convert.ToRaylib(cam.Clear == ClearKind.SolidColor ? cam.Background
                                                  : settings.Fog ? settings.FogColor : settings.SkyHorizon));
-        if (cam.Clear == ClearKind.Sky) _sky.Draw(cam, settings, sunDir, sunColor, vw, vh, aspect);
-        prof.End(RenderPass.Sky);
 
         var view = GlMatrices.View(cam.View);
         var proj = GlMatrices.Projection(cam.FieldOfView, aspect, cam.Near, cam.Far);
         Begin3D(view, proj);
 
         PickPointLights(world, ct.Position);
-        SetFrameUniforms(_shaders.Lit, settings, world, sunDir, sunColor, ct.Position, baked, live);
-        SetFrameUniforms(_shaders.LitInstanced, settings, world, sunDir, sunColor, ct.Position, baked, live);
+        // This frame's uniforms go to each program the first time it draws.
+        _frameStamp++;
+        _fSettings = settings;
+        _fWorld = world;
+        _fSunDir = sunDir;
+        _fSunColor = sunColor;
+        _fViewPos = ct.Position;
+        _fBaked = baked;
+        _fLive = live;
+        _frameFeatures = (baked ? LitFeatures.Baked : 0) | (_pointCount > 0 ? LitFeatures.PointLights : 0);
+        _liveFeature = world.Quality.Level switch
+        {
+            QualityLevel.Low => LitFeatures.Live,
+            QualityLevel.Medium => LitFeatures.LiveSoft,
+            _ => LitFeatures.LiveSofter,
+        };
+        _liveCenter = _shadow.Center;
+        _liveReach = _shadow.HalfExtent * 1.42f;
 
         world.GetFrustum(cam, _planes);
         var camPos = ct.Position;
@@ -148,17 +163,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int k = 0; k < nb; k++)
         {
             var b = _batches[_batchOrder[k]];
-            DrawOne(b.Mesh, b.Material, Matrix4x4.Identity);
+            var lb = b.Mesh.LocalBounds;
+            DrawOneRaylib(b.Mesh, b.Material, Matrix4x4.Identity, InLiveSquare(lb.Center, lb.Extents.Length()));
         }
         prof.End(RenderPass.Static);
 
         // dynamic renderers: opaque now, transparent collected
+        float pixelsPerRadian = vh * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         int nt = 0;
         var rs = world.Renderers;
         for (int i = 0; i < rs.Count; i++)
         {
             var r = rs[i];
             if (r.IsStatic || !r.IsVisible || r.Mesh == null) continue;
+            // A piece smaller than a pixel or so on screen (a far pedestrian's hand) is not worth a draw call.
+            var (sc, sr) = r.WorldSphere;
+            if (sr * pixelsPerRadian < MinScreenRadius * Vector3.Distance(sc, camPos)) continue;
             var m = r.Material ?? _fallback;
             if (m.Transparent)
             {
@@ -179,6 +199,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawInstanceGroups();
         prof.End(RenderPass.Dynamic);
 
+        // The sky goes in behind what was drawn, so only the pixels it shows are filled.
+        if (cam.Clear == ClearKind.Sky)
+        {
+            End3D();
+            _sky.Draw(cam, settings, sunDir, sunColor, vw, vh, aspect, behindScene: true);
+            Begin3D(view, proj);
+        }
+        prof.End(RenderPass.Sky);
+
         // transparent: static batches, then dynamic far to near
         bool anyStaticTransparent = false;
         for (int i = 0; i < _batches.Count; i++) anyStaticTransparent |= _batches[i].Material.Transparent;
@@ -189,7 +218,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < _batches.Count; i++)
             {
                 var b = _batches[i];
-                if (b.Material.Transparent && BatchVisible(b, camPos, maxD)) DrawOne(b.Mesh, b.Material, Matrix4x4.Identity);
+                if (b.Material.Transparent && BatchVisible(b, camPos, maxD))
+                    DrawOneRaylib(b.Mesh, b.Material, Matrix4x4.Identity, InLiveSquare(b.Mesh.LocalBounds.Center, b.Mesh.LocalBounds.Extents.Length()));
             }
             Array.Sort(_transKeys, _trans, 0, nt);
             for (int i = 0; i < nt; i++)
@@ -206,6 +236,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (scaled) EndScaledTarget(width, height);
         prof.End(RenderPass.Effects);
     }
+
+    /// <summary>Moving renderers whose bounding sphere is smaller than this many pixels across its radius are skipped.</summary>
+    public const float MinScreenRadius = 1.2f;
 
     public const int MaxPointLights = 4;
     readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
@@ -395,19 +428,50 @@ public sealed unsafe class SceneRenderer : IDisposable
         var world = r.Transform.LocalToWorld;
         bool mirrored = world.GetDeterminant() < 0f;
         if (mirrored) Rlgl.SetCullFace(GlMatrices.CullGlBack);
-        DrawOne(r.Mesh!, m, world);
+        var (c, rad) = r.WorldSphere;
+        DrawOneRaylib(r.Mesh!, m, GlMatrices.ForRaylib(world), InLiveSquare(c, rad));
         if (mirrored) Rlgl.SetCullFace(GlMatrices.CullGlFront);
     }
 
-    void DrawOne(EMesh mesh, EMaterial m, Matrix4x4 world) => DrawOneRaylib(mesh, m, GlMatrices.ForRaylib(world));
+    // what this frame's programs need to know
+    int _frameStamp;
+    RenderSettings? _fSettings;
+    RenderWorld? _fWorld;
+    Vector3 _fSunDir, _fSunColor, _fViewPos, _liveCenter;
+    bool _fBaked, _fLive;
+    float _liveReach;
+    LitFeatures _frameFeatures, _liveFeature;
+    LitProgram? _lastProgram, _lastInstProgram;
 
-    void DrawOneRaylib(EMesh mesh, EMaterial m, Matrix4x4 rlWorld)
+    bool InLiveSquare(Vector3 center, float radius) => _fLive && FlatDistance(center, _liveCenter) - radius <= _liveReach;
+
+    /// <summary>The variant a draw needs: the frame's shadows and lights, the material's own features.</summary>
+    LitProgram Program(EMaterial m, bool live, bool instanced)
+    {
+        var f = _frameFeatures;
+        if (live) f |= _liveFeature;
+        if (m.Texture != null) f |= LitFeatures.Texture;
+        if (m.Waves > 0f) f |= LitFeatures.Water;
+        if (m.Unlit) f = LitFeatures.Unlit | (m.Texture != null ? LitFeatures.Texture : 0);
+        var p = _shaders.Get(f, instanced);
+        if (p.FrameStamp != _frameStamp)
+        {
+            p.FrameStamp = _frameStamp;
+            SetFrameUniforms(p, _fSettings!, _fWorld!, _fSunDir, _fSunColor, _fViewPos, _fBaked, _fLive);
+        }
+        return p;
+    }
+
+    void DrawOneRaylib(EMesh mesh, EMaterial m, Matrix4x4 rlWorld, bool live)
     {
         var gpu = _meshes.Get(mesh);
-        if (!ReferenceEquals(m, _lastMaterial))
+        var p = Program(m, live, instanced: false);
+        if (!ReferenceEquals(m, _lastMaterial) || !ReferenceEquals(p, _lastProgram))
         {
             _lastMaterial = m;
-            ApplyMaterial(ref _mat, _shaders.Lit, m);
+            _lastProgram = p;
+            _mat.Shader = p.Shader;
+            ApplyMaterial(ref _mat, p, m);
         }
         Raylib.DrawMesh(gpu.Handle, _mat, rlWorld);
         Count(mesh, 1);
@@ -430,16 +494,19 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawInstanceGroups()
     {
-        bool canInstance = _shaders.LitInstanced.Ok;
+        bool canInstance = _shaders.LitInstanced.Ok && _shaders.LitOk;
         for (int i = 0; i < _activeGroups.Count; i++)
         {
             var g = _activeGroups[i];
             if (canInstance && g.Count >= MinInstances)
             {
-                if (!ReferenceEquals(g.Material, _lastInstMaterial))
+                var p = Program(g.Material, _fLive, instanced: true);
+                if (!ReferenceEquals(g.Material, _lastInstMaterial) || !ReferenceEquals(p, _lastInstProgram))
                 {
                     _lastInstMaterial = g.Material;
-                    ApplyMaterial(ref _instMat, _shaders.LitInstanced, g.Material);
+                    _lastInstProgram = p;
+                    _instMat.Shader = p.Shader;
+                    ApplyMaterial(ref _instMat, p, g.Material);
                 }
                 var gpu = _meshes.Get(g.Mesh);
                 fixed (Matrix4x4* t = g.Transforms) Raylib.DrawMeshInstanced(gpu.Handle, _instMat, t, g.Count);
@@ -447,7 +514,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             else
             {
-                for (int k = 0; k < g.Count; k++) DrawOneRaylib(g.Mesh, g.Material, g.Transforms[k]);
+                for (int k = 0; k < g.Count; k++) DrawOneRaylib(g.Mesh, g.Material, g.Transforms[k], _fLive);
             }
             g.Count = 0;
         }

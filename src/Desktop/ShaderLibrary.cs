@@ -8,6 +8,8 @@ public sealed class LitProgram
 {
     public Shader Shader;
     public bool Ok;
+    /// <summary>The frame whose uniforms it holds (the renderer sets them on a program's first draw of a frame).</summary>
+    public int FrameStamp = -1;
     public int SunDir, SunColor, Ambient, ViewPos, FogColor, FogRange, UvTransform, Material, ShadowParams, LiveParams;
     public int StaticShadowM, LiveShadowM, ShadowOffsets, Time;
     public int PointPosRange, PointColor, PointCount;
@@ -48,25 +50,87 @@ public sealed class LitProgram
     }
 }
 
-/// <summary>Our shaders (GLSL 330), looked up once.</summary>
+/// <summary>What a variant of the lit shader does; each combination is its own compiled program.</summary>
+[Flags]
+public enum LitFeatures
+{
+    None = 0,
+    /// <summary>Samples the baked sun map of the static city.</summary>
+    Baked = 1,
+    /// <summary>Samples the live shadow map of what moves (one tap).</summary>
+    Live = 2,
+    /// <summary>Two taps on the live map (softer edges).</summary>
+    LiveSoft = 4,
+    /// <summary>Four taps on the live map.</summary>
+    LiveSofter = 8,
+    Texture = 16,
+    Water = 32,
+    PointLights = 64,
+    Unlit = 128,
+    All = Baked | Live | LiveSofter | Texture | Water | PointLights,
+}
+
+/// <summary>
+/// Our shaders (GLSL 330). The lit shader comes in variants compiled on first use: a software renderer runs both
+/// sides of every branch, so work a draw does not need (a texture, water, live shadows away from the camera) is
+/// left out of its program rather than skipped at run time.
+/// </summary>
 public sealed class ShaderLibrary : IDisposable
 {
+    /// <summary>The variant with every feature, used where a smaller one fails to compile.</summary>
     public readonly LitProgram Lit = new();
     /// <summary>The lit shader for many copies of one mesh in one draw call.</summary>
     public readonly LitProgram LitInstanced = new();
     public Shader Depth;
+    readonly Dictionary<int, LitProgram> _variants = new();
+    readonly List<LitProgram> _all = new();
+    Logger? _log;
 
     public bool LitOk => Lit.Ok;
     public bool DepthOk { get; private set; }
+    public IReadOnlyList<LitProgram> Programs => _all;
 
     public void Load(Logger log)
     {
-        Lit.Load(LitVs, LitFs, instanced: false);
+        _log = log;
+        Lit.Load(Variant(LitVs, LitFeatures.All), Variant(LitFs, LitFeatures.All), instanced: false);
         if (!Lit.Ok) log.Error("Desktop: the lit shader did not compile; drawing unlit.");
-        LitInstanced.Load(LitInstancedVs, LitFs, instanced: true);
+        LitInstanced.Load(Variant(LitInstancedVs, LitFeatures.All), Variant(LitFs, LitFeatures.All), instanced: true);
         if (!LitInstanced.Ok) log.Warning("Desktop: the instanced shader did not compile; drawing copies one by one.");
+        if (Lit.Ok) _all.Add(Lit);
+        if (LitInstanced.Ok) _all.Add(LitInstanced);
         Depth = Raylib.LoadShaderFromMemory(DepthVs, DepthFs);
         DepthOk = Depth.Id != 0 && Depth.Id != Rlgl.GetShaderIdDefault();
+    }
+
+    /// <summary>The program for these features, compiled on first use; the full one if it fails.</summary>
+    public LitProgram Get(LitFeatures features, bool instanced)
+    {
+        int key = (int)features | (instanced ? 1 << 16 : 0);
+        if (_variants.TryGetValue(key, out var p)) return p;
+        p = new LitProgram();
+        p.Load(Variant(instanced ? LitInstancedVs : LitVs, features), Variant(LitFs, features), instanced);
+        if (!p.Ok)
+        {
+            _log?.Warning($"Desktop: the lit shader variant {features} did not compile; using the full one.");
+            p = instanced ? LitInstanced : Lit;
+        }
+        else _all.Add(p);
+        _variants[key] = p;
+        return p;
+    }
+
+    static string Variant(string source, LitFeatures f)
+    {
+        var defines = new System.Text.StringBuilder("#version 330\n");
+        if ((f & LitFeatures.Baked) != 0) defines.Append("#define BAKED\n");
+        if ((f & (LitFeatures.Live | LitFeatures.LiveSoft | LitFeatures.LiveSofter)) != 0) defines.Append("#define LIVE\n");
+        defines.Append((f & LitFeatures.LiveSofter) != 0 ? "#define LIVE_TAPS 4\n" : (f & LitFeatures.LiveSoft) != 0 ? "#define LIVE_TAPS 2\n" : "#define LIVE_TAPS 1\n");
+        if ((f & LitFeatures.Texture) != 0) defines.Append("#define TEXTURE\n");
+        if ((f & LitFeatures.Water) != 0) defines.Append("#define WATER\n");
+        if ((f & LitFeatures.PointLights) != 0) defines.Append("#define POINTS\n");
+        if ((f & LitFeatures.Unlit) != 0) defines.Append("#define UNLIT\n");
+        return source.Replace("#version 330\n", defines.ToString());
     }
 
     public static unsafe void Set(Shader s, int loc, float x, float y)
@@ -110,8 +174,9 @@ public sealed class ShaderLibrary : IDisposable
 
     public void Dispose()
     {
-        Lit.Unload();
-        LitInstanced.Unload();
+        foreach (var p in _all) p.Unload();
+        _all.Clear();
+        _variants.Clear();
         if (DepthOk) Raylib.UnloadShader(Depth);
         DepthOk = false;
     }
@@ -133,8 +198,12 @@ public sealed class ShaderLibrary : IDisposable
         out vec3 fragNormal;
         out vec2 fragUv;
         out vec4 fragColor;
+        #ifdef BAKED
         out vec3 staticCoord;
+        #endif
+        #ifdef LIVE
         out vec3 liveCoord;
+        #endif
         void main()
         {
             fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
@@ -142,9 +211,15 @@ public sealed class ShaderLibrary : IDisposable
             fragUv = vertexTexCoord * uvTransform.zw + uvTransform.xy;
             fragColor = vertexColor;
             // Both sun maps are parallel projections, so their coordinates interpolate exactly from the corners.
+            #if defined(BAKED) || defined(LIVE)
             vec3 n = normalize(fragNormal);
+            #endif
+            #ifdef BAKED
             staticCoord = (staticShadowM * vec4(fragPos + n * shadowOffsets.x, 1.0)).xyz;
+            #endif
+            #ifdef LIVE
             liveCoord = (liveShadowM * vec4(fragPos + n * shadowOffsets.y, 1.0)).xyz;
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -165,8 +240,12 @@ public sealed class ShaderLibrary : IDisposable
         out vec3 fragNormal;
         out vec2 fragUv;
         out vec4 fragColor;
+        #ifdef BAKED
         out vec3 staticCoord;
+        #endif
+        #ifdef LIVE
         out vec3 liveCoord;
+        #endif
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -174,22 +253,33 @@ public sealed class ShaderLibrary : IDisposable
             fragNormal = mat3(instanceTransform) * vertexNormal;
             fragUv = vertexTexCoord * uvTransform.zw + uvTransform.xy;
             fragColor = vertexColor;
+            #if defined(BAKED) || defined(LIVE)
             vec3 n = normalize(fragNormal);
+            #endif
+            #ifdef BAKED
             staticCoord = (staticShadowM * vec4(fragPos + n * shadowOffsets.x, 1.0)).xyz;
+            #endif
+            #ifdef LIVE
             liveCoord = (liveShadowM * vec4(fragPos + n * shadowOffsets.y, 1.0)).xyz;
+            #endif
             gl_Position = mvp * world;
         }
         """;
 
     // Faceted look: the face normal comes from screen-space derivatives, turned to agree with the mesh normal.
+    // No run-time branches: a software renderer would pay for both sides.
     const string LitFs = """
         #version 330
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec2 fragUv;
         in vec4 fragColor;
+        #ifdef BAKED
         in vec3 staticCoord;
+        #endif
+        #ifdef LIVE
         in vec3 liveCoord;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
@@ -203,89 +293,85 @@ public sealed class ShaderLibrary : IDisposable
         uniform float time;
         uniform sampler2DShadow staticShadow;
         uniform sampler2DShadow liveShadow;
-        // x: baked map on, y: live map on, z: baked depth bias, w: live depth bias
+        // z: baked depth bias, w: live depth bias
         uniform vec4 shadowParams;
-        // x: live texel (uv), y: 1 for four taps on the live map
+        // x: live tap offset (uv)
         uniform vec4 liveParams;
         uniform vec4 pointPosRange[4];
         uniform vec4 pointColor[4];
         uniform int pointCount;
         out vec4 finalColor;
 
-        // The comparisons filter bilinearly, so one tap already gives a soft edge.
+        // The comparisons filter bilinearly, so one tap already gives a soft edge. Outside a map its edge texels
+        // are read, which hold nothing (baked) or fade out (live).
         float sunVisibility()
         {
             float vis = 1.0;
-            if (shadowParams.x > 0.5)
-            {
-                vec3 p = staticCoord;
-                if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0) vis = texture(staticShadow, vec3(p.xy, p.z - shadowParams.z));
-            }
-            if (shadowParams.y > 0.5)
-            {
-                vec3 q = liveCoord;
-                vec2 e = abs(q.xy - 0.5) * 2.0;
-                float edge = max(e.x, e.y);
-                if (edge < 1.0 && q.z < 1.0)
-                {
-                    float z = q.z - shadowParams.w;
-                    float l;
-                    if (liveParams.y > 0.5)
-                    {
-                        float t = liveParams.x;
-                        l = 0.25 * (texture(liveShadow, vec3(q.xy + vec2(-t, -t), z)) + texture(liveShadow, vec3(q.xy + vec2(t, -t), z))
-                                  + texture(liveShadow, vec3(q.xy + vec2(-t, t), z)) + texture(liveShadow, vec3(q.xy + vec2(t, t), z)));
-                    }
-                    else l = texture(liveShadow, vec3(q.xy, z));
-                    // fade out towards the edge of the live square
-                    vis = min(vis, mix(l, 1.0, smoothstep(0.8, 1.0, edge)));
-                }
-            }
+            #ifdef BAKED
+            vis = texture(staticShadow, vec3(staticCoord.xy, min(staticCoord.z - shadowParams.z, 1.0)));
+            #endif
+            #ifdef LIVE
+            vec3 q = liveCoord;
+            vec2 e = abs(q.xy - 0.5) * 2.0;
+            float z = min(q.z - shadowParams.w, 1.0);
+            float t = liveParams.x;
+            #if LIVE_TAPS == 4
+            float l = 0.25 * (texture(liveShadow, vec3(q.xy + vec2(-t, -t), z)) + texture(liveShadow, vec3(q.xy + vec2(t, -t), z))
+                            + texture(liveShadow, vec3(q.xy + vec2(-t, t), z)) + texture(liveShadow, vec3(q.xy + vec2(t, t), z)));
+            #elif LIVE_TAPS == 2
+            float l = 0.5 * (texture(liveShadow, vec3(q.xy + vec2(-t, -t * 0.5), z)) + texture(liveShadow, vec3(q.xy + vec2(t, t * 0.5), z)));
+            #else
+            float l = texture(liveShadow, vec3(q.xy, z));
+            #endif
+            // fade out towards the edge of the live square
+            vis = min(vis, mix(l, 1.0, smoothstep(0.8, 1.0, max(e.x, e.y))));
+            #endif
             return vis;
         }
 
         void main()
         {
+            #ifdef TEXTURE
             vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+            #else
+            vec4 base = colDiffuse * fragColor;
+            #endif
+            vec3 c = base.rgb;
+            #ifndef UNLIT
             vec3 n = cross(dFdx(fragPos), dFdy(fragPos));
             float len = length(n);
             n = len > 1e-12 ? n / len : normalize(fragNormal);
-            if (dot(n, fragNormal) < 0.0) n = -n;
-            vec3 c = base.rgb;
+            n = dot(n, fragNormal) < 0.0 ? -n : n;
             float glint = 0.0;
-            if (materialParams.z > 0.0)
+            #ifdef WATER
+            // Water: crossing wave trains tilt the surface, moving bands of light and sun glints drift across it.
+            vec2 w = fragPos.xz;
+            vec2 g = vec2(0.6 * cos(w.x * 0.35 + time * 1.3) + 0.4 * cos((w.x + w.y) * 0.22 - time * 0.9),
+                          0.6 * cos(w.y * 0.41 - time * 1.1) + 0.4 * cos((w.x - w.y) * 0.27 + time * 1.7));
+            n = normalize(vec3(-g.x * 0.14 * materialParams.z, 1.0, -g.y * 0.14 * materialParams.z));
+            vec3 h = normalize(normalize(viewPos - fragPos) - sunDir);
+            glint = pow(max(dot(n, h), 0.0), 80.0) * 0.9;
+            #endif
+            float diffuse = max(dot(n, -sunDir), 0.0);
+            float vis = sunVisibility();
+            diffuse *= mix(0.28, 1.0, vis); // shade, not black: the sky still lights it
+            float hemi = mix(0.85, 1.15, 0.5 + 0.5 * n.y);
+            vec3 light = ambient * hemi + sunColor * diffuse;
+            #ifdef POINTS
+            for (int i = 0; i < 4; i++)
             {
-                // Water: crossing wave trains tilt the surface, moving bands of light and sun glints drift across it.
-                vec2 w = fragPos.xz;
-                vec2 g = vec2(0.6 * cos(w.x * 0.35 + time * 1.3) + 0.4 * cos((w.x + w.y) * 0.22 - time * 0.9),
-                              0.6 * cos(w.y * 0.41 - time * 1.1) + 0.4 * cos((w.x - w.y) * 0.27 + time * 1.7));
-                n = normalize(vec3(-g.x * 0.14 * materialParams.z, 1.0, -g.y * 0.14 * materialParams.z));
-                vec3 h = normalize(normalize(viewPos - fragPos) - sunDir);
-                glint = pow(max(dot(n, h), 0.0), 80.0) * 0.9;
+                if (i >= pointCount) break;
+                vec3 d = pointPosRange[i].xyz - fragPos;
+                float dist = max(length(d), 1e-4);
+                float att = clamp(1.0 - dist / pointPosRange[i].w, 0.0, 1.0);
+                light += pointColor[i].rgb * (att * att * max(dot(n, d / dist), 0.0));
             }
-            if (materialParams.y < 0.5)
-            {
-                float diffuse = max(dot(n, -sunDir), 0.0);
-                float vis = diffuse > 0.0 ? sunVisibility() : 1.0;
-                diffuse *= mix(0.28, 1.0, vis); // shade, not black: the sky still lights it
-                float hemi = mix(0.85, 1.15, 0.5 + 0.5 * n.y);
-                vec3 light = ambient * hemi + sunColor * diffuse;
-                for (int i = 0; i < 4; i++)
-                {
-                    if (i >= pointCount) break;
-                    vec3 d = pointPosRange[i].xyz - fragPos;
-                    float dist = max(length(d), 1e-4);
-                    float att = clamp(1.0 - dist / pointPosRange[i].w, 0.0, 1.0);
-                    light += pointColor[i].rgb * (att * att * max(dot(n, d / dist), 0.0));
-                }
-                c = base.rgb * light + base.rgb * materialParams.x + sunColor * (glint * vis);
-            }
-            if (fogColor.a > 0.5)
-            {
-                float d = length(fragPos - viewPos);
-                float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                c = mix(c, fogColor.rgb, f * f * (3.0 - 2.0 * f));
-            }
+            #endif
+            c = base.rgb * light + base.rgb * materialParams.x + sunColor * (glint * vis);
+            #endif
+            float d = length(fragPos - viewPos);
+            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            c = mix(c, fogColor.rgb, f * f * (3.0 - 2.0 * f) * fogColor.a);
             finalColor = vec4(c, base.a);
         }
         """;

@@ -24,8 +24,15 @@ public sealed class SkyRenderer
         return Vector3.Lerp(ground, c, t * t * (3f - 2f * t));
     }
 
-    public void Draw(Camera cam, RenderSettings settings, Vector3 sunDir, Vector3 sunColor, int width, int height, float aspect)
+    /// <summary>
+    /// With <paramref name="behindScene"/> the sky is drawn after the opaque scene at the back of the depth range,
+    /// so the depth test keeps it to the pixels nothing covers.
+    /// </summary>
+    public void Draw(Camera cam, RenderSettings settings, Vector3 sunDir, Vector3 sunColor, int width, int height, float aspect,
+                     bool behindScene = false)
     {
+        // Raylib's 2D projection maps z to depth -z; the scene's farthest drawn depth stays below this.
+        _z = behindScene ? -0.99999f : 0f;
         var t = cam.Transform;
         float tanH = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         var f = t.Forward;
@@ -52,6 +59,11 @@ public sealed class SkyRenderer
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        if (behindScene)
+        {
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableDepthMask();
+        }
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         float cw = (float)width / Cols, ch = (float)height / Rows;
         for (int j = 0; j < Rows; j++)
@@ -81,18 +93,45 @@ public sealed class SkyRenderer
             var p = new Vector2((sx * 0.5f + 0.5f) * width, (0.5f - sy * 0.5f) * height);
             float rad = 0.022f / tanH * height * 0.5f;
             var sc = Vector3.Min(sunColor * 0.25f + new Vector3(0.85f, 0.82f, 0.72f), Vector3.One);
-            Raylib.DrawCircleV(p, rad * 2.2f, new Raylib_cs.Color((byte)(sc.X * 255), (byte)(sc.Y * 255), (byte)(sc.Z * 255), (byte)50));
-            Raylib.DrawCircleV(p, rad, new Raylib_cs.Color((byte)(sc.X * 255), (byte)(sc.Y * 255), (byte)(sc.Z * 255), (byte)255));
+            Disc(p, rad * 2.2f, sc, 50);
+            Disc(p, rad, sc, 255);
         }
         Rlgl.DrawRenderBatchActive();
+        if (behindScene)
+        {
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+        }
         Rlgl.EnableBackfaceCulling();
     }
 
-    static void V(float x, float y, Vector3 c)
+    float _z;
+
+    void V(float x, float y, Vector3 c)
     {
         Rlgl.Color4ub(B(c.X), B(c.Y), B(c.Z), 255);
         Rlgl.TexCoord2f(0.5f, 0.5f);
-        Rlgl.Vertex2f(x, y);
+        Rlgl.Vertex3f(x, y, _z);
+    }
+
+    /// <summary>A filled circle at the sky's depth.</summary>
+    void Disc(Vector2 c, float r, Vector3 col, byte alpha)
+    {
+        const int Segments = 36;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.CheckRenderBatchLimit(3 * Segments);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < Segments; i++)
+        {
+            float a0 = i * MathF.Tau / Segments, a1 = (i + 1) * MathF.Tau / Segments;
+            Rlgl.Color4ub(B(col.X), B(col.Y), B(col.Z), alpha);
+            Rlgl.TexCoord2f(0.5f, 0.5f);
+            Rlgl.Vertex3f(c.X, c.Y, _z);
+            Rlgl.Vertex3f(c.X + MathF.Cos(a1) * r, c.Y + MathF.Sin(a1) * r, _z);
+            Rlgl.Vertex3f(c.X + MathF.Cos(a0) * r, c.Y + MathF.Sin(a0) * r, _z);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);

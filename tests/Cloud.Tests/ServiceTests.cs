@@ -249,4 +249,31 @@ public class ServiceTests
             await app.DisposeAsync();
         }
     }
+
+    [Fact]
+    public async Task One_address_registers_only_so_many_installs_a_minute()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "korvane-cloud-" + Guid.NewGuid().ToString("N"));
+        var app = CloudApp.Build(new[] { "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning" }, o => { o.DataFolder = folder; o.InstallsPerMinute = 3; });
+        await app.StartAsync();
+        try
+        {
+            string address = app.Urls.First();
+            using var http = new HttpClient();
+            var codes = new List<int>();
+            for (int i = 0; i < 5; i++)
+            {
+                string device = Guid.NewGuid().ToString("N");
+                var r = await http.PostAsync(address + "/installs", Json($"{{\"device\":\"{device}\",\"model\":\"x\"}}"));
+                codes.Add((int)r.StatusCode);
+                if (i == 4) Assert.Contains("too many installs", await r.Content.ReadAsStringAsync());
+            }
+            Assert.Equal(new[] { 201, 201, 201, 429, 429 }, codes);
+        }
+        finally
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+        }
+    }
 }

@@ -22,7 +22,7 @@ public class DigestWindowTests(ITestOutputHelper output)
         {
             string script = Path.Combine(dir, "walk.txt");
             File.WriteAllText(script, Script);
-            string[] Common(string name) => new[] { "--frames", "200", "--fixed-dt", "0.016666668", "--digest", "40", "--seed", "777",
+            string[] Common(string name) => new[] { "--scene", "Korvane", "--frames", "200", "--fixed-dt", "0.016666668", "--digest", "40", "--seed", "777",
                 "--script", script, "--report", Path.Combine(dir, name + ".json"), "--data-dir", Path.Combine(dir, name) };
 
             var o = AppOptions.Parse(Common("headless").Prepend("--headless").ToArray(), out var error);

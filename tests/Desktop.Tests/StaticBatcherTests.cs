@@ -34,6 +34,25 @@ public class StaticBatcherTests
     }
 
     [Fact]
+    public void DetailsWithADrawDistanceAndWholeChunksGetBatchesOfTheirOwn()
+    {
+        var chunk = MeshBuilder.Box(new Vector3(50f, 10f, 50f)).Build("Chunk");
+        var items = new List<StaticItem>
+        {
+            At(Red, 1, 1), At(Red, 2, 2),
+            new(Mesh.Box, Red, Matrix4x4.CreateTranslation(3, 0, 3), 160f),   // a bench: drops out far off
+            new(chunk, Red, Matrix4x4.CreateTranslation(10, 0, 10)),           // a city chunk, merged already
+            new(chunk, Red, Matrix4x4.CreateTranslation(20, 0, 20)),
+        };
+        var batches = StaticBatcher.Build(items, cellSize: 64f);
+
+        Assert.Equal(4, batches.Count);
+        Assert.Single(batches, b => b.SourceCount == 2 && float.IsPositiveInfinity(b.MaxDistance));
+        Assert.Single(batches, b => b.MaxDistance == 160f && b.SourceCount == 1);
+        Assert.Equal(2, batches.Count(b => b.Mesh.LocalBounds.Extents.X > 20f && b.SourceCount == 1));
+    }
+
+    [Fact]
     public void MergedVerticesAreInWorldSpaceWithFacesStillOutward()
     {
         var scaled = Matrix4x4.CreateScale(2, 4, 1) * Matrix4x4.CreateTranslation(5, 2, 0);

@@ -41,15 +41,18 @@ public static class ClubContent
         scene.Add(house);
 
         // The pop-up.
-        var panel = Ui.Image(rig.Hud, "GotoClubPopup", Vector2.Zero, new Vector2(520, 300), ScreenKit.Panel);
+        // A modal question: the city dims behind it (a briefing may be up at the same time).
+        var holder = Ui.Image(rig.Hud, "GotoClubPopup", Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.65f));
+        holder.GetComponent<UiRect>()!.Fill();
+        var panel = Ui.Image(holder.SceneObject, "ClubQuestion", Vector2.Zero, new Vector2(520, 300), new Color(0.07f, 0.09f, 0.13f, 1f));
         var title = Ui.Text(panel.SceneObject, "Title", "THE CLUB", new Vector2(0, 105), new Vector2(480, 50), 36, new Color(1f, 0.4f, 0.85f));
         title.Bold = true;
         Ui.Text(panel.SceneObject, "Info", "Go in for 1000 coins?", new Vector2(0, 45), new Vector2(480, 40), 26, Color.White);
         var balance = Ui.Text(panel.SceneObject, "Balance", "", new Vector2(0, 5), new Vector2(480, 30), 20, new Color(1f, 0.85f, 0.3f));
-        var popup = panel.SceneObject.AddComponent(new GotoClubPopup { InGameCoinsText = balance });
+        var popup = holder.SceneObject.AddComponent(new GotoClubPopup { InGameCoinsText = balance });
         panel.SceneObject.AddComponent(new club_qel());
-        panel.SceneObject.AddComponent(new FreePointerWhileShown());
-        panel.SceneObject.AddComponent(new ClubBalanceDisplay { text = balance });
+        holder.SceneObject.AddComponent(new FreePointerWhileShown());
+        holder.SceneObject.AddComponent(new ClubBalanceDisplay { text = balance });
         Ui.Button(panel.SceneObject, "Yes", "Yes", new Vector2(-110, -90), new Vector2(180, 56), ScreenKit.Green).Clicked += popup.YesClick;
         Ui.Button(panel.SceneObject, "No", "No", new Vector2(110, -90), new Vector2(180, 56), ScreenKit.Red).Clicked += popup.NoClick;
         var poor = Ui.Image(panel.SceneObject, "NotEnoughCoins", new Vector2(0, -30), new Vector2(420, 60), ScreenKit.Red);
@@ -59,19 +62,19 @@ public static class ClubContent
         popup.FadeImage = ScreenKit.AddFadeCover(rig.Hud, out var bar, out var percent);
         popup.loadingBar = bar;
         popup.loadingText = percent;
-        panel.SceneObject.SetActive(false);
+        holder.SceneObject.SetActive(false);
 
         var zone = new SceneObject("ClubDoorZone");
         zone.Transform.Position = new Vector3(door.X, 1f, front - 1.4f);
         zone.AddComponent(new BoxCollider(new Vector3(3f, 2f, 2.2f)) { IsTrigger = true });
-        zone.AddComponent(new ClubCollider { gotoClub = panel.SceneObject });
+        zone.AddComponent(new ClubCollider { gotoClub = holder.SceneObject });
         scene.Add(zone);
 
-        // Gangs on the sidewalk either side of the club.
+        // Gangs on the club's forecourt either side of the door, off the sidewalk where cars park.
         var soldier = scene.Engine.Resources.Load(SoldierRagdoll.Path);
         if (soldier == null) return;
-        AddGang(scene, soldier, "Gang_Vipers", new Vector3(lot.MinX + 4f, 0.15f, door.Z - 1f));
-        AddGang(scene, soldier, "Gang_Jackals", new Vector3(lot.MaxX - 4f, 0.15f, door.Z - 1f));
+        AddGang(scene, soldier, "Gang_Vipers", new Vector3(lot.MinX + 4f, door.Y, lot.MinZ + 1.2f));
+        AddGang(scene, soldier, "Gang_Jackals", new Vector3(lot.MaxX - 4f, door.Y, lot.MinZ + 1.2f));
     }
 
     static void AddGang(Scene scene, ObjectTemplate soldier, string areaName, Vector3 at)

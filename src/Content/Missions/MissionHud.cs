@@ -159,6 +159,8 @@ public static class MissionHud
         var cont = Ui.Button(panel.SceneObject, "Continue", "CONTINUE", new Vector2(150, -130), new Vector2(240, 60), Green);
         var cancel = Ui.Button(panel.SceneObject, "Cancel", "LATER", new Vector2(-150, -130), new Vector2(200, 60), Grey);
         var dc = panel.SceneObject.AddComponent(new DialogController { continueButton = cont, cancelButton = cancel });
+        // Its buttons must be clickable during mouse look.
+        panel.SceneObject.AddComponent(new FreePointerWhileShown());
         panel.SceneObject.SetActive(false);
         gm.dialogController = dc;
         gm.typeWriterEffect = typer;

@@ -4,6 +4,7 @@ using Korvane.Engine;
 
 namespace Korvane.Game.Player;
 
+/// <summary>The hero's weapon handling: slots, shooting, reloads, the scope, picking up, dropping and changing guns.</summary>
 public partial class PlayerBehaviour
 {
     /// <summary>Fills the slot array to the slot count and takes the gun chosen in the gun shop.</summary>
@@ -67,16 +68,7 @@ public partial class PlayerBehaviour
         }
 
         // 13. Grenade.
-        if (weaponSettings.GrenadeTemplate != null)
-        {
-            if (input.IsGrenadeThrowingStart && !IsThrowingGrenade && !IsReloading) StartThrowingGrenade();
-            if (input.IsGrenadeThrow && IsThrowingGrenade) ThrowGrenade();
-        }
-        if (_currentGrenade != null)
-        {
-            if (_currentGrenade.IsDestroyed) _currentGrenade = null;
-            else _currentGrenade.Transform.LocalScale = new Vector3(2.5f);
-        }
+        GrenadeActions(input);
     }
 
     const int MaxShotsPerFrame = 8;
@@ -191,22 +183,6 @@ public partial class PlayerBehaviour
         UpdateBulletsCountText();
     }
 
-    public void StartThrowingGrenade()
-    {
-        if (IsScoping) ScopeOff();
-        _animator?.SetTrigger(animationsParameters.standGrenadeTrigger);
-        IsThrowingGrenade = true;
-        var ws = weaponSettings;
-        if (ws.GrenadeTemplate == null) return;
-        var at = ws.GrenadePosition?.Position ?? Transform.Position;
-        var grenade = Engine!.Instantiate(ws.GrenadeTemplate, at, Quaternion.Identity, ws.GrenadeArmParent);
-        var body = grenade.GetComponent<RigidBody>();
-        if (body != null) body.IsKinematic = true;
-        _currentGrenade = grenade;
-    }
-
-    public void ThrowGrenade() => _animator?.SetTrigger(animationsParameters.standThrowGrenadeTrigger);
-
     public void UpdateBulletsCountText()
     {
         var text = weaponSettings.BulletCountText?.GetComponent<UiText>();
@@ -262,18 +238,4 @@ public partial class PlayerBehaviour
         }
         UpdateBulletsCountText();
     }
-
-    public void GrenadeStartFlying()
-    {
-        var g = _currentGrenade;
-        if (g == null || g.IsDestroyed) return;
-        g.Transform.SetParent(null);
-        var body = g.GetComponent<RigidBody>();
-        if (body == null) return;
-        body.IsKinematic = false;
-        var cam = Engine?.GetSystem<RenderWorld>()?.MainCamera;
-        body.AddForce((cam?.Transform.Forward ?? Transform.Forward) * 2000f);
-    }
-
-    public void GrenadeThrown() => IsThrowingGrenade = false;
 }

@@ -64,7 +64,6 @@ public partial class PlayerBehaviour : Behaviour
     public float _movementLerpSpeed = 15f;
     bool _jumpingTriggered;
     bool _hideFirstTime;
-    SceneObject? _currentGrenade;
     bool _resetGravity;
     float _gravity;
     public float _gravityModifier = 9.81f;
@@ -258,6 +257,9 @@ public partial class PlayerBehaviour : Behaviour
             _gravity += dt * _gravityModifier;
         }
         float vertical = _jumpingTriggered ? movementSettings.JumpSpeed : -_gravity;
+        // With collisions off (seated in a car, or the moment of getting out) the grounded push would carry
+        // him through the street before collisions come back.
+        if (_characterController is { DetectCollisions: false }) return;
         _characterController?.Move(new Vector3(0, vertical * dt, 0));
     }
 

@@ -113,12 +113,29 @@ public class PlayerVehicleAbility : Behaviour
         for (int i = 0; i < disappearingUI.Count; i++) disappearingUI[i].SetActive(true);
         var stand = vehicle?.PlayerStand;
         // 1.5 up and 3 toward negative world z of the exit point, whatever way the car faces.
-        if (stand != null) Transform.Position = stand.Position + new Vector3(0f, 1.5f, -3f);
+        if (stand != null) Transform.Position = OnTheGround(stand.Position + new Vector3(0f, 1.5f, -3f));
         if (hideSkinWhileDriving) skin?.SetActive(true);
         OnPlayerGetOutVehicleEvent?.Invoke();
         // Upright; the heading comes from the camera this frame.
         Transform.Rotation = Transform.FromEuler(0f, Transform.EulerAngles.Y, 0f);
         if (stand != null) stand.LocalScale = new Vector3(10f, 10f, 10f);
+    }
+
+    /// <summary>
+    /// The exit point, or the ground under it when the point is below the ground (a car on its side or roof
+    /// puts its exit point low): the hero must not be let out under the street to fall forever.
+    /// </summary>
+    Vector3 OnTheGround(Vector3 at)
+    {
+        var physics = Engine?.GetSystem<PhysicsWorld>();
+        if (physics == null) return at;
+        const float above = 6f;
+        int mask = PhysicsWorld.DefaultQueryMask & ~(1 << Layers.Vehicle) & ~(1 << Layers.Player)
+                   & ~(1 << Layers.Pedestrian) & ~(1 << Layers.Ragdoll) & ~(1 << Layers.EnemyBase) & ~(1 << Layers.EnemyDamagable);
+        if (physics.RayCast(at + Vector3.UnitY * above, -Vector3.UnitY, out var hit, above + 1f, mask, TriggerQuery.Ignore)
+            && hit.Point.Y > at.Y)
+            at.Y = hit.Point.Y + 0.05f;
+        return at;
     }
 
     /// <summary>Seats the hero: he rides at the seat's pose.</summary>

@@ -88,9 +88,9 @@ public partial class Firebase_Manager_qel
         Analytics?.LogEvent(name, new AnalyticsParameter(LevelParameter, StoredSelectedLevel));
     }
 
-    /// <summary>The exit page passes the police's gameplay-visit counter, which it reads for its own page too.</summary>
-    public static void fireQuit(bool notEvenOneLevel, int inGameWentCounter)
+    public static void fireQuit(bool notEvenOneLevel)
     {
+        int inGameWentCounter = PoliceCar_Gameconfigs.inGameWentCounter;
         if (!Inited("fire not inited fireLStarted")) return;
         if (notEvenOneLevel) Analytics?.LogEvent("quitAt0LVL");
         else Analytics?.LogEvent("quitAt", new AnalyticsParameter("at",

@@ -22,6 +22,7 @@ public class CustomizationScreen : Behaviour
         Time.Scale = 1f;
         Sound_manager_in_CC.mee?.play("CCMusic");
         Show(CharacterCutomize.IsFemale);
+        HeatMap_qel.sendEvent(HeatMapEvents.ThemeView, 1);
     }
 
     protected override void OnFrame()

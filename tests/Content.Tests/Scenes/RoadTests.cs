@@ -38,6 +38,9 @@ public class RoadTests
         Assert.Equal(1, store.GetInt(GameEnum.TotalUnlockedLevels));
         Assert.Equal(1, store.GetInt(GameEnum.TotalUnlockedGuns));
         Assert.Equal(1, store.GetInt(PrefKeys.EnableFullScreen));
+        // The heat map of the road: menu (with the stale choice), customization, the building (shown, then room 0
+        // entered), the mission started.
+        Assert.Equal("*,M7,TH1,L7,L0,G0", store.GetString(PrefKeys.heatmapstring));
         Assert.Empty(run.Errors);
     }
 

@@ -11,7 +11,7 @@ namespace Korvane.Engine.Tests.App;
 /// <summary>
 /// The city run headless for a long time, mission 1 (eight soldiers), under a script that drives, starts the
 /// mission, walks, runs, turns, fires, jumps and presses Replay after each game over: no error line, no growth of the managed heap after collection, no drift of
-/// the frame time. CI runs 24,000 frames (a death and a replay at least); KORVANE_SOAK_FRAMES=100000 runs the long one.
+/// the frame time. CI runs 36,000 frames (game overs and replays); KORVANE_SOAK_FRAMES=100000 runs the long one.
 /// </summary>
 public class SoakTests(ITestOutputHelper output)
 {
@@ -65,9 +65,9 @@ public class SoakTests(ITestOutputHelper output)
     [Fact]
     public void The_city_runs_a_long_scripted_session_without_errors_leaks_or_drift()
     {
-        int frames = int.TryParse(Environment.GetEnvironmentVariable("KORVANE_SOAK_FRAMES"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) && f > 0 ? f : 24000;
+        int frames = int.TryParse(Environment.GetEnvironmentVariable("KORVANE_SOAK_FRAMES"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) && f > 0 ? f : 36000;
         using var dir = new TempFolder();
-        var options = AppOptions.Parse(new[] { "--headless", "--scene", "Korvane", "--data-dir", dir.Path, "--seed", "4242", "--level", "1" }, out var error)!;
+        var options = AppOptions.Parse(new[] { "--headless", "--data-dir", dir.Path, "--seed", "4242", "--level", "1", "--scene", "Korvane" }, out var error)!;
         Assert.NotNull(options);
         using var engine = Program.Boot(options, out _, out error, echo: false);
         Assert.True(engine != null, error);
@@ -83,6 +83,7 @@ public class SoakTests(ITestOutputHelper output)
         int segment = frames / Segments;
         var heap = new List<long>();
         var loadsBy = new List<int>();
+        var objects = new List<int>();
         var medians = new List<double>();
         bool dead = false;
         for (int s = 0; s < Segments; s++)
@@ -113,9 +114,15 @@ public class SoakTests(ITestOutputHelper output)
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
             heap.Add(GC.GetTotalMemory(forceFullCollection: true));
             loadsBy.Add(loads);
+            objects.Add(engine.LiveObjectCount);
+            if (Environment.GetEnvironmentVariable("KORVANE_SOAK_TRACE") != null)
+                output.WriteLine($"tenth {s}: bodies {engine.Physics().BodyCount}, behaviours {engine.BehaviourCount}, systems {string.Join("+", engine.Systems.Select(x => x.GetType().Name))}, " +
+                    $"traffic {engine.FindComponents<Korvane.Game.Vehicles.AI_TrafficController>().Count}, soldiers {engine.FindComponents<Korvane.Game.Enemies.EnemyBehaviour>().Count}, " +
+                    $"rigid {engine.FindComponents<RigidBody>().Count}, scale {engine.Clock.Scale}, scene {engine.ActiveScene.Name}");
         }
         output.WriteLine($"{stats.Frames} frames, {drivingChecks * 30} of them driving (sampled), {deaths} game overs, {loads} scene loads, {engine.Log.WarningCount} warnings");
         output.WriteLine("heap after collection (MB): " + string.Join(" ", heap.Select(h => (h / 1048576.0).ToString("F1", CultureInfo.InvariantCulture))));
+        output.WriteLine("live objects by tenth: " + string.Join(" ", objects));
         output.WriteLine("median frame ms by tenth: " + string.Join(" ", medians.Select(m => m.ToString("F3", CultureInfo.InvariantCulture))));
 
         Assert.Equal(segment * Segments, stats.Frames);
@@ -129,9 +136,13 @@ public class SoakTests(ITestOutputHelper output)
         int settledAt = Math.Min(Segments - 2, Math.Max(1, firstReplay + 2));
         long settled = heap[settledAt], last = heap[^1];
         Assert.True(last <= settled * 1.10 + (8 << 20), $"the heap grew from {settled / 1048576.0:F1} MB to {last / 1048576.0:F1} MB");
-        // And so does the frame time (a loaded machine gets some slack, a doubling is drift).
-        // (Medians of three tenths: one spent on a paused game-over screen is no reference.)
-        double early = FrameStats.Median(medians.Skip(1).Take(3).ToList()), late = FrameStats.Median(medians.TakeLast(3).ToList());
-        Assert.True(late <= early * 1.5 + 0.5, $"the median frame went from {early:F3} ms to {late:F3} ms");
+        // And so does the frame time, life against later life: the first life plays with the gun put away (it
+        // is drawn after a Replay), so it is lighter and no reference. Two tenths against the last two.
+        if (settledAt <= Segments - 4)
+        {
+            double early = FrameStats.Median(medians.Skip(settledAt).Take(2).ToList()), late = FrameStats.Median(medians.TakeLast(2).ToList());
+            Assert.True(late <= early * 1.5 + 0.5, $"the median frame went from {early:F3} ms to {late:F3} ms");
+        }
+        else output.WriteLine("the first Replay came too late in the run to compare the frame time of later lives");
     }
 }

@@ -52,7 +52,7 @@ public class StateDigestTests
         List<(int, string)> Run(string name)
         {
             string report = dir.File(name + ".json");
-            var o = AppOptions.Parse(new[] { "--headless", "--frames", "180", "--digest", "30", "--script", script,
+            var o = AppOptions.Parse(new[] { "--headless", "--scene", "Korvane", "--frames", "180", "--digest", "30", "--script", script,
                 "--report", report, "--data-dir", dir.File(name) }, out var error);
             Assert.True(o != null, error);
             Assert.Equal(0, Program.Run(o!));

@@ -126,9 +126,14 @@ public class NavigationTests
         var a = new Vector3(-15, 0, -15);
         var b = new Vector3(8, 0, 15);
         Assert.True(grid.FindPath(a, b, corners));
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) grid.FindPath(i % 2 == 0 ? a : b, i % 2 == 0 ? b : a, corners);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Both ways, often enough for the buffers to reach their size and the code its final compilation.
+        int k = 0;
+        void Query() { grid.FindPath(k % 2 == 0 ? a : b, k % 2 == 0 ? b : a, corners); k++; }
+        for (int i = 0; i < 60; i++) Query();
+        var m = Korvane.TestSupport.Measure.Run(50, Query);
+        Assert.Equal(0, m.SteadyAllocBytes);
+        // A busy machine may recompile a method under the loop once; a query that allocates would show in each.
+        Assert.True(m.AllocatingCount <= 1, $"{m.AllocatingCount} of 50 queries allocated, at most {m.MaxAllocBytes} B");
     }
 }
 

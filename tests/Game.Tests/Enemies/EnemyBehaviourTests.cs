@@ -155,6 +155,23 @@ public class EnemyBehaviourTests
         Assert.InRange(made, 1, 12);
     }
 
+    [Fact]
+    public void Fighting_soldiers_allocate_nothing_per_frame_once_warm()
+    {
+        using var w = new EnemyWorld((w, scene) =>
+        {
+            w.Soldier(scene, new Vector3(12, 0, 0), yaw: -90f, seed: 1);
+            w.Soldier(scene, new Vector3(-12, 0, 2), yaw: 90f, seed: 2, ragdolled: true);
+        });
+        var hp = w.Player.GetComponent<PlayerHP>()!;
+        w.Step(300);
+        var m = Korvane.TestSupport.Measure.Frames(w.Engine, 240, prepare: _ => hp._hp = 100f);
+        Assert.All(w.Soldiers, s => Assert.Equal(EnemyState.Attack, s.State));
+        Assert.Equal(0, m.SteadyAllocBytes);
+        // Shots come a few times a second, not every frame: no frame with one may allocate either.
+        Assert.True(m.AllocatingCount == 0, $"{m.AllocatingCount} of {m.Count} frames allocated, at most {m.MaxAllocBytes} B");
+    }
+
     static SceneObject AddHitMarker(EnemyWorld w)
     {
         // The armed hero's rig brings its own marker; use it when it is there.

@@ -105,7 +105,8 @@ public sealed class LaunchAndLinksTests : IDisposable
         Assert.Equal(0, Firebase_Manager_qel.countWatchedVideo);
         Firebase_Manager_qel.countWatchedVideo = 1;
         Firebase_Manager_qel.fireLFail(5, failCoz.water);
-        Firebase_Manager_qel.fireQuit(false, 3);
+        PoliceCar_Gameconfigs.inGameWentCounter = 3;
+        Firebase_Manager_qel.fireQuit(false);
         Firebase_Manager_qel.fireTotalVideos("unityRad");
         Firebase_Manager_qel.fireYesExitVideo(false, true);
 

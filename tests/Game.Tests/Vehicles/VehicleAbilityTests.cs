@@ -143,6 +143,28 @@ public class VehicleAbilityTests
         Assert.True(MathF.Abs(Angles.Delta(0f, e.X)) < 0.5f && MathF.Abs(Angles.Delta(0f, e.Z)) < 0.5f, "stands upright");
     }
 
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(0f)]
+    public void Let_out_of_a_car_he_lands_on_the_street_instead_of_falling_through_it(float carYaw)
+    {
+        using var lot = new CarLot(carYaw: carYaw, carAt: carYaw == 90f ? null : new Vector3(0, 0, 2.3f));
+        if (carYaw != 90f)
+        {
+            lot.World.Player.Transform.Position = lot.Car.Transform.Position + new Vector3(0, -0.5f, -2.5f - CarModel.Saloon.Length * 0.5f + 2.4f);
+            lot.Step(3);
+        }
+        lot.GetIn();
+        lot.Step(60); // a second at the wheel
+        lot.Use();
+        lot.Step(120);
+        // Above the lot's ground (its top is at 0) and not sinking: the street, or at worst the car's roof.
+        var y = lot.World.Player.Transform.Position.Y;
+        Assert.True(y > -0.1f, $"fell to {y:0.00}");
+        lot.Step(60);
+        Assert.True(lot.World.Player.Transform.Position.Y > y - 0.05f, "still sinking");
+    }
+
     [Fact]
     public void Touch_controls_switch_to_driving_and_the_exit_button_gets_out()
     {

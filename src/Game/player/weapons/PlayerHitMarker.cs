@@ -31,8 +31,10 @@ public class PlayerHitMarker : Behaviour
         if (hero == null || hitImgTemplate == null || hitImgParent == null) return;
         var p = hero.Transform.InverseTransformPoint(hitTransform.Position);
         float angle = MathF.Atan2(p.X, p.Z) * 180f / MathF.PI;
-        var marker = Engine!.Instantiate(hitImgTemplate, hitImgParent.Position, Quaternion.Identity, hitImgParent);
+        // From the pool: under fire the hero is hit several times a second.
+        var pool = Engine!.Pool();
+        var marker = pool.Take(hitImgTemplate, hitImgParent.Position, Quaternion.Identity, hitImgParent);
         marker.Transform.LocalEulerAngles = new Vector3(0, 0, -angle);
-        Destroy(marker, 1f);
+        pool.Return(marker, 1f);
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Korvane.Engine;
 using Xunit;
 
-namespace Korvane.Game.Tests.Player;
+namespace Korvane.Game.Tests.Player.Input;
 
 public class InputControllerTests
 {

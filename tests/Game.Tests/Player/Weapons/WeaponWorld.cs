@@ -3,7 +3,7 @@ using Korvane.Content;
 using Korvane.Content.Gameplay;
 using Korvane.Engine;
 
-namespace Korvane.Game.Tests.Weapons;
+namespace Korvane.Game.Tests.Player.Weapons;
 
 /// <summary>
 /// A flat lot with the gameplay rig and its arsenal, the hero starting with the gun of <paramref name="gun"/>,

@@ -1,7 +1,7 @@
 using Korvane.Engine;
 using Xunit;
 
-namespace Korvane.Game.Tests.Weapons;
+namespace Korvane.Game.Tests.Player.Weapons;
 
 public class GunTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Korvane.Engine;
 using Xunit;
 
-namespace Korvane.Game.Tests.Weapons;
+namespace Korvane.Game.Tests.Player.Weapons;
 
 /// <summary>How aiming, scoping and firing change the view and the hero's gait.</summary>
 public class AimAndRunTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Korvane.Engine;
 using Xunit;
 
-namespace Korvane.Game.Tests.Weapons;
+namespace Korvane.Game.Tests.Player.Weapons;
 
 public class ScopeAndHudTests
 {
@@ -107,12 +107,22 @@ public class ScopeAndHudTests
         shooter.Transform.Position = w.Player.Transform.TransformPoint(new Vector3(x, 0, z));
         markers.CreateHitMarkerObject(shooter.Transform);
         var parent = markers.hitImgParent!;
-        Assert.Equal(1, parent.ChildCount);
+        int Shown()
+        {
+            int n = 0;
+            for (int i = 0; i < parent.ChildCount; i++) if (parent.GetChild(i).SceneObject.ActiveSelf) n++;
+            return n;
+        }
+        Assert.Equal(1, Shown());
         float z0 = Transform.Wrap360(parent.GetChild(0).LocalEulerAngles.Z);
         float delta = MathF.Abs(Transform.Wrap360(z0 - turn + 180f) - 180f);
         Assert.True(delta < 0.5f, $"turned {z0}, wanted {turn}");
         w.Seconds(1.1f);
-        Assert.Equal(0, parent.ChildCount);
+        Assert.Equal(0, Shown());
+        // The next hit takes the same marker back out of the pool.
+        markers.CreateHitMarkerObject(shooter.Transform);
+        Assert.Equal(1, Shown());
+        Assert.Equal(1, parent.ChildCount);
     }
 
     [Fact]

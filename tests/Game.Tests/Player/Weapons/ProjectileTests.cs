@@ -3,7 +3,7 @@ using Korvane.Content.Weapons;
 using Korvane.Engine;
 using Xunit;
 
-namespace Korvane.Game.Tests.Weapons;
+namespace Korvane.Game.Tests.Player.Weapons;
 
 public class ProjectileTests
 {
