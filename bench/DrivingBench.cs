@@ -9,7 +9,8 @@ namespace Korvane.Bench;
 /// <summary>
 /// The hero at the wheel of a saloon, driven round a loop of the city's streets at up to 70 km/h for 20 simulated
 /// seconds by a gamepad (stick and triggers) that steers at the lane ahead: engine sound, the driving camera and
-/// the HUD as in play, the parked cars and soldiers of the scene around. Reports the physics step's share.
+/// the HUD as in play, the parked cars around; once with the city's traffic, pedestrians and police and once with
+/// them switched off (the result's own figures). Reports the physics step's share.
 /// </summary>
 [Benchmark("driving", "the hero driving through the city: simulation per frame, allocations, physics share")]
 public sealed class DrivingBench : IBenchmark
@@ -17,11 +18,23 @@ public sealed class DrivingBench : IBenchmark
     public BenchResult Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 1200;
+        // The city with its traffic, pedestrians and police, and again with those switched off: the second is what
+        // driving itself costs, the first what the city costs around it.
+        var withTraffic = RunOnce(frames, traffic: true);
+        var alone = RunOnce(frames, traffic: false);
+        return alone.Add("median_ms_with_traffic", withTraffic.MedianMs)
+                    .Add("alloc_bytes_per_frame_with_traffic", withTraffic.AllocBytesPerFrame);
+    }
+
+    static BenchResult RunOnce(int frames, bool traffic)
+    {
+        Console.WriteLine(traffic ? "-- with the city's traffic" : "-- traffic, pedestrians and police switched off");
         var engine = new GameEngine();
         var host = new HeadlessHost(engine);
         KorvaneContent.Register(engine);
         engine.LoadScene(KorvaneContent.KorvaneScene);
         host.Step(30);
+        if (!traffic) SwitchOffTraffic(engine);
 
         var layout = engine.FindComponent<CityMap>()!.Layout;
         var route = layout.Routes[1];
@@ -91,6 +104,7 @@ public sealed class DrivingBench : IBenchmark
             if (o.GetComponent<WheelDrive>() != null) { cars++; if (!o.GetComponent<RigidBody>()!.IsSleeping) awake++; }
         Console.WriteLine($"driving: {frames} frames, median {median:0.000} ms, p99 {p99:0.000} ms, steady alloc {stats.SteadyAllocPerFrame} B/frame");
         Console.WriteLine($"physics step {physicsMs:0.000} ms per frame ({physicsMs / median * 100:0}% of the frame); {cars} cars, {awake} awake");
+        foreach (var line in engine.Log.Lines) if (line.Level == LogLevel.Error) Console.WriteLine("error line: " + line.Text);
         Console.WriteLine($"drove {distance:0} m, top {top:0} km/h, engine sound {(engineOn ? "on" : "off")}, pitch {vehicle.IdleSound.Pitch:0.00}, errors {engine.Log.ErrorCount}");
         var result = new BenchResult { MedianMs = median, AllocBytesPerFrame = stats.SteadyAllocPerFrame }
             .Add("p99_ms", p99).Add("physics_ms", Math.Round(physicsMs, 3)).Add("physics_share", Math.Round(physicsMs / median, 3))
@@ -98,6 +112,21 @@ public sealed class DrivingBench : IBenchmark
             .Add("errors", engine.Log.ErrorCount);
         engine.Dispose();
         return result;
+    }
+
+    static void SwitchOffTraffic(GameEngine engine)
+    {
+        var pool = engine.FindComponent<Cars_Char_PoolManager>();
+        if (pool != null)
+        {
+            foreach (var d in pool.allWheelDrives) d?.SceneObject.SetActive(false);
+            foreach (var p in pool.allRealCharacters) p?.SceneObject.SetActive(false);
+            pool.Enabled = false;
+        }
+        var controller = engine.FindComponent<AI_TrafficController>();
+        if (controller != null) controller.Enabled = false;
+        foreach (var o in engine.RootObjects)
+            if (o.GetComponent<AI_police_car>() != null || o.GetComponent<RagDollAndCharacter_qel2>() != null) o.SetActive(false);
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

@@ -23,7 +23,7 @@ public sealed class TrafficBench : IBenchmark
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 1800;
         var baseline = RunCity(frames, null);
         var full = RunCity(frames, new TrafficSettings());
-        var cars2 = RunCity(frames, new TrafficSettings { CarPool = new TrafficSettings().CarPool * 2, SlotEvery = 2, ShowDistance = 220 });
+        var cars2 = RunCity(frames, new TrafficSettings { CarPool = new TrafficSettings().CarPool * 2, SlotEvery = 2, ShowDistance = 260 });
         var walkers2 = RunCity(frames, new TrafficSettings { WalkersPerRing = new TrafficSettings().WalkersPerRing * 2 });
         Console.WriteLine($"baseline (streets, hero, no traffic): median {baseline.median:0.000} ms, p99 {baseline.p99:0.000} ms");
         foreach (var (name, r) in new[] { ("full", full), ("2x cars", cars2), ("2x walkers", walkers2) })

@@ -24,12 +24,14 @@ public static class KorvaneContent
         engine.Scenes.Register(KorvaneScene, Scenes.KorvaneScene.Build);
         engine.Scenes.Register(Scenes.ClubScene.Name, Scenes.ClubScene.Build);
         engine.Scenes.Register(Scenes.AdvancedMobileScene.Name, Scenes.AdvancedMobileScene.Build);
+        engine.Scenes.Register(Scenes.PoliceChaseScene.Name, Scenes.PoliceChaseScene.Build);
         Audio.SoundBank.Register(engine.Resources);
         Effects.KorvaneEffects.Register(engine.Resources);
         Enemies.EnemyContent.Register(engine.Resources);
+        Vehicles.VehicleContent.Register(engine.Resources);
+        // After the vehicles: the traffic's chasing police car takes over their police car path.
         Traffic.PedestrianTemplates.Register(engine.Resources);
         Traffic.TrafficCars.Register(engine.Resources);
-        Vehicles.VehicleContent.Register(engine.Resources);
     }
 
     /// <summary>The run-long managers (cloud, heat map, notifications); the app makes them before the first scene.</summary>

@@ -214,6 +214,16 @@ public static class MissionHud
     {
         var manager = rig.GameManager.GetComponent<GameManager>()!;
         var over = manager._gameOverObject!;
+        // The aiming HUD has nothing to say over the result: it goes when the mission finishes.
+        var aimHud = new List<SceneObject>();
+        var hud = rig.Hud.Transform;
+        for (int i = 0; i < hud.ChildCount; i++)
+            if (hud.GetChild(i).SceneObject.Name is "Crosshair" or "HitMarkers" or "BulletCount" or "WeaponHints" or "ReloadHint" or "Hints")
+                aimHud.Add(hud.GetChild(i).SceneObject);
+        manager.OnGameFinishedEvent += () =>
+        {
+            foreach (var o in aimHud) o.SetActive(false);
+        };
         var rect = over.GetComponent<UiRect>()!;
         rect.Size = new Vector2(520, 420);
         foreach (var child in over.Transform.Children)

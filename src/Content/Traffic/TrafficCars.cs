@@ -19,8 +19,13 @@ public static class TrafficCars
 
     static readonly Lazy<AudioClip> SirenClip = new(() => new AudioClip("siren", 2 * 22050, 22050, 1, () => Siren(22050, 2 * 22050)));
 
-    public static void Register(ResourceStore store) =>
+    /// <summary>Registers the police car at its own path and at the vehicles' police car path, which missions'
+    /// police spots take their car from.</summary>
+    public static void Register(ResourceStore store)
+    {
         store.Register(PoliceCarPath, () => PoliceCar(Vector3.Zero, 0f));
+        store.Register(VehicleContent.PoliceCar, () => PoliceCar(Vector3.Zero, 0f));
+    }
 
     /// <summary>A pooled traffic car (hidden until placed on a slot).</summary>
     public static SceneObject TrafficCar(int index)

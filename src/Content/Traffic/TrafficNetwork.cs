@@ -20,14 +20,16 @@ public sealed class TrafficParts
 public sealed record TrafficSettings
 {
     /// <summary>Metres from the hero within which slots get cars and walkers get pedestrians.</summary>
-    public int ShowDistance { get; init; } = 160;
+    public int ShowDistance { get; init; } = 200;
     /// <summary>A car slot every this many road nodes (14 m apart), sides alternating.</summary>
     public int SlotEvery { get; init; } = 3;
-    public int CarPool { get; init; } = 24;
+    public int CarPool { get; init; } = 32;
     public int PedestrianPool { get; init; } = 48;
     /// <summary>Walkers on each sidewalk ring (two rings a block, one each way).</summary>
     public int WalkersPerRing { get; init; } = 6;
     public bool Cars { get; init; } = true;
+    /// <summary>People standing about the park.</summary>
+    public int Bystanders { get; init; } = 6;
 }
 
 /// <summary>
@@ -81,12 +83,32 @@ public static class TrafficNetwork
             allPaths.AddRange(list);
         }
 
+        // Bystanders: a few people standing about the park's paths, who fall at a touch and stand again.
+        var park = layout.Blocks.Find(b => b.Kind == BlockKind.Park);
+        if (park != null && s.Bystanders > 0)
+        {
+            var c = park.Lot.Center;
+            float y = layout.Settings.KerbHeight;
+            for (int i = 0; i < s.Bystanders; i++)
+            {
+                float a = (i + 0.5f) * MathF.PI * 2f / s.Bystanders;
+                // Beside the paths, between the benches and the fountain's lamps.
+                var at = new Vector3(c.X, y, c.Y) + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 10.5f;
+                var person = PedestrianTemplates.Standing(1000 + i, gangster: false);
+                person.Name = $"Bystander {i + 1}";
+                person.Transform.Position = at;
+                person.Transform.Rotation = Transform.LookRotation(new Vector3(c.X - at.X, 0, c.Y - at.Z));
+                scene.Add(person);
+            }
+        }
+
         // Zones at the crossroads.
         var zones = new List<Chowrasta>();
         var zoneRoot = new SceneObject("Zones", root);
         foreach (var z in layout.Zones)
         {
-            var o = new SceneObject($"Chowrasta {z.Index}", zoneRoot);
+            // Out of every query's way: eye rays, shots and aims pass through a crossroads.
+            var o = new SceneObject($"Chowrasta {z.Index}", zoneRoot) { Layer = Layers.IgnoreRaycast };
             o.Transform.Position = z.Volume.Center;
             o.AddComponent(new BoxCollider(z.Volume.Size) { IsTrigger = true });
             var zone = o.AddComponent(new Chowrasta());

@@ -38,9 +38,14 @@ public class DialogController : Behaviour
             MissionServices.ShowBottomBanner(false);
             MissionServices.ShowInterstitial();
         }
+        MissionCursor.Refresh(this);
     }
 
-    protected override void OnDisabled() => MissionServices.HideAllBanners();
+    protected override void OnDisabled()
+    {
+        MissionServices.HideAllBanners();
+        MissionCursor.Refresh(this);
+    }
 
     static M_GameManager? Mission => M_GameManager.mee;
 

@@ -110,6 +110,7 @@ public partial class M_GameManager : Behaviour
         DoubleCoinsObject?.SetActive(true);
         FadeImage?.SetActive(true);
         gameManager ??= FindWithTag("GameManager")?.GetComponent<GameManager>();
+        if (gameManager != null) gameManager.OnGameResumedEvent += OnGameResumed;
         CallLater(nameof(delayDilaogsMissionCall), missionStart_Time);
         _playerBehaviour = FindByName("Player")?.GetComponent<PlayerBehaviour>();
         if (_playerBehaviour == null) Log.Error("M_GameManager: no Player found in the scene.");
@@ -469,8 +470,15 @@ public partial class M_GameManager : Behaviour
         if (PlayerCharAlive && distanceText != null) distanceText.Text = MetresText((int)MathF.Round(distance));
     }
 
+    // Resuming locks the keyboard's cursor again; a briefing or ring still open needs it free. Checked after the
+    // resume's own listeners have run.
+    void OnGameResumed() => CallLater(nameof(RefreshCursor), 0f);
+
+    public void RefreshCursor() => MissionCursor.Refresh(this);
+
     protected override void OnDestroyed()
     {
+        if (gameManager != null) gameManager.OnGameResumedEvent -= OnGameResumed;
         if (Engine != null) Published<M_GameManager>.Withdraw(Engine, this);
     }
 

@@ -27,6 +27,7 @@ public class PreLevelFail : Behaviour
         InputState?.ReleaseRunAndFire();
         M_GameManager.PlayerCharAlive = false;
         if (img != null) img.FillAmount = 0f;
+        MissionCursor.Refresh(this);
     }
 
     protected override void OnFirstFrame()
@@ -61,4 +62,6 @@ public class PreLevelFail : Behaviour
             gm.isTimeOut = false;
         }
     }
+
+    protected override void OnDisabled() => MissionCursor.Refresh(this);
 }

@@ -147,3 +147,51 @@ public class CarTests
         Assert.True(o.GetComponent<TestCar>()!.ForwardSpeed < 0f, "down brakes, then reverses");
     }
 }
+
+public class CarRestTests
+{
+    [Fact]
+    public void A_car_at_rest_on_its_springs_falls_asleep_and_the_motor_wakes_it()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        var o = PlaceholderPhysics.BuildTestCar(new Vector3(0, 0.2f, 0), Quaternion.Identity);
+        f.Engine.Spawn(o);
+        var car = o.GetComponent<TestCar>()!;
+        var body = o.GetComponent<RigidBody>()!;
+        car.Brake = 1f;
+        f.Seconds(3f);
+        Assert.True(body.IsSleeping, "a braked car standing still sleeps");
+        var at = o.Transform.Position;
+        f.Seconds(1f);
+        Assert.Equal(at, o.Transform.Position);
+        car.Brake = 0f;
+        car.Throttle = 1f;
+        f.Seconds(1f);
+        Assert.False(body.IsSleeping);
+        Assert.True(car.ForwardSpeed > 1f);
+    }
+
+    [Fact]
+    public void An_interpolated_car_with_child_colliders_steps_without_allocating()
+    {
+        var engine = new GameEngine();
+        var host = new HeadlessHost(engine, 1f / 60f);
+        var ground = new SceneObject("Ground") { IsStatic = true };
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent(new BoxCollider(new Vector3(400, 1, 400)));
+        engine.Spawn(ground);
+        var o = PlaceholderPhysics.BuildTestCar(new Vector3(0, 0.2f, 0), Quaternion.Identity);
+        o.GetComponent<RigidBody>()!.Interpolate = true;
+        engine.Spawn(o);
+        var car = o.GetComponent<TestCar>()!;
+        car.Throttle = 0.3f;
+        host.Step(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60);
+        long per = (GC.GetAllocatedBytesForCurrentThread() - before) / 60;
+        Assert.True(per < 64, $"{per} bytes a frame: the body's shapes are rebuilt");
+        Assert.True(car.ForwardSpeed > 1f);
+        engine.Dispose();
+    }
+}

@@ -35,6 +35,9 @@ public class MissionFlowTests
         Assert.Equal(70, p.Store.GetInt(GameEnum.InGameCoins));
         Assert.Equal(10, p.Store.GetInt(GameEnum.TotalUnlockedLevels));
         Assert.Contains(p.Engine.Log.Lines, l => l.Text == "level Failed");
+        string heat = p.Store.GetString(PrefKeys.heatmapstring);
+        foreach (var code in new[] { HeatMap_qel.InGameView, HeatMap_qel.TimeUpCause, HeatMap_qel.SaveView, HeatMap_qel.FailView })
+            Assert.Contains(code + "9", heat);
     }
 
     [Fact]
@@ -295,6 +298,36 @@ public class MissionFlowTests
         p.Step(2f);
         Assert.Contains(p.Engine.Log.Lines, l => l.Text == "In to the ocean");
         Assert.True(p.Mission.preLevelFail!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_briefing_frees_the_cursor_and_a_mouse_click_on_Continue_starts_the_mission()
+    {
+        using var p = new PilotRun(2, unlocked: 3);
+        p.Host.InputSource = null; // the mouse does it
+        p.Step(1f);
+        Assert.True(p.Engine.Input.PointerLocked);
+        p.Step(9.5f);
+        var dialog = p.Mission.dialogController!;
+        Assert.True(dialog.SceneObject.ActiveSelf);
+        Assert.False(p.Engine.Input.PointerLocked);
+        // A pause and a resume over the briefing leave the cursor free for it.
+        p.Manager.StopGame();
+        p.Step(0.1f);
+        p.Manager.ResumeGame();
+        p.Step(0.1f);
+        Assert.False(p.Engine.Input.PointerLocked);
+        var mouse = p.Engine.Input.Mouse;
+        var (pos, size) = dialog.continueButton!.GetComponent<UiRect>()!.ScreenBounds();
+        mouse.SetPosition(pos + size / 2);
+        p.Step(0.05f);
+        mouse.SetButton(MouseButton.Left, true);
+        p.Step(0.05f);
+        mouse.SetButton(MouseButton.Left, false);
+        p.Step(0.1f);
+        Assert.False(dialog.SceneObject.ActiveSelf);
+        Assert.True(M_GameManager.PlayerCharAlive);
+        Assert.True(p.Engine.Input.PointerLocked);
     }
 
     [Fact]

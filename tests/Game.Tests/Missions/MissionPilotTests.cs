@@ -27,6 +27,10 @@ public abstract class PilotTable
         int expectUnlocked = level >= unlocked - 1 ? unlocked + 1 : unlocked;
         Assert.Equal(expectUnlocked, p.Store.GetInt(GameEnum.TotalUnlockedLevels));
         Assert.False(M_GameManager.PlayerCharAlive);
+        // The heat map heard the mission open and the win.
+        string heat = p.Store.GetString(PrefKeys.heatmapstring);
+        Assert.Contains(HeatMap_qel.InGameView + level, heat);
+        Assert.Contains(HeatMap_qel.WinView + level, heat);
     }
 }
 
