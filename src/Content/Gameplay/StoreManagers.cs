@@ -23,7 +23,7 @@ public static class StoreManagers
         var title = Ui.Text(box.SceneObject, "Title", "", new Vector2(0, 95), new Vector2(520, 50), 32, Color.White);
         title.Bold = true;
         var info = Ui.Text(box.SceneObject, "Info", "", new Vector2(0, 15), new Vector2(520, 90), 22, Color.White);
-        var buy = Ui.Button(box.SceneObject, "Confirm", "Buy", new Vector2(-120, -95), new Vector2(200, 60), ScreenKit.Green);
+        var buy = Ui.Button(box.SceneObject, "Confirm", "Confirm", new Vector2(-120, -95), new Vector2(200, 60), ScreenKit.Green);
         var cancel = Ui.Button(box.SceneObject, "Cancel", "Cancel", new Vector2(120, -95), new Vector2(200, 60), ScreenKit.Red);
         root.AddComponent(new PurchaseDialog
         {

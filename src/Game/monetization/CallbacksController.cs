@@ -18,7 +18,7 @@ public class CallbacksController : Behaviour
     protected override void OnDestroyed() => Published<CallbacksController>.Withdraw(Engine!, this);
 
     /// <summary>Grants a purchased product. <paramref name="restored"/>: a product already owned is applied again
-    /// (its unlocks), but its coins were paid when it was bought and are not paid a second time.</summary>
+    /// (its unlocks) quietly, and its coins were paid when it was bought and are not paid a second time.</summary>
     public static void InAppCallBacks(string productID, bool restored = false)
     {
         var prefs = Preferences.Current;
@@ -32,17 +32,17 @@ public class CallbacksController : Behaviour
             UnlockAllLevels();
             UnlockAllGuns();
             if (!restored) M_GameManager.fullCoinsForFullGame();
-            Toast.mee?.showToastNow(FullGameToast);
+            if (!restored) Toast.mee?.showToastNow(FullGameToast);
         }
         else if (Is(non, 2, productID) || Is(non, 3, productID))
         {
             UnlockAllGuns();
-            Toast.mee?.showToastNow(AllGunsToast);
+            if (!restored) Toast.mee?.showToastNow(AllGunsToast);
         }
         else if (Is(non, 4, productID) || Is(non, 5, productID))
         {
             UnlockAllLevels();
-            Toast.mee?.showToastNow(AllLevelsToast);
+            if (!restored) Toast.mee?.showToastNow(AllLevelsToast);
         }
         LogEvent("PSuccess=" + productID);
     }
@@ -63,10 +63,15 @@ public class CallbacksController : Behaviour
         else LevelSelection.UnloclAllLevelCallbackClosed();
     }
 
+    /// <summary>Logs a purchase result; the analytics service takes letters, digits and _ only, up to 40, so
+    /// "PSuccess=korvane.allguns" goes out as "PSuccess_korvane_allguns".</summary>
     internal static void LogEvent(string name)
     {
         var engine = EngineContext.Current;
-        if (engine?.Services.Get<CloudServices>() is { } cloud) cloud.Analytics.LogEvent(name);
+        if (engine?.Services.Get<CloudServices>() is not { } cloud) return;
+        var chars = new char[Math.Min(name.Length, 40)];
+        for (int i = 0; i < chars.Length; i++) chars[i] = char.IsAsciiLetterOrDigit(name[i]) ? name[i] : '_';
+        cloud.Analytics.LogEvent(new string(chars));
     }
 
     /// <summary>Pays coins: a toast, the level screen's counter when it is open, else the stored total.</summary>
