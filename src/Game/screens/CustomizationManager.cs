@@ -11,8 +11,7 @@ namespace Korvane.Game.Screens;
 public partial class CustomizationManager : Behaviour
 {
     public const int ItemsPerCategory = 6;
-    public const string PlayLocked = "Unlock It To Play With", NotEnoughCoins = "Not enough coins",
-                        VideoNotWatched = "No video to watch right now: nothing unlocked";
+    public const string PlayLocked = "Unlock It To Play With", NotEnoughCoins = "Not enough coins";
 
     /// <summary>Prices by category then item, per character; item 0 of each is free.</summary>
     public int[][] MalePrices = Empty(), FemalePrices = Empty();
@@ -134,8 +133,13 @@ public partial class CustomizationManager : Behaviour
     public void WatchVideo()
     {
         Sound("Button");
-        // No rewarded video can be shown on this build: say so and grant nothing.
-        Toast.mee?.showToastNow(VideoNotWatched);
+        // 100 coins per video watched to the end; a skipped or missing video grants nothing.
+        RewardedVideo.Show(watched =>
+        {
+            if (!watched || IsDestroyed) return;
+            Coins.Credit(100);
+            Refresh();
+        });
     }
 
     public void PlayButton()

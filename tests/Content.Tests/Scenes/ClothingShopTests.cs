@@ -110,12 +110,23 @@ public class ClothingShopTests
     }
 
     [Fact]
-    public void The_watch_video_button_grants_nothing_and_says_so()
+    public void The_watch_video_button_pays_100_only_for_a_watched_video()
     {
-        using var run = Shop(coins: 50);
-        run.Click("Watch Video +100");
-        Assert.Equal(CustomizationManager.VideoNotWatched, Toast.mee!.toastTxt!.Text);
-        Assert.Equal(50, run.Store.GetInt(GameEnum.InGameCoins));
+        using (var run = Shop(coins: 50))
+        {
+            run.Click("Watch Video +100");
+            Assert.Equal(RewardedVideo.NotAvailable, Toast.mee!.toastTxt!.Text);
+            Assert.Equal(50, run.Store.GetInt(GameEnum.InGameCoins));
+        }
+        foreach (bool watched in new[] { true, false })
+        {
+            using var run = Shop(coins: 50, prepare: () => MissionServices.RewardedVideo = done => done(watched));
+            var shop = run.Find<CustomizationManager>();
+            run.Click("Watch Video +100");
+            int expected = watched ? 150 : 50;
+            Assert.Equal(expected, run.Store.GetInt(GameEnum.InGameCoins));
+            Assert.Equal(expected.ToString(), shop.coinsText!.Text);
+        }
     }
 
     [Fact]
