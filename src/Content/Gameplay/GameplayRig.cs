@@ -122,7 +122,8 @@ public static class GameplayRig
 
     static SceneObject BuildHero(Vector3 at, float heading, SceneObject hud, CharacterBuild build, out PlayerBehaviour player)
     {
-        var hero = CharacterFactory.Hero(build, withGun: false);
+        // The hero wears what the player chose in the clothing shop.
+        var hero = CharacterFactory.Hero(build, ClothingCatalogue.Chosen(build), withGun: false);
         hero.Name = "Player";
         hero.Tag = "Player";
         hero.Layer = Layers.Player;

@@ -6,12 +6,13 @@ using Korvane.Engine;
 namespace Korvane.Content.Scenes;
 
 /// <summary>
-/// "CharacterCustomization": the hero on a turning stage with the choice of the male or the female character,
-/// Play (to the level selection) and Back (to the main menu).
+/// "CharacterCustomization": the clothing shop. The hero on a turning stage, the male and female buttons, four
+/// category tabs over six item slots with price badges and locks, Buy, Play (to the level selection) and Back.
 /// </summary>
 public static class CustomizationScene
 {
     public const string Name = ScreenMoves.CharacterCustomization;
+    static readonly string[] CategoryLabels = { "Shirts", "Pants", "Shoes", "Accessories" };
 
     public static void Build(Scene scene)
     {
@@ -38,25 +39,104 @@ public static class CustomizationScene
         var soundObj = new SceneObject("SoundManager");
         var sm = soundObj.AddComponent(new Sound_manager_in_CC());
         ScreenKit.AddSound(sm, "Button", SoundBank.Click, 0.8f);
+        ScreenKit.AddSound(sm, "Back", SoundBank.Click, 0.6f);
+        ScreenKit.AddSound(sm, "Buy", SoundBank.Cash, 0.8f);
         ScreenKit.AddSound(sm, "CCMusic", SoundBank.Music3, 0.35f, loop: true, output: ScreenKit.MusicGroup(scene));
         scene.Add(soundObj);
 
         var canvas = Ui.Canvas("CustomizationCanvas");
-        var screen = canvas.AddComponent(new CustomizationScreen { maleCharacter = male, femaleCharacter = female, stage = stage.Transform });
-        var title = Ui.Text(canvas, "Title", "CHOOSE YOUR HERO", new Vector2(0, -60), new Vector2(800, 70), 48, Color.White,
+        var shop = canvas.AddComponent(new CustomizationManager
+        {
+            maleCharacter = male, femaleCharacter = female, stage = stage.Transform,
+            MalePrices = ClothingCatalogue.Prices, FemalePrices = ClothingCatalogue.Prices,
+            MaleNames = ClothingCatalogue.Names(CharacterBuild.Male), FemaleNames = ClothingCatalogue.Names(CharacterBuild.Female),
+        });
+        var maleBody = male.GetComponent<CharacterBody>()!;
+        var femaleBody = female.GetComponent<CharacterBody>()!;
+        shop.Dressed += (isFemale, items) =>
+        {
+            if (isFemale) femaleBody.Wear(ClothingCatalogue.Dress(CharacterBuild.Female, items));
+            else maleBody.Wear(ClothingCatalogue.Dress(CharacterBuild.Male, items));
+        };
+
+        var title = Ui.Text(canvas, "Title", "CLOTHING SHOP", new Vector2(0, -50), new Vector2(800, 60), 44, Color.White,
                             TextAnchor.MiddleCenter, new Vector2(0.5f, 1));
         title.Bold = true;
         title.Shadow = true;
-        screen.maleButton = Ui.Button(canvas, "MaleButton", "Male", new Vector2(-450, 60), new Vector2(200, 60), ScreenKit.Blue, new Vector2(0.5f, 0.5f));
-        screen.femaleButton = Ui.Button(canvas, "FemaleButton", "Female", new Vector2(-450, -20), new Vector2(200, 60), ScreenKit.Blue, new Vector2(0.5f, 0.5f));
-        screen.maleButton.Clicked += screen.MaleClick;
-        screen.femaleButton.Clicked += screen.FemaleClick;
-        Ui.Button(canvas, "Play", "Play", new Vector2(-150, 70), new Vector2(240, 70), ScreenKit.Accent, new Vector2(1, 0)).Clicked += screen.PlayClick;
-        Ui.Button(canvas, "Back", "Back", new Vector2(130, 70), new Vector2(200, 60), ScreenKit.Blue, new Vector2(0, 0)).Clicked += screen.BackClick;
-        screen.FadeImage = ScreenKit.AddFadeCover(canvas, out var bar, out var percent);
-        screen.loadingBar = bar;
-        screen.loadingText = percent;
+        shop.coinsText = ScreenKit.AddCoins(canvas);
+
+        shop.maleButton = Ui.Button(canvas, "MaleButton", "Male", new Vector2(110, -150), new Vector2(180, 56), ScreenKit.Blue, new Vector2(0, 1));
+        shop.femaleButton = Ui.Button(canvas, "FemaleButton", "Female", new Vector2(110, -220), new Vector2(180, 56), ScreenKit.Blue, new Vector2(0, 1));
+        shop.maleButton.Clicked += shop.MaleButton;
+        shop.femaleButton.Clicked += shop.FemaleButton;
+
+        BuildShelf(canvas, shop);
+
+        shop.playButton = Ui.Button(canvas, "Play", "Play", new Vector2(-150, 60), new Vector2(240, 70), ScreenKit.Accent, new Vector2(1, 0));
+        shop.playButton.Clicked += shop.PlayButton;
+        Ui.Button(canvas, "Back", "Back", new Vector2(120, 60), new Vector2(180, 56), ScreenKit.Blue, new Vector2(0, 0)).Clicked += shop.BackButton;
+        shop.watchVideoButton = Ui.Button(canvas, "WatchVideo", "Watch Video +100", new Vector2(120, 140), new Vector2(200, 50),
+                                          ScreenKit.Green, new Vector2(0, 0));
+        shop.watchVideoButton.Clicked += shop.WatchVideo;
+
+        shop.FadeImage = ScreenKit.AddFadeCover(canvas, out var bar, out var percent);
+        shop.loadingBar = bar;
+        shop.loadingText = percent;
         ScreenKit.AddToast(canvas);
         scene.Add(canvas);
+    }
+
+    /// <summary>The right-hand panel: category tabs, six slots, the item's name and price, Buy.</summary>
+    static void BuildShelf(SceneObject canvas, CustomizationManager shop)
+    {
+        var panel = Ui.Image(canvas, "ShelfPanel", new Vector2(-250, 10), new Vector2(460, 470), ScreenKit.Panel, new Vector2(1, 0.5f));
+        var p = panel.SceneObject;
+        shop.categoryButtons = new UiButton[CategoryLabels.Length];
+        for (int c = 0; c < CategoryLabels.Length; c++)
+        {
+            var cat = (ClothingCategory)c;
+            var b = Ui.Button(p, CategoryLabels[c] + "Button", CategoryLabels[c], new Vector2(-172 + c * 115, 200), new Vector2(108, 44), shop.idle);
+            b.Clicked += () => shop.SelectCategory(cat);
+            shop.categoryButtons[c] = b;
+        }
+
+        int n = CustomizationManager.ItemsPerCategory;
+        shop.slotButtons = new UiButton[n];
+        shop.slotPrices = new UiText[n];
+        shop.slotLocks = new SceneObject[n];
+        shop.slotBadges = new SceneObject[n];
+        shop.slotLabels = new UiText[n];
+        for (int i = 0; i < n; i++)
+        {
+            int index = i;
+            var pos = new Vector2(-140 + (i % 3) * 140, 90 - (i / 3) * 140);
+            var slot = Ui.Button(p, "Item" + (i + 1), (i + 1).ToString(), pos, new Vector2(120, 120), shop.idle);
+            slot.Clicked += () => shop.SelectItem(index);
+            shop.slotButtons[i] = slot;
+            var label = slot.SceneObject.GetComponentInChildren<UiText>()!;
+            label.FontSize = 17;
+            label.Wrap = true;
+            shop.slotLabels[i] = label;
+            // The lock and the price badge sit on the slot and do not take its clicks.
+            var lockBack = Ui.Image(slot.SceneObject, "Lock", new Vector2(38, 38), new Vector2(30, 30), new Color(0.1f, 0.1f, 0.12f, 0.85f));
+            lockBack.PointerTarget = false;
+            var shackle = Ui.Image(lockBack.SceneObject, "Shackle", new Vector2(0, 8), new Vector2(14, 10), new Color(0.85f, 0.85f, 0.88f));
+            shackle.PointerTarget = false;
+            var body = Ui.Image(lockBack.SceneObject, "Body", new Vector2(0, -4), new Vector2(20, 14), new Color(0.95f, 0.75f, 0.2f));
+            body.PointerTarget = false;
+            shop.slotLocks[i] = lockBack.SceneObject;
+            var badge = Ui.Image(slot.SceneObject, "PriceBadge", new Vector2(0, -44), new Vector2(100, 26), new Color(0, 0, 0, 0.65f));
+            badge.PointerTarget = false;
+            var price = Ui.Text(badge.SceneObject, "Price", "0", Vector2.Zero, new Vector2(100, 26), 18, new Color(1f, 0.85f, 0.3f));
+            price.SceneObject.GetComponent<UiRect>()!.Fill();
+            shop.slotPrices[i] = price;
+            shop.slotBadges[i] = badge.SceneObject;
+        }
+
+        shop.itemText = Ui.Text(p, "ItemName", "", new Vector2(-60, -170), new Vector2(300, 40), 26, Color.White, TextAnchor.MiddleLeft);
+        shop.itemText.Bold = true;
+        shop.priceText = Ui.Text(p, "ItemPrice", "", new Vector2(-60, -205), new Vector2(300, 30), 20, new Color(1f, 0.85f, 0.3f), TextAnchor.MiddleLeft);
+        shop.buyButton = Ui.Button(p, "BuyItem", "Buy", new Vector2(150, -190), new Vector2(120, 56), ScreenKit.Green);
+        shop.buyButton.Clicked += shop.Buy;
     }
 }

@@ -14,8 +14,15 @@ public partial class CharacterCutomize : Behaviour
         set => GameSession.Of<GenderState>().Character_Gender = value;
     }
 
-    /// <summary>The value behind the static, one per engine.</summary>
-    public sealed class GenderState { public string Character_Gender = Male; }
+    /// <summary>Which character the clothing shop opens with: true the male, false the female (the last one shown).</summary>
+    public static bool DefaultCharacter_Gender
+    {
+        get => GameSession.Of<GenderState>().DefaultCharacter_Gender;
+        set => GameSession.Of<GenderState>().DefaultCharacter_Gender = value;
+    }
+
+    /// <summary>The values behind the statics, one per engine.</summary>
+    public sealed class GenderState { public string Character_Gender = Male; public bool DefaultCharacter_Gender = true; }
 
     public static bool IsFemale => Character_Gender == Female;
 }

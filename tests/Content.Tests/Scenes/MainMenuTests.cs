@@ -120,15 +120,17 @@ public class MainMenuTests
         Assert.True(run.Until(() => run.Scene == CustomizationScene.Name, 1f));
         run.Step(2);
         run.Click("Female");
-        Assert.Equal("Female", CharacterCutomize.Character_Gender);
+        Assert.False(CharacterCutomize.DefaultCharacter_Gender);
         run.Click("Back");
         Assert.True(run.Until(() => run.Scene == MainMenuScene.Name, 1f));
         run.Step(2);
         run.Click("Start");
         Assert.True(run.Until(() => run.Scene == CustomizationScene.Name, 1f));
         run.Step(2);
+        Assert.True(run.Find<CustomizationManager>().isFemale); // the shop reopens on the character last shown
         run.Click("Play");
         Assert.True(run.Until(() => run.Scene == LevelSelectionScene.Name, 1f));
+        Assert.Equal("Female", CharacterCutomize.Character_Gender);
         run.Step(5);
         // The chosen character walks the level building.
         var hero = run.Engine.FindWithTag("Player")!;

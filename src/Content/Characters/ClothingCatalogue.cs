@@ -1,0 +1,129 @@
+using Korvane.Engine;
+
+namespace Korvane.Content.Characters;
+
+/// <summary>
+/// The clothing shop's stock: six shirts, pants, shoes and accessories for each hero, in shop order. Item 0 of each
+/// category is the hero's own default piece; the others differ in cut, colour or both.
+/// </summary>
+public static class ClothingCatalogue
+{
+    public const int Items = 6;
+
+    public readonly record struct Shirt(string Name, ShirtStyle Style, Color Color);
+    public readonly record struct Pants(string Name, PantsStyle Style, Color Color);
+    public readonly record struct Shoes(string Name, Color Color);
+    public readonly record struct Extra(string Name, Accessory Kind, Color Color);
+
+    public static readonly Shirt[] MaleShirts =
+    {
+        new("Field Jacket", ShirtStyle.Jacket, new(0.25f, 0.3f, 0.22f)),
+        new("Red Tee", ShirtStyle.TShirt, new(0.82f, 0.18f, 0.16f)),
+        new("Navy Long Sleeve", ShirtStyle.LongSleeve, new(0.14f, 0.2f, 0.42f)),
+        new("White Tank", ShirtStyle.Tank, new(0.92f, 0.92f, 0.9f)),
+        new("Leather Jacket", ShirtStyle.Jacket, new(0.32f, 0.18f, 0.1f)),
+        new("Gold Tee", ShirtStyle.TShirt, new(0.95f, 0.75f, 0.18f)),
+    };
+
+    public static readonly Shirt[] FemaleShirts =
+    {
+        new("Black Jacket", ShirtStyle.Jacket, new(0.15f, 0.15f, 0.18f)),
+        new("Pink Tee", ShirtStyle.TShirt, new(0.92f, 0.45f, 0.62f)),
+        new("Teal Tank", ShirtStyle.Tank, new(0.15f, 0.62f, 0.66f)),
+        new("Purple Long Sleeve", ShirtStyle.LongSleeve, new(0.5f, 0.26f, 0.62f)),
+        new("Red Jacket", ShirtStyle.Jacket, new(0.75f, 0.14f, 0.16f)),
+        new("White Tee", ShirtStyle.TShirt, new(0.94f, 0.94f, 0.92f)),
+    };
+
+    public static readonly Pants[] MalePants =
+    {
+        new("Black Trousers", PantsStyle.Long, new(0.14f, 0.14f, 0.16f)),
+        new("Blue Jeans", PantsStyle.Long, new(0.2f, 0.3f, 0.55f)),
+        new("Khaki Shorts", PantsStyle.Shorts, new(0.62f, 0.54f, 0.36f)),
+        new("Cargo Trousers", PantsStyle.Long, new(0.36f, 0.38f, 0.24f)),
+        new("Grey Shorts", PantsStyle.Shorts, new(0.45f, 0.46f, 0.48f)),
+        new("White Trousers", PantsStyle.Long, new(0.9f, 0.9f, 0.88f)),
+    };
+
+    public static readonly Pants[] FemalePants =
+    {
+        new("Blue Jeans", PantsStyle.Long, new(0.2f, 0.28f, 0.5f)),
+        new("Black Leggings", PantsStyle.Long, new(0.08f, 0.08f, 0.1f)),
+        new("Denim Shorts", PantsStyle.Shorts, new(0.35f, 0.48f, 0.72f)),
+        new("Red Trousers", PantsStyle.Long, new(0.7f, 0.16f, 0.18f)),
+        new("White Shorts", PantsStyle.Shorts, new(0.92f, 0.92f, 0.9f)),
+        new("Olive Trousers", PantsStyle.Long, new(0.34f, 0.38f, 0.22f)),
+    };
+
+    public static readonly Shoes[] MaleShoes =
+    {
+        new("Brown Boots", new(0.35f, 0.22f, 0.12f)), new("White Sneakers", new(0.93f, 0.93f, 0.93f)),
+        new("Black Boots", new(0.07f, 0.07f, 0.08f)), new("Red Sneakers", new(0.8f, 0.15f, 0.14f)),
+        new("Blue Runners", new(0.18f, 0.4f, 0.85f)), new("Gold Kicks", new(0.95f, 0.78f, 0.2f)),
+    };
+
+    public static readonly Shoes[] FemaleShoes =
+    {
+        new("White Sneakers", new(0.85f, 0.85f, 0.85f)), new("Black Boots", new(0.07f, 0.07f, 0.08f)),
+        new("Pink Runners", new(0.95f, 0.5f, 0.7f)), new("Tan Boots", new(0.6f, 0.42f, 0.25f)),
+        new("Teal Sneakers", new(0.15f, 0.65f, 0.68f)), new("Red Heels", new(0.78f, 0.1f, 0.14f)),
+    };
+
+    public static readonly Extra[] MaleAccessories =
+    {
+        new("Nothing", Accessory.None, new(0.15f, 0.15f, 0.17f)), new("Red Cap", Accessory.Cap, new(0.8f, 0.16f, 0.14f)),
+        new("Sunglasses", Accessory.Glasses, new(0.06f, 0.06f, 0.07f)), new("Backpack", Accessory.Bag, new(0.3f, 0.34f, 0.2f)),
+        new("Blue Cap", Accessory.Cap, new(0.16f, 0.3f, 0.75f)), new("Helmet", Accessory.Helmet, new(0.26f, 0.3f, 0.17f)),
+    };
+
+    public static readonly Extra[] FemaleAccessories =
+    {
+        new("Nothing", Accessory.None, new(0.15f, 0.15f, 0.17f)), new("Sunglasses", Accessory.Glasses, new(0.06f, 0.06f, 0.07f)),
+        new("Pink Cap", Accessory.Cap, new(0.92f, 0.45f, 0.62f)), new("Handbag", Accessory.Bag, new(0.6f, 0.2f, 0.24f)),
+        new("White Cap", Accessory.Cap, new(0.94f, 0.94f, 0.92f)), new("Helmet", Accessory.Helmet, new(0.12f, 0.12f, 0.14f)),
+    };
+
+    /// <summary>Coins per item by category (shirts, pants, shoes, accessories); item 0 is free.</summary>
+    public static readonly int[][] Prices =
+    {
+        new[] { 0, 500, 800, 1200, 2000, 3000 },
+        new[] { 0, 400, 700, 1000, 1600, 2500 },
+        new[] { 0, 300, 500, 800, 1200, 2000 },
+        new[] { 0, 250, 600, 900, 1500, 2500 },
+    };
+
+    public static string[][] Names(CharacterBuild build)
+    {
+        bool f = build == CharacterBuild.Female;
+        return new[]
+        {
+            Array.ConvertAll(f ? FemaleShirts : MaleShirts, s => s.Name), Array.ConvertAll(f ? FemalePants : MalePants, s => s.Name),
+            Array.ConvertAll(f ? FemaleShoes : MaleShoes, s => s.Name), Array.ConvertAll(f ? FemaleAccessories : MaleAccessories, s => s.Name),
+        };
+    }
+
+    /// <summary>The hero of <paramref name="build"/> in items shirt, pant, shoe and accessory; an index out of the stock falls back to item 0.</summary>
+    public static CharacterOutfit Dress(CharacterBuild build, ReadOnlySpan<int> items)
+    {
+        bool f = build == CharacterBuild.Female;
+        var shirt = Pick(f ? FemaleShirts : MaleShirts, items[0]);
+        var pants = Pick(f ? FemalePants : MalePants, items[1]);
+        var shoes = Pick(f ? FemaleShoes : MaleShoes, items[2]);
+        var extra = Pick(f ? FemaleAccessories : MaleAccessories, items[3]);
+        return CharacterOutfit.Hero(build) with
+        {
+            Shirt = shirt.Style, ShirtColor = shirt.Color, Pants = pants.Style, PantsColor = pants.Color,
+            ShoesColor = shoes.Color, Accessory = extra.Kind, AccessoryColor = extra.Color,
+        };
+    }
+
+    /// <summary>The outfit the hero of <paramref name="build"/> left the clothing shop in.</summary>
+    public static CharacterOutfit Chosen(CharacterBuild build)
+    {
+        Span<int> items = stackalloc int[4];
+        CustomizationManager.Outfit(build == CharacterBuild.Female, items);
+        return Dress(build, items);
+    }
+
+    static T Pick<T>(T[] stock, int index) => (uint)index < (uint)stock.Length ? stock[index] : stock[0];
+}
