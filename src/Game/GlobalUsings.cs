@@ -4,6 +4,7 @@ global using Korvane.Game;
 global using Korvane.Game.Common;
 global using Korvane.Game.Enemies;
 global using Korvane.Game.Missions;
+global using Korvane.Game.Monetization;
 global using Korvane.Game.Player;
 global using Korvane.Game.Player.Input;
 global using Korvane.Game.Player.Weapons;
