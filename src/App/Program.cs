@@ -56,6 +56,9 @@ public static class Program
         var launch = new LaunchSettings { Touch = options.Touch, Headless = options.Headless, DeveloperMode = options.Dev };
         engine.Services.Set(launch);
         KorvaneContent.Register(engine);
+        // After the content: the volumes go on the mixer's groups the game lays out.
+        DesktopSettings.Load(engine.DataFolder, engine.Log);
+        DesktopSettings.Apply(engine);
 
         string scene = options.Scene ?? KorvaneContent.StartScene;
         if (engine.Scenes.Find(scene) == null)

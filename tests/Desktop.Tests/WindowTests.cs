@@ -145,6 +145,58 @@ public class WindowTests
     }
 
     [Fact]
+    public async Task One_script_moves_the_hero_the_same_in_the_window_and_headless()
+    {
+        using var display = await VirtualDisplay.StartAsync(_out.WriteLine);
+        if (display == null) return;
+        var dir = Path.Combine(Path.GetTempPath(), "korvane-window-same-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            // A turn to the left, then walking: the heading must hold in the window as it does headless.
+            var script = Path.Combine(dir, "turn.txt");
+            File.WriteAllText(script, "10 mouse-move -200 0\n11 mouse-move -200 0\n30 key-down W\n");
+            string[] Args(string report, string data) => new[]
+            {
+                "--scene", "Korvane", "--script", script, "--fixed-dt", "0.07", "--frames", "200", "--seed", "7",
+                "--report", report, "--data-dir", data,
+            };
+            var windowReport = Path.Combine(dir, "window.json");
+            var (exitCode, err) = await RunApp(display, dir, Args(windowReport, Path.Combine(dir, "wdata")));
+            Assert.True(exitCode == 0, $"window run: exit code {exitCode}: {err}");
+
+            var headlessReport = Path.Combine(dir, "headless.json");
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
+            psi.ArgumentList.Add(FindAppDll());
+            psi.ArgumentList.Add("--headless");
+            foreach (var a in Args(headlessReport, Path.Combine(dir, "hdata"))) psi.ArgumentList.Add(a);
+            using (var p = Process.Start(psi)!)
+            {
+                var hErr = p.StandardError.ReadToEndAsync();
+                _ = p.StandardOutput.ReadToEndAsync();
+                await p.WaitForExitAsync();
+                Assert.True(p.ExitCode == 0, $"headless run: exit code {p.ExitCode}: {await hErr}");
+            }
+
+            (double x, double z, double yaw) Hero(string path)
+            {
+                using var json = JsonDocument.Parse(File.ReadAllText(path));
+                var h = json.RootElement.GetProperty("player");
+                return (h.GetProperty("x").GetDouble(), h.GetProperty("z").GetDouble(), h.GetProperty("yaw").GetDouble());
+            }
+            var w = Hero(windowReport);
+            var h = Hero(headlessReport);
+            _out.WriteLine($"window {w}, headless {h}");
+            Assert.True(Math.Abs(w.x - h.x) < 0.05 && Math.Abs(w.z - h.z) < 0.05, $"the hero ended at {w} in the window and {h} headless");
+            Assert.True(Math.Abs(((w.yaw - h.yaw + 540) % 360) - 180) < 0.5, $"heading {w.yaw} in the window, {h.yaw} headless");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public async Task WindowRunsTheCityWithTheHeroAndItsHud()
     {
         using var display = await VirtualDisplay.StartAsync(_out.WriteLine);

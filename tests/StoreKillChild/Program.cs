@@ -26,6 +26,7 @@ public static class Program
             "settings" => Settings(dir, first, log),
             "startup" => Startup(dir, first, log),
             "full" => DiskFull(dir, log),
+            "gunshop" => GunShop(dir, first, log),
             _ => 2,
         };
     }
@@ -112,6 +113,23 @@ public static class Program
             Ack(n);
         }
     }
+
+    /// <summary>Guns bought with coins: write N buys gun N for <see cref="GunPrice"/> through the game's shop code.</summary>
+    static int GunShop(string dir, long first, Logger log)
+    {
+        using var store = SqlitePreferenceStore.Open(dir, log);
+        if (!store.IsPersistent) return 3;
+        using var scope = Preferences.Use(store);
+        if (!store.HasKey("funded")) { Coins.Credit(store, 1_000_000); store.SetInt("funded", 1); }
+        Ready();
+        for (long n = first; ; n++)
+        {
+            if (!GunProgress.TryBuy((int)n + 100, GunPrice)) return 4;
+            Ack(n);
+        }
+    }
+
+    public const int GunPrice = 100;
 
     /// <summary>
     /// Run with a file size limit (the parent's ulimit): reads what the store holds, then writes growing texts

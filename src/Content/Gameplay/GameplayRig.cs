@@ -269,14 +269,18 @@ public static class GameplayRig
         gm._pauseObject = pause;
 
         // The settings page opens over the pause panel and saves when left.
-        var settings = MakePanel(hud, "SettingsPanel", "SETTINGS", new Vector2(460, 460));
-        MenuPages.AddSettingsControls(settings, 80, click: null);
-        MenuPages.AddQualityControl(settings, 130, click: null);
-        var back = Ui.Button(settings, "Back", "Back", new Vector2(0, -140), new Vector2(240, 56), Blue);
+        // Two columns fit every setting on one page at 1280×720: look, camera and focus on the left; sound,
+        // graphics and the touch controls on the right.
+        var settings = MakePanel(hud, "SettingsPanel", "SETTINGS", new Vector2(1000, 620));
+        var desktop = MenuPages.AddDesktopSettingsControls(settings, 180, 250, click: null);
+        MenuPages.AddQualityControl(settings, -35, click: null, x: 250);
+        MenuPages.AddSettingsControls(settings, -95, click: null, x: 250);
+        var back = Ui.Button(settings, "Back", "Back", new Vector2(-250, -240), new Vector2(240, 56), Blue);
         // On the HUD itself, which stays active while the pages come and go.
         hud.AddComponent(new SettingsPageNavigation
         {
             pausePanel = pause, settingsPage = settings, openButton = settingsButton, backButton = back, gameManager = gm,
+            desktopSettings = desktop,
         });
         settings.SetActive(false);
 

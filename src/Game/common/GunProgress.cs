@@ -32,9 +32,11 @@ public static class GunProgress
         var s = Preferences.Current;
         lock (s)
         {
-            if (!Coins.TryDebit(s, price)) return false;
+            if (price < 0 || s.GetInt(GameEnum.InGameCoins) < price) return Coins.TryDebit(s, price); // says why, takes nothing
+            // The gun first, the coins after: a crash between the two writes leaves a gun not yet paid for,
+            // never coins paid for no gun.
             s.SetInt(PrefKeys.Gun(gunIndex), BoughtMarker);
-            return true;
+            return Coins.TryDebit(s, price);
         }
     }
 

@@ -79,7 +79,11 @@ public partial class M_GameManager : Behaviour
     static int Level => LevelSelection.SelectedLevelTemp;
     int LevelReward => levelInfo?.RewardOf(Level) ?? 0;
 
-    protected override void OnCreated() => Published<M_GameManager>.Publish(Engine!, this);
+    protected override void OnCreated()
+    {
+        Published<M_GameManager>.Publish(Engine!, this);
+        ShowCharacter(CharacterCutomize.Character_Gender);
+    }
 
     /// <summary>Shows one of the two characters with its camera and hides the other pair; only when both exist,
     /// since hiding the only hero would leave nobody to play.</summary>

@@ -30,7 +30,9 @@ public class FootstepSounds : Behaviour
     public void PlayFootstepSound()
     {
         if (!canBePlayed) return;
-        StartRoutine(Cooldown());
+        // The pause runs down in the frame step: no routine per footstep.
+        canBePlayed = false;
+        elapsedTime = 0.15f;
         var physics = Engine?.GetSystem<PhysicsWorld>();
         if (physics == null) return;
         var up = Transform.Up;
@@ -45,15 +47,10 @@ public class FootstepSounds : Behaviour
         audioSource.Play();
     }
 
-    System.Collections.IEnumerator Cooldown()
+    protected override void OnFrame()
     {
-        canBePlayed = false;
-        elapsedTime = 0.15f;
-        while (elapsedTime >= 0f)
-        {
-            yield return null;
-            elapsedTime -= Time.Delta;
-        }
-        canBePlayed = true;
+        if (canBePlayed) return;
+        elapsedTime -= Time.Delta;
+        if (elapsedTime < 0f) canBePlayed = true;
     }
 }

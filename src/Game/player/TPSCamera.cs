@@ -127,6 +127,8 @@ public class TPSCamera : Behaviour
 
         if (_mainCamera != null)
         {
+            // The player's chosen field of view, applied as it changes.
+            playerCameraSettings.normalFieldOfView = DesktopSettings.Current.FieldOfView;
             var scope = _playerBehaviour.CurrentWeaponBehaviour?.ScopeSettings;
             float fov = _isScopeActivated && scope != null ? scope.FieldOfView : playerCameraSettings.normalFieldOfView;
             float rate = _isScopeActivated ? playerCameraSettings.zoomSpeedIn : playerCameraSettings.zoomSpeedOut;
@@ -285,6 +287,8 @@ public class TPSCamera : Behaviour
         if (w == null || cameraTransform == null) return;
         _newY -= Random.Range(w.MinDeviationAlongY, w.MaxDeviationAlongY);
         _newX += Random.Range(-w.DeviationAlongX, w.DeviationAlongX);
+        // Recoil still climbs; only the roll of the view is the shake a player may turn off.
+        if (!DesktopSettings.Current.CameraShake) return;
         int r = Random.Range(0, 10);
         var e = cameraTransform.LocalEulerAngles;
         cameraTransform.LocalEulerAngles = new Vector3(e.X, e.Y, _cameraLocalRotationZ + r > 5 ? w.CameraShakeForce : -w.CameraShakeForce);

@@ -11,6 +11,7 @@ public class SettingsPageNavigation : Behaviour
     public SceneObject? pausePanel, settingsPage;
     public UiButton? openButton, backButton;
     public GameManager? gameManager;
+    public DesktopSettingsPage? desktopSettings;
 
     protected override void OnCreated()
     {
@@ -35,9 +36,15 @@ public class SettingsPageNavigation : Behaviour
     public void Back()
     {
         SaveLoad.SavePlayerPreferences();
+        desktopSettings?.Save();
         settingsPage?.SetActive(false);
         pausePanel?.SetActive(true);
     }
 
-    public void Close() => settingsPage?.SetActive(false);
+    public void Close()
+    {
+        // Resuming straight from the page leaves it too: keep what was set.
+        if (settingsPage != null && settingsPage.ActiveSelf) desktopSettings?.Save();
+        settingsPage?.SetActive(false);
+    }
 }

@@ -46,6 +46,44 @@ public class WritePathKillTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_gun_bought_with_coins_survives_sigkill_and_no_coin_is_lost()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempFolder();
+        var rng = new Random(20261227);
+        long next = 0;
+        for (int kill = 1; kill <= Kills; kill++)
+        {
+            long acked = KillChild.RunAndKill("gunshop", dir.Path, next, rng.Next(0, 40), Delay(rng));
+            long inFlight = acked + 1;
+            var log = new Logger();
+            using (var s = SqlitePreferenceStore.Open(dir.Path, log))
+            {
+                Assert.True(log.ErrorCount == 0, $"kill {kill}: {string.Join("; ", log.Texts(LogLevel.Error))}");
+                Assert.Null(s.MovedAsidePath);
+                if (!s.HasKey("funded")) { next = 0; continue; } // killed before the first credit
+                using var scope = Preferences.Use(s);
+                int owned = 0;
+                for (long n = 0; n <= inFlight; n++)
+                {
+                    bool has = GunProgress.IsOwned((int)n + 100);
+                    Assert.True(has || n >= next && n > acked, $"kill {kill}: gun {n + 100} was paid for and is not owned");
+                    if (has) owned++;
+                }
+                // Each owned gun cost its price once; the one in flight may be owned before it is paid, never paid and not owned.
+                int coins = Coins.Balance, paidAll = 1_000_000 - owned * 100;
+                Assert.True(coins == paidAll || coins == paidAll + 100 && GunProgress.IsOwned((int)inFlight + 100),
+                    $"kill {kill}: {coins} coins for {owned} guns");
+                // Later children buy on from the last gun on the file.
+                next = GunProgress.IsOwned((int)inFlight + 100) ? inFlight + 1 : inFlight;
+                if (coins == paidAll + 100) s.SetInt(GameEnum.InGameCoins, coins - 100); // settle the one bought unpaid
+            }
+        }
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.broken-*"));
+        output.WriteLine($"{Kills} kills, {next} guns bought");
+    }
+
+    [Fact]
     public void A_setting_saved_survives_sigkill_whole()
     {
         if (OperatingSystem.IsWindows()) return;

@@ -8,7 +8,8 @@ namespace Korvane.Game.Player.Input;
 /// </summary>
 public class DesktopInputController : InputController
 {
-    public float _mouseSensitivity = 4f;
+    /// <summary>Overrides the saved mouse sensitivity when set (tests, tools).</summary>
+    public float? _mouseSensitivity;
     public bool _isLockCursor = true;
     public bool _isShowInputInformation = true;
     public Key _runKeyCode = Key.LeftShift;
@@ -27,6 +28,8 @@ public class DesktopInputController : InputController
     public float _carSteerRate = 2.4f, _carSteerReturnRate = 5f;
 
     float _carSteer;
+    PlayerBehaviour? _player;
+    bool _lookedForPlayer;
 
     static readonly Key[] Digits = { Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9 };
 
@@ -45,8 +48,24 @@ public class DesktopInputController : InputController
 
     public override float VerticalMovementVar { get => On ? Axis(InputAxes.Vertical) : 0f; set => Refuse(nameof(VerticalMovementVar)); }
     public override float HorizontalMovementVar { get => On ? Axis(InputAxes.Horizontal) : 0f; set => Refuse(nameof(HorizontalMovementVar)); }
-    public override float VerticalRotationVar { get => On ? Axis(InputAxes.MouseY) * _mouseSensitivity : 0f; set => Refuse(nameof(VerticalRotationVar)); }
-    public override float HorizontalRotationVar { get => On ? Axis(InputAxes.MouseX) * _mouseSensitivity : 0f; set => Refuse(nameof(HorizontalRotationVar)); }
+    public override float VerticalRotationVar { get => On ? Axis(InputAxes.MouseY) * LookSensitivity * (DesktopSettings.Current.InvertY ? -1f : 1f) : 0f; set => Refuse(nameof(VerticalRotationVar)); }
+    public override float HorizontalRotationVar { get => On ? Axis(InputAxes.MouseX) * LookSensitivity : 0f; set => Refuse(nameof(HorizontalRotationVar)); }
+
+    /// <summary>The saved sensitivity, the aim one while the hero looks through a scope.</summary>
+    public float LookSensitivity
+    {
+        get
+        {
+            var s = DesktopSettings.Current;
+            if (!_lookedForPlayer)
+            {
+                _lookedForPlayer = true;
+                _player = FindWithTag("Player")?.GetComponent<PlayerBehaviour>();
+            }
+            if (_player != null && _player.IsScoping) return s.AimSensitivity;
+            return _mouseSensitivity ?? s.MouseSensitivity;
+        }
+    }
     public override bool IsRun { get => Down(_runKeyCode); set => Refuse(nameof(IsRun)); }
     public override bool IsJumpPressed { get => Pressed(_jumpKeyCode); set => Refuse(nameof(IsJumpPressed)); }
     public override bool IsCrouchPressed { get => Pressed(_crouchKeyCode); set => Refuse(nameof(IsCrouchPressed)); }
