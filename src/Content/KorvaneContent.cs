@@ -34,6 +34,10 @@ public static class KorvaneContent
         Traffic.TrafficCars.Register(engine.Resources);
     }
 
-    /// <summary>The run-long managers (cloud, heat map, notifications); the app makes them before the first scene.</summary>
-    public static SceneObject SpawnManagers(GameEngine engine) => Gameplay.CloudManagers.Spawn(engine);
+    /// <summary>The run-long managers (cloud, heat map, notifications, the store); the app makes them before the first scene.</summary>
+    public static SceneObject SpawnManagers(GameEngine engine)
+    {
+        Gameplay.StoreManagers.Spawn(engine);
+        return Gameplay.CloudManagers.Spawn(engine);
+    }
 }

@@ -3,9 +3,9 @@ using Korvane.Engine;
 namespace Korvane.Game.Common;
 
 /// <summary>
-/// Store purchases as the screens start them (product index in the non-consumable or consumable list). The
-/// purchase controller serves them by setting <see cref="Provider"/>; with none the player is told the store is
-/// not open and nothing is bought.
+/// Store purchases as the screens start them (product index in the non-consumable or consumable list). They go
+/// to <see cref="Provider"/> when one is set (a test's or a tool's stand-in), else to the purchase controller;
+/// with neither the player is told the store is not open and nothing is bought.
 /// </summary>
 public static class Purchases
 {
@@ -25,6 +25,9 @@ public static class Purchases
     {
         var p = Provider;
         if (p != null) { p(InAppIndex, IsNonConsumable); return; }
+        var store = InAppController.instance;
+        if (store != null) { store.BuyProductID(InAppIndex, IsNonConsumable, null); return; }
+        EngineContext.Current?.Log.Warning("Purchases: the store is not available; nothing was bought.");
         Toast.mee?.showToastNow(NotAvailable);
     }
 }

@@ -107,15 +107,14 @@ public partial class GameManager : Behaviour
         BuyAllGuns();
     }
 
-    /// <summary>Raised when the player asks to unlock every gun; the purchase flow subscribes and owns the rest
-    /// (price, confirmation, granting the guns).</summary>
+    /// <summary>Raised when the player asks to unlock every gun; with no subscriber the store's all-guns product
+    /// is bought (confirmation, then the guns).</summary>
     public event Action? AllGunsPurchaseRequested;
 
     void BuyAllGuns()
     {
         if (AllGunsPurchaseRequested != null) AllGunsPurchaseRequested();
-        // Say so rather than swallow the click: no purchase flow is listening in this build.
-        else Log.Warning("GameManager: unlocking all guns needs the store, which is not available.");
+        else Purchases.BuyProductID(Purchases.UnlockAllGuns, true);
     }
 
     void ShowLoading()

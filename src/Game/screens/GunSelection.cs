@@ -33,5 +33,5 @@ public class GunSelection : Behaviour
         ScreenMoves.LoadAsync(this, ScreenMoves.LevelSelection);
     }
 
-    public void UnlockAllGunsButtonClick() { }
+    public void UnlockAllGunsButtonClick() => Purchases.BuyProductID(Purchases.UnlockAllGuns, true);
 }

@@ -180,4 +180,24 @@ public class GunShopTests
         Assert.True(run.Until(() => run.Scene == LevelSelectionScene.Name, 1f));
         Assert.Empty(run.Errors);
     }
+
+    [Fact]
+    public void Unlock_all_guns_asks_for_confirmation_then_unlocks_every_gun()
+    {
+        using var run = Shop();
+        Gameplay.StoreManagers.Spawn(run.Engine);
+        run.Step(2);
+        Open(run);
+        run.Click("Unlock all guns");
+        Assert.True(PurchaseDialog.mee!.IsOpen);
+        Assert.Equal(1, run.Store.GetInt(GameEnum.TotalUnlockedGuns));
+        run.Click("Cancel");
+        Assert.Equal(1, run.Store.GetInt(GameEnum.TotalUnlockedGuns));
+        run.Click("Unlock all guns");
+        run.Click("Confirm");
+        Assert.Equal(GunSelectionScene.Prices.Length, run.Store.GetInt(GameEnum.TotalUnlockedGuns));
+        Assert.Equal("true", run.Store.GetString(PrefKeys.NoAds));
+        Assert.False(run.Object("UnlockAllGuns").ActiveSelf);
+        Assert.Empty(run.Errors);
+    }
 }

@@ -169,7 +169,7 @@ public class GameManagerTests
     {
         using var w = new HeroWorld();
         w.Manager.UnlockAllGuns();
-        Assert.True(w.Engine.Log.Contains("unlocking all guns needs the store", LogLevel.Warning));
+        Assert.True(w.Engine.Log.Contains("the store is not available", LogLevel.Warning));
 
         w.Engine.Log.Clear();
         int asked = 0;

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Korvane.Content.Scenes;
+using Korvane.Engine;
+
+namespace Korvane.Content.Gameplay;
+
+/// <summary>
+/// The store for the whole run: the purchase controller, the reward callbacks and the confirmation dialog on
+/// its own canvas above every screen. Made once and kept across scenes.
+/// </summary>
+public static class StoreManagers
+{
+    public const string ObjectName = "StoreManagers";
+
+    public static SceneObject Spawn(GameEngine engine)
+    {
+        var existing = engine.FindByName(ObjectName);
+        if (existing != null) return existing;
+        var root = Ui.Canvas(ObjectName, sortOrder: 90);
+        var holder = Ui.Image(root, "PurchaseDialog", Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.55f));
+        holder.GetComponent<UiRect>()!.Fill();
+        var box = Ui.Image(holder.SceneObject, "Box", Vector2.Zero, new Vector2(560, 300), ScreenKit.Panel);
+        var title = Ui.Text(box.SceneObject, "Title", "", new Vector2(0, 95), new Vector2(520, 50), 32, Color.White);
+        title.Bold = true;
+        var info = Ui.Text(box.SceneObject, "Info", "", new Vector2(0, 15), new Vector2(520, 90), 22, Color.White);
+        var buy = Ui.Button(box.SceneObject, "Confirm", "Confirm", new Vector2(-120, -95), new Vector2(200, 60), ScreenKit.Green);
+        var cancel = Ui.Button(box.SceneObject, "Cancel", "Cancel", new Vector2(120, -95), new Vector2(200, 60), ScreenKit.Red);
+        root.AddComponent(new PurchaseDialog
+        {
+            Panel = holder.SceneObject, TitleText = title, InfoText = info, ConfirmButton = buy, CancelButton = cancel,
+        });
+        root.AddComponent<CallbacksController>();
+        root.AddComponent<InAppController>();
+        engine.Spawn(root);
+        engine.KeepAcrossScenes(root);
+        return root;
+    }
+}
