@@ -11,4 +11,3 @@ global using Korvane.Game.Player.Weapons;
 global using Korvane.Game.Screens;
 global using Korvane.Game.Remote;
 global using Korvane.Game.Vehicles;
-global using Korvane.Game.Monetization;
