@@ -12,6 +12,11 @@ public static class StartScene
         scene.Add(ScreenKit.Camera("Start Camera", new Color(0.03f, 0.03f, 0.06f)));
         var managers = new SceneObject("Managers");
         managers.AddComponent(new StartSceneLoader());
+        // Under the kept root, so the ads live for the whole run too.
+        var ads = new SceneObject("AdManager");
+        ads.Transform.SetParent(managers.Transform, keepWorldPose: false);
+        ads.AddComponent(new AdController());
+        ads.AddComponent(new AdManager());
         scene.Add(managers);
     }
 }

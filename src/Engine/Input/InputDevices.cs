@@ -29,6 +29,18 @@ public sealed class InputDevices
     }
 
     internal void EndFrame() { }
+
+    /// <summary>
+    /// Blanks this frame's latched input (keys, buttons, motion, touches) for everyone who reads it after the
+    /// call: something covering the game (a full-screen ad) has taken the input. The pointer position stays.
+    /// </summary>
+    public void HoldThisFrame()
+    {
+        Keyboard.Blank();
+        Mouse.Blank();
+        Gamepad.Blank();
+        Touch.Blank();
+    }
 }
 
 public sealed class Keyboard
@@ -60,6 +72,14 @@ public sealed class Keyboard
             _pressedEdge[i] = _pressedPending[i];
             _pressedPending[i] = false;
         }
+    }
+
+    internal void Blank()
+    {
+        // _was follows _down so that nothing reads as released when the hold ends.
+        Array.Clear(_down);
+        Array.Clear(_was);
+        Array.Clear(_pressedEdge);
     }
 
     public bool IsDown(Key key) => _down[(int)key];
@@ -121,6 +141,15 @@ public sealed class Mouse
         _pendingWheel = 0f;
     }
 
+    internal void Blank()
+    {
+        Array.Clear(_down);
+        Array.Clear(_was);
+        Array.Clear(_pressedEdge);
+        Delta = Vector2.Zero;
+        Wheel = 0f;
+    }
+
     public bool IsDown(MouseButton b) => _down[(int)b];
     public bool WasPressed(MouseButton b) => _down[(int)b] && (!_was[(int)b] || _pressedEdge[(int)b]);
     public bool WasReleased(MouseButton b) => !_down[(int)b] && _was[(int)b];
@@ -151,6 +180,13 @@ public sealed class Gamepad
         Array.Copy(_pendingAxes, _axes, _axes.Length);
         Array.Copy(_down, _was, _down.Length);
         Array.Copy(_pending, _down, _down.Length);
+    }
+
+    internal void Blank()
+    {
+        Array.Clear(_axes);
+        Array.Clear(_down);
+        Array.Clear(_was);
     }
 
     public float Axis(GamepadAxis axis) => _axes[(int)axis];
@@ -185,6 +221,8 @@ public sealed class TouchScreen
         if (float.IsFinite(p.Position.X) && float.IsFinite(p.Position.Y) && float.IsFinite(p.Delta.X) && float.IsFinite(p.Delta.Y))
             _pending.Add(p);
     }
+
+    internal void Blank() => _current.Clear();
 
     internal void Latch()
     {

@@ -7,16 +7,18 @@ public enum PageType { Menu = 0, LvlSelection = 1, Upgrade = 2, InGame = 3, LC =
 
 /// <summary>
 /// The one door from the mission flow to the ad rotation, rewarded videos and banners, and to the heat map.
-/// The ad services are not in the game yet: until they are, page reports and banners are skipped and a rewarded
-/// video answers "not watched" at once, so the save-me ring fills on and the reward stays single. When the ad
-/// manager arrives, these bodies become its calls (skipped when its instance is absent) and no mission code
-/// changes.
+/// Page reports and rewarded videos go to the ad manager of the start scene; without one (a mission scene
+/// built on its own) page reports are skipped and a rewarded video answers "not watched" at once, so the
+/// save-me ring fills on and the reward stays single.
 /// </summary>
 public static class MissionServices
 {
     /// <summary>A page is showing: the ad manager may queue an interstitial or videos for it.</summary>
-    public static void RunActions(PageType page, int level, int score) =>
-        EngineContext.Current?.Log.Debug($"---------- page {page} level {level} score {score} (no ad manager)");
+    public static void RunActions(PageType page, int level, int score)
+    {
+        if (AdManager.instance is { } ads) ads.RunActions(page, level, score);
+        else EngineContext.Current?.Log.Debug($"---------- page {page} level {level} score {score} (no ad manager)");
+    }
 
     /// <summary>Asks for a rewarded video; <paramref name="onResult"/> hears whether it was watched to the end.</summary>
     public static void ShowRewardVideoWithCallback(Action<bool> onResult)
@@ -27,11 +29,16 @@ public static class MissionServices
             player(onResult);
             return;
         }
+        if (AdManager.instance is { } ads)
+        {
+            ads.ShowRewardVideoWithCallback(r => onResult(r));
+            return;
+        }
         EngineContext.Current?.Log.Debug("---------- rewarded video requested: no ad manager, not watched");
         onResult(false);
     }
 
-    /// <summary>Who plays rewarded videos in this engine; none yet (tests stand in for the ad network here).</summary>
+    /// <summary>Who plays rewarded videos in this engine ahead of the ad manager (tests stand in for it here).</summary>
     public static Action<Action<bool>>? RewardedVideo
     {
         get => GameSession.Of<State>().RewardedVideo;
