@@ -1,7 +1,7 @@
 namespace Korvane.Game.Monetization;
 
 /// <summary>Why coins were paid: picks the thank-you line of the coins-added pop-up.</summary>
-public enum RewardDescType { WatchVideo, Sharing, Rating, Notification, WelcomeGift, Other }
+public enum RewardDescType { WelcomeGift = 0, WatchVideo = 1, Sharing = 2, Rating = 3, Notification = 4, Other = 5 }
 
 /// <summary>How coins were paid: a welcome gift and a second video show no pop-up.</summary>
-public enum RewardType { Coins, DoubleCoins, Resume, WelcomeGift, WatchVideoAgain, Other }
+public enum RewardType { WelcomeGift = 0, Coins = 1, DoubleCoins = 2, Resume = 3, WatchVideoAgain = 4, Other = 5 }
