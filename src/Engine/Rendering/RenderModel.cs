@@ -73,18 +73,35 @@ public sealed class MeshRenderer : Component
     public MeshRenderer() { }
     public MeshRenderer(Mesh mesh, Material material) { Mesh = mesh; Material = material; }
 
+    // The sphere is asked for every renderer every frame and most of them never move: kept until the
+    // transform, the mesh or its bounds change.
+    Mesh? _sphereMesh;
+    int _sphereVersion = -1;
+    Bounds _sphereBounds;
+    Vector3 _sphereCenter;
+    float _sphereRadius;
+
     /// <summary>World bounding sphere of the mesh.</summary>
     public (Vector3 center, float radius) WorldSphere
     {
         get
         {
-            if (Mesh == null) return (Transform.Position, 0f);
-            var lb = Mesh.LocalBounds;
-            var m = Transform.LocalToWorld;
+            var mesh = Mesh;
+            if (mesh == null) return (Transform.Position, 0f);
+            var t = Transform;
+            var lb = mesh.LocalBounds;
+            if (ReferenceEquals(mesh, _sphereMesh) && t.Version == _sphereVersion && lb.Center == _sphereBounds.Center && lb.Extents == _sphereBounds.Extents)
+                return (_sphereCenter, _sphereRadius);
+            var m = t.LocalToWorld;
             var c = Vector3.Transform(lb.Center, m);
-            var s = Transform.LossyScale;
+            var s = t.LossyScale;
             float k = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            return (c, lb.Extents.Length() * k);
+            _sphereMesh = mesh;
+            _sphereBounds = lb;
+            _sphereVersion = t.Version;
+            _sphereCenter = c;
+            _sphereRadius = lb.Extents.Length() * k;
+            return (_sphereCenter, _sphereRadius);
         }
     }
 
