@@ -60,7 +60,8 @@ public sealed class Material
 /// <summary>Draws a mesh with a material at its object's transform.</summary>
 public sealed class MeshRenderer : Component
 {
-    public Mesh? Mesh { get; set; }
+    Mesh? _mesh;
+    public Mesh? Mesh { get => _mesh; set { _mesh = value; StaticSphereKnown = false; } }
     public Material? Material { get; set; }
     /// <summary>Whether a camera saw it in the last rendered frame.</summary>
     public bool IsVisible { get; internal set; }
@@ -105,7 +106,17 @@ public sealed class MeshRenderer : Component
         }
     }
 
-    protected internal override void OnEffective() => Engine?.GetOrAddSystem<RenderWorld>().Add(this);
+    // A static renderer does not move once spawned (the window merges it), so its sphere, once taken, is read
+    // straight from here by the visibility pass: no walk to the transform and the mesh for thousands of them.
+    internal bool StaticSphereKnown;
+    internal Vector3 StaticCenter => _sphereCenter;
+    internal float StaticRadius => _sphereRadius;
+
+    protected internal override void OnEffective()
+    {
+        StaticSphereKnown = false;
+        Engine?.GetOrAddSystem<RenderWorld>().Add(this);
+    }
     protected internal override void OnIneffective() { IsVisible = false; Engine?.GetSystem<RenderWorld>()?.Remove(this); }
 }
 
