@@ -12,6 +12,7 @@ public sealed class CharacterBody : Component
 {
     readonly Dictionary<string, Transform> _bones = new(StringComparer.Ordinal);
     readonly Dictionary<OutfitSlot, List<SceneObject>> _pieces = new();
+    readonly Dictionary<OutfitSlot, Material> _ownMaterials = new();
     static readonly OutfitSlot[] Slots = Enum.GetValues<OutfitSlot>();
     static readonly Dictionary<Color, Material> Materials = new();
     static readonly Color FaceDark = new(0.1f, 0.07f, 0.06f);
@@ -74,6 +75,14 @@ public sealed class CharacterBody : Component
         foreach (var s in slots) Rebuild(s);
     }
 
+    /// <summary>Gives a slot a material of its own instead of the shared one of its colour (a screen that swaps the
+    /// texture of the character's shirt or pants material).</summary>
+    public void UseMaterial(OutfitSlot slot, Material material)
+    {
+        _ownMaterials[slot] = material;
+        Rebuild(slot);
+    }
+
     /// <summary>The renderers a slot put on the body.</summary>
     public void GetRenderers(OutfitSlot slot, List<MeshRenderer> into)
     {
@@ -106,7 +115,7 @@ public sealed class CharacterBody : Component
         list.Clear();
         var pieces = new List<BodyMeshes.Piece>();
         BodyMeshes.PiecesFor(slot, Build, Outfit, pieces);
-        var mat = MaterialFor(ColorOf(slot));
+        var mat = _ownMaterials.TryGetValue(slot, out var own) ? own : MaterialFor(ColorOf(slot));
         foreach (var piece in pieces)
         {
             var o = new SceneObject($"{slot} {piece.Mesh.Name}", _bones[piece.Bone].SceneObject);

@@ -92,6 +92,16 @@ public static class ClothingCatalogue
         new[] { 0, 250, 600, 900, 1500, 2500 },
     };
 
+    /// <summary>Rewarded videos that own an item instead of its price (0: coins only); items needing the same number
+    /// share one counter.</summary>
+    public static readonly int[][] Videos =
+    {
+        new[] { 0, 0, 2, 0, 3, 0 },
+        new[] { 0, 1, 0, 0, 3, 0 },
+        new[] { 0, 0, 2, 0, 0, 3 },
+        new[] { 0, 1, 0, 0, 2, 0 },
+    };
+
     public static string[][] Names(CharacterBuild build)
     {
         bool f = build == CharacterBuild.Female;
