@@ -7,13 +7,20 @@ namespace Korvane.Content.Tests.Scenes;
 
 public class ClothingShopTests
 {
-    static GameRun Shop(int coins = 0, Action<IPreferenceStore>? seed = null, Action? prepare = null)
+    /// <summary>The shop on a later visit (tutorial done) with the female hero opened by a video in this run,
+    /// unless <paramref name="firstVisit"/>.</summary>
+    static GameRun Shop(int coins = 0, Action<IPreferenceStore>? seed = null, Action? prepare = null, bool firstVisit = false)
     {
         var run = new GameRun(CustomizationScene.Name, seed: s =>
         {
             s.SetInt(GameEnum.InGameCoins, coins);
+            if (!firstVisit) s.SetInt(CustomizationScene.TutorialName, 3205);
             seed?.Invoke(s);
-        }, prepare: prepare);
+        }, prepare: () =>
+        {
+            if (!firstVisit) CustomizationManager.watchCountForFemale = 1;
+            prepare?.Invoke();
+        });
         run.Step(3);
         return run;
     }
