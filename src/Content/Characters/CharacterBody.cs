@@ -65,6 +65,7 @@ public sealed class CharacterBody : Component
     public void SetShirt(ShirtStyle style, Color color) => Change(Outfit with { Shirt = style, ShirtColor = color }, OutfitSlot.Shirt, OutfitSlot.Skin);
     public void SetPants(PantsStyle style, Color color) => Change(Outfit with { Pants = style, PantsColor = color }, OutfitSlot.Pants, OutfitSlot.Skin);
     public void SetShoes(Color color) => Change(Outfit with { ShoesColor = color }, OutfitSlot.Shoes);
+    public void SetShoes(ShoeStyle style, Color color) => Change(Outfit with { Shoes = style, ShoesColor = color }, OutfitSlot.Shoes, OutfitSlot.Skin);
     public void SetAccessory(Accessory accessory, Color color) => Change(Outfit with { Accessory = accessory, AccessoryColor = color }, OutfitSlot.Accessory);
     public void SetHair(HairStyle style, Color color) => Change(Outfit with { Hair = style, HairColor = color }, OutfitSlot.Hair);
     public void SetSkin(Color color) => Change(Outfit with { Skin = color }, OutfitSlot.Skin);

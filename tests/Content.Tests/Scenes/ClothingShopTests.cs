@@ -201,7 +201,7 @@ public class ClothingShopTests
         var o = body.Outfit;
         Assert.Equal((shirt.Style, shirt.Color), (o.Shirt, o.ShirtColor));
         Assert.Equal((pants.Style, pants.Color), (o.Pants, o.PantsColor));
-        Assert.Equal(shoes.Color, o.ShoesColor);
+        Assert.Equal((shoes.Style, shoes.Color), (o.Shoes, o.ShoesColor));
         Assert.Equal((extra.Kind, extra.Color), (o.Accessory, o.AccessoryColor));
         var gm = M_GameManager.mee!;
         Assert.Same(hero, female ? gm.femaleCharacter : gm.maleCharacter);
