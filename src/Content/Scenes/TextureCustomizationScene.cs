@@ -114,8 +114,12 @@ public static class TextureCustomizationScene
         screen.TotalCoinsText = ScreenKit.AddCoins(canvas);
 
         var panel = Ui.Image(canvas, "SwatchPanel", new Vector2(300, 60), new Vector2(540, 400), ScreenKit.Panel, new Vector2(0, 0.5f)).SceneObject;
-        screen.SelectedImage = Ui.Image(canvas, "SelectedImage", Vector2.Zero, new Vector2(70, 70), new Color(1f, 0.8f, 0.2f, 0.9f)).SceneObject;
-        screen.SelectedImage.GetComponent<UiImage>()!.PointerTarget = false;
+        // The chosen swatch's marker: a gold outline that rides on the swatch.
+        screen.SelectedImage = Ui.Element(canvas, "SelectedImage", Vector2.Zero, new Vector2(58, 58)).SceneObject;
+        var gold = new Color(1f, 0.8f, 0.2f);
+        foreach (var (pos, size) in new[] { (new Vector2(0, 31), new Vector2(66, 5)), (new Vector2(0, -31), new Vector2(66, 5)),
+                                            (new Vector2(-31, 0), new Vector2(5, 66)), (new Vector2(31, 0), new Vector2(5, 66)) })
+            Ui.Image(screen.SelectedImage, "Edge", pos, size, gold).PointerTarget = false;
         screen.SelectedImage.SetActive(false);
         screen.PricesText_Shirts = Row(panel, screen, "Shirts", 110, screen.Female_Character_textures_Shirt, screen.male_Character_textures_Shirt, true);
         screen.PricesText_Pants = Row(panel, screen, "Pants", -50, screen.Female_Character_textures_Pants, screen.male_Character_textures_Pants, false);
