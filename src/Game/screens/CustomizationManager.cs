@@ -198,6 +198,7 @@ public partial class CustomizationManager : Behaviour
         if (!CheckForPlay)
         {
             Toast.mee?.showToastNow(PlayLocked);
+            CancelCall(nameof(BuytoInapp)); // one offer however often Play is pressed
             CallLater(nameof(BuytoInapp), 1f);
             return;
         }
