@@ -161,8 +161,11 @@ public static class CustomizationScene
             var body = Ui.Image(lockBack.SceneObject, "Body", new Vector2(0, -4), new Vector2(20, 14), new Color(0.95f, 0.75f, 0.2f));
             body.PointerTarget = false;
             shop.slotLocks[i] = lockBack.SceneObject;
+            // The price badge buys the slot's item at once.
             var badge = Ui.Image(slot.SceneObject, "PriceBadge", new Vector2(0, -44), new Vector2(100, 26), new Color(0, 0, 0, 0.65f));
-            badge.PointerTarget = false;
+            var badgeButton = badge.SceneObject.AddComponent(new UiButton());
+            var buy = badge.SceneObject.AddComponent(new BuyButton { Mybutton = badgeButton });
+            badgeButton.Clicked += () => buy.OnBuyClick(index);
             var price = Ui.Text(badge.SceneObject, "Price", "0", Vector2.Zero, new Vector2(100, 26), 18, new Color(1f, 0.85f, 0.3f));
             price.SceneObject.GetComponent<UiRect>()!.Fill();
             shop.slotPrices[i] = price;

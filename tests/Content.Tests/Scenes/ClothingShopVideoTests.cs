@@ -211,4 +211,33 @@ public class ClothingShopVideoTests
         Assert.Equal(new[] { (Purchases.FullGame, true) }, bought);
         Assert.Equal(CustomizationScene.Name, run.Scene);
     }
+
+    [Theory]
+    [InlineData(2000, true)] // exactly the price
+    [InlineData(1999, false)]
+    public void A_slot_badge_buys_its_item_for_the_shown_hero_or_says_the_coins_are_short(int coins, bool buys)
+    {
+        var bought = new List<int>();
+        int shakes = 0;
+        using var run = Shop(seed: s => s.SetInt(GameEnum.InGameCoins, coins), prepare: () => Purchases.Provider = (i, _) => bought.Add(i));
+        Platform.Of(run.Engine).ShakeRequested += _ => shakes++;
+        var shop = run.Find<CustomizationManager>();
+        run.Click("Female");
+        run.Click("Shoes");
+        Assert.Equal(2000, ClothingCatalogue.Prices[2][5]);
+        Assert.True(shop.WatchVideos[5].SceneObject.ActiveSelf);
+        run.ClickOn(shop.slotBadges[5].GetComponent<UiButton>()!);
+
+        Assert.Equal(buys ? 0 : coins, run.Store.GetInt(GameEnum.InGameCoins));
+        Assert.Equal((buys ? 0 : coins).ToString(), shop.coinsText!.Text);
+        Assert.Equal(buys, run.Store.HasKey("5" + GameEnum.Female_shoes));
+        Assert.False(run.Store.HasKey("5" + GameEnum.shoes));
+        Assert.Equal(!buys, shop.slotBadges[5].ActiveSelf);
+        Assert.Equal(!buys, shop.WatchVideos[5].SceneObject.ActiveSelf);
+        Assert.Equal(buys ? 0 : 1, shakes);
+        if (buys) Assert.Equal(3207, run.Store.GetInt("5" + GameEnum.Female_shoes));
+        else Assert.Equal(BuyButton.NotEnoughCoins, run.Find<Popupin_CharacterCustomization>().Popup_text!.Text);
+        run.Seconds(1.1f);
+        Assert.Equal(buys ? Array.Empty<int>() : new[] { Purchases.FullGame }, bought);
+    }
 }
