@@ -25,6 +25,7 @@ public static class KorvaneContent
         engine.Scenes.Register(Scenes.ClubScene.Name, Scenes.ClubScene.Build);
         engine.Scenes.Register(Scenes.AdvancedMobileScene.Name, Scenes.AdvancedMobileScene.Build);
         engine.Scenes.Register(Scenes.PoliceChaseScene.Name, Scenes.PoliceChaseScene.Build);
+        engine.Scenes.Register(Scenes.TextureCustomizationScene.Name, Scenes.TextureCustomizationScene.Build);
         Audio.SoundBank.Register(engine.Resources);
         Effects.KorvaneEffects.Register(engine.Resources);
         Enemies.EnemyContent.Register(engine.Resources);

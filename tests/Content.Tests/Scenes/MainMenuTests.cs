@@ -112,7 +112,8 @@ public class MainMenuTests
     [Fact]
     public void Start_shows_the_loading_panel_and_reaches_the_customization_screen_whose_buttons_lead_on_and_back()
     {
-        using var run = new GameRun(MainMenuScene.Name);
+        // The female hero was opened by a video earlier in the run.
+        using var run = new GameRun(MainMenuScene.Name, prepare: () => CustomizationManager.watchCountForFemale = 1);
         run.Step(2);
         run.Click("Start");
         Assert.True(run.Object("LoadingPanel").ActiveSelf);
