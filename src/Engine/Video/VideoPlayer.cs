@@ -48,6 +48,7 @@ public sealed class VideoPlayer : Behaviour
         }
     }
 
+    public VideoState state => _playback?.State ?? VideoState.Idle;
     public bool isPrepared => _playback?.IsPrepared ?? false;
     public bool isPlaying => _playback?.IsPlaying ?? false;
     public Texture? texture => _playback?.Texture;
