@@ -97,6 +97,8 @@ public sealed class VideoPlayback : IDisposable
     public void Prepare()
     {
         if (_session != null && State != VideoState.Failed) return;
+        // No source yet (a placement enabled before its link is known): nothing to play, nothing wrong.
+        if (_url.Length == 0) return;
         _session?.Dispose();
         LastError = null;
         FramesShown = 0;
@@ -113,6 +115,7 @@ public sealed class VideoPlayback : IDisposable
         {
             case VideoState.Idle:
             case VideoState.Failed:
+                if (_url.Length == 0) return;
                 _playWhenPrepared = true;
                 Prepare();
                 break;

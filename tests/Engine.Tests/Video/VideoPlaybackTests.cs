@@ -127,7 +127,7 @@ public class VideoPlaybackTests : IDisposable
     }
 
     [Theory]
-    [InlineData("", "empty")]
+    [InlineData("   ", "empty")]
     [InlineData("missing.mp4", "does not exist")]
     [InlineData("concat:a.mp4|b.mp4", "neither a file nor")]
     [InlineData("pipe:0", "neither a file nor")]
@@ -144,6 +144,18 @@ public class VideoPlaybackTests : IDisposable
         p.Tick(Dt);
         Assert.NotNull(error);
         Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void With_no_address_yet_play_waits_quietly()
+    {
+        using var p = new VideoPlayback(new VideoSettings(), null);
+        string? error = null;
+        p.ErrorReceived += (_, e) => error = e;
+        p.Play();
+        p.Tick(Dt);
+        Assert.Null(error);
+        Assert.Equal(VideoState.Idle, p.State);
     }
 
     [Fact]
