@@ -519,7 +519,7 @@ public sealed class VideoPlayback : IDisposable
 
         static void Kill(Process p)
         {
-            try { if (!p.HasExited) p.Kill(entireProcessTree: true); }
+            try { if (!p.HasExited) p.Kill(); }
             catch (Exception e) when (e is InvalidOperationException or Win32Exception or NotSupportedException) { }
         }
 
@@ -529,7 +529,8 @@ public sealed class VideoPlayback : IDisposable
             catch (ObjectDisposedException) { }
             Process? p;
             lock (_gate) p = _process;
-            if (p != null) Kill(p);
+            // Ending a process can take milliseconds: never in the frame that closes an ad.
+            if (p != null) ThreadPool.UnsafeQueueUserWorkItem(static o => Kill((Process)o!), p);
         }
     }
 
