@@ -16,6 +16,12 @@ public class HouseVideoStarter : Behaviour
             Log.Debug("HouseVideoStarter: no house video player in this run");
             return;
         }
+        // The placement hides itself in levels the remote list leaves out: then there is nothing to show here.
+        if (SceneObject.GetComponentInChildren<KorvaneVideoAdButton>() == null)
+        {
+            Log.Debug("HouseVideoStarter: the house video is not shown on this screen");
+            return;
+        }
         if (Korvane_VideoAd_qel.videoStaticLink.Length == 0) Korvane_VideoAd_qel.SetKorvanevideoLink(Link);
         Korvane_VideoAd_qel.KorvaneVideoAdNow(ForExit);
     }
