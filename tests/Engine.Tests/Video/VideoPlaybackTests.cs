@@ -63,6 +63,8 @@ public class VideoPlaybackTests : IDisposable
         Assert.InRange(p.FramesShown, 60, 91);
         Assert.InRange(p.Time, 5.5, 6.5);
         Assert.NotEqual(firstFrame, tex.Rgba);
+        // Each new frame tells the window to upload the texture again.
+        Assert.Equal(version + p.FramesShown - 1, tex.Version);
     }
 
     [Fact]
