@@ -195,6 +195,61 @@ public class VideoPlaybackTests : IDisposable
         Assert.True(p.IsPrepared, p.LastError);
     }
 
+    [Fact]
+    public void A_link_plays_over_http_and_a_bad_link_raises_the_error_event()
+    {
+        using var listener = new System.Net.HttpListener();
+        int port = FreePort();
+        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+        listener.Start();
+        var clip = File.ReadAllBytes(Clip);
+        var serving = Task.Run(async () =>
+        {
+            while (listener.IsListening)
+            {
+                System.Net.HttpListenerContext ctx;
+                try { ctx = await listener.GetContextAsync(); }
+                catch (Exception) { return; }
+                if (ctx.Request.Url!.AbsolutePath == "/house-ad.mp4")
+                {
+                    ctx.Response.ContentType = "video/mp4";
+                    ctx.Response.ContentLength64 = clip.Length;
+                    try { await ctx.Response.OutputStream.WriteAsync(clip); } catch (Exception) { }
+                }
+                else ctx.Response.StatusCode = 404;
+                try { ctx.Response.Close(); } catch (Exception) { }
+            }
+        });
+
+        using (var good = new VideoPlayback(new VideoSettings(), null) { Url = $"http://127.0.0.1:{port}/house-ad.mp4" })
+        {
+            good.Prepare();
+            RunUntil(good, () => good.IsPrepared || good.State == VideoState.Failed);
+            Assert.True(good.IsPrepared, good.LastError);
+            Assert.Equal(480, good.Width);
+        }
+        foreach (var bad in new[] { $"http://127.0.0.1:{port}/missing.mp4", $"http://127.0.0.1:{FreePort()}/house-ad.mp4" })
+        {
+            using var p = new VideoPlayback(new VideoSettings(), null) { Url = bad };
+            string? error = null;
+            p.ErrorReceived += (_, e) => error = e;
+            p.Play();
+            RunUntil(p, () => error != null);
+            Assert.NotNull(error);
+            Assert.Contains("can't be read", error);
+        }
+        listener.Stop();
+    }
+
+    static int FreePort()
+    {
+        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
     static float Brightness(Texture t)
     {
         long sum = 0;
