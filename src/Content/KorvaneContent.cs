@@ -39,6 +39,7 @@ public static class KorvaneContent
     public static SceneObject SpawnManagers(GameEngine engine)
     {
         Gameplay.StoreManagers.Spawn(engine);
+        Gameplay.HouseAds.SpawnVideoAd(engine);
         return Gameplay.CloudManagers.Spawn(engine);
     }
 }

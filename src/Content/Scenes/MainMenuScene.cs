@@ -99,6 +99,9 @@ public static class MainMenuScene
                            new Color(1, 1, 1, 0.6f), TextAnchor.MiddleRight, new Vector2(1, 0));
         hint.PointerTarget = false;
 
+        // The house video, bottom left; it shows only in the levels the remote list names.
+        Gameplay.HouseAds.AddVideoPlacement(canvas, new Vector2(190, 130), new Vector2(0, 0));
+
         ScreenKit.AddPopup(canvas);
         ScreenKit.AddToast(canvas);
         scene.Add(canvas);

@@ -17,6 +17,9 @@ public static class StartScene
         ads.Transform.SetParent(managers.Transform, keepWorldPose: false);
         ads.AddComponent(new AdController());
         ads.AddComponent(new AdManager());
+        // The banner network's full-screen holders, which the manager tries first.
+        ads.AddComponent(new InterstitialAdScene());
+        ads.AddComponent(new RewardedVideoAdScene());
         scene.Add(managers);
     }
 }

@@ -9,6 +9,9 @@ public sealed class Texture
     public int Width { get; }
     public int Height { get; }
     public Color[] Pixels { get; }
+    /// <summary>Pixels as RGBA bytes, row 0 at the top, for textures refilled often (video frames): the backend
+    /// uploads these bytes as they are. Null for ordinary textures, which keep <see cref="Pixels"/>.</summary>
+    public byte[]? Rgba { get; }
     public int Version { get; private set; }
     public object? BackendData;
     /// <summary>Nearest-neighbour sampling (pixel art, UI masks); otherwise bilinear.</summary>
@@ -22,8 +25,31 @@ public sealed class Texture
         Pixels = new Color[width * height];
     }
 
-    public void SetPixel(int x, int y, Color c) => Pixels[y * Width + x] = c;
-    public Color GetPixel(int x, int y) => Pixels[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
+    /// <summary>A texture kept as RGBA bytes (<see cref="Rgba"/>); <see cref="Pixels"/> stays empty.</summary>
+    public static Texture RgbaBytes(string name, int width, int height) => new(name, width, height, new byte[width * height * 4]);
+
+    Texture(string name, int width, int height, byte[] rgba)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = Array.Empty<Color>();
+        Rgba = rgba;
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if (Rgba == null) { Pixels[y * Width + x] = c; return; }
+        int o = (y * Width + x) * 4;
+        Rgba[o] = c.R8; Rgba[o + 1] = c.G8; Rgba[o + 2] = c.B8; Rgba[o + 3] = c.A8;
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        int i = Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1);
+        if (Rgba == null) return Pixels[i];
+        return Color.FromBytes(Rgba[i * 4], Rgba[i * 4 + 1], Rgba[i * 4 + 2], Rgba[i * 4 + 3]);
+    }
     public void MarkChanged() => Version++;
 }
 

@@ -214,6 +214,8 @@ public class AdManager : Behaviour
             Log.Debug("----NoAds purchased so returning or rating not done..!");
             return;
         }
+        // The banner network's interstitial goes first; it keeps out of the rotation and its delay.
+        if (Firebase_Manager_qel.needFBAdOnLCLFalso && Firebase_Manager_qel.needFBAd && InterstitialAdScene.mee?.ShowInterstitial() == true) return;
         if (AdIndexAtRAdsList >= 0 && RotationAdsList.Count > 0 && Now >= LastAdShownTime + AdDelay)
         {
             int code = AdIndexAtRAdsList < RotationAdsList.Count ? RotationAdsList[AdIndexAtRAdsList] : 0;
@@ -248,6 +250,9 @@ public class AdManager : Behaviour
 
     void ShowFromRotation()
     {
+        // The banner network's rewarded video goes first. Its result comes when it closes: the reward only for a
+        // video watched to its end, nothing for one closed early.
+        if (Firebase_Manager_qel.needFBAd && RewardedVideoAdScene.mee?.ShowRewardedVideo(VideoWatchedSuccessfully) == true) return;
         if (AdIndexAtVideoRAdsList < 0 || RotationVideoAdsList.Count == 0) return;
         int code = AdIndexAtVideoRAdsList < RotationVideoAdsList.Count ? RotationVideoAdsList[AdIndexAtVideoRAdsList] : 0;
         switch (code)
