@@ -22,7 +22,7 @@ public readonly record struct Binding(Key Key, MouseButton Button, bool IsMouse)
     public static Binding Of(MouseButton button) => new(Key.None, button, true);
 
     public bool IsNone => !IsMouse && Key == Key.None;
-    public string Name => IsMouse ? "Mouse" + Button : KeyNames.Name(Key);
+    public string Name => IsMouse ? "Mouse" + Button : Key == Key.None ? "None" : KeyNames.Name(Key);
 
     public bool IsDown(InputDevices input) => IsMouse ? input.Mouse.IsDown(Button) : Key != Key.None && input.Keyboard.IsDown(Key);
     public bool WasPressed(InputDevices input) => IsMouse ? input.Mouse.WasPressed(Button) : Key != Key.None && input.Keyboard.WasPressed(Key);
@@ -37,6 +37,8 @@ public readonly record struct Binding(Key Key, MouseButton Button, bool IsMouse)
             case "mouseleft": binding = Of(MouseButton.Left); return true;
             case "mouseright": binding = Of(MouseButton.Right); return true;
             case "mousemiddle": binding = Of(MouseButton.Middle); return true;
+            // An action left without a key when a swap had nothing to give it.
+            case "none": binding = default; return true;
         }
         if (!KeyNames.TryParse(text, out var key)) return false;
         binding = Of(key);
@@ -137,23 +139,26 @@ public sealed class KeyBindings
     }
 
     /// <summary>
-    /// Binds the action. When another action that can be read at the same time held that binding, it takes the
-    /// action's old one and is returned, so the caller can say so.
+    /// Binds the action. Another action that can be read at the same time and held that binding takes the
+    /// action's old one (or its own default, or none, when that would clash in turn) and is returned, so the
+    /// caller can say so. An action read always (Use, Pause) may displace one on foot and one in the car.
     /// </summary>
     public GameAction? Rebind(GameAction action, Binding binding)
     {
         if (binding.IsNone) return null;
         var old = _map[(int)action];
-        var other = ConflictWith(action, binding);
         _map[(int)action] = binding;
-        if (other is { } o)
+        GameAction? first = null;
+        for (int i = 0; i < ActionCount; i++)
         {
-            _map[(int)o] = old;
-            // The old binding may clash with something in the other action's context: give that one its default.
-            if (ConflictWith(o, old) != null) _map[(int)o] = FreeDefault(o);
+            var other = (GameAction)i;
+            if (other == action || _map[i] != binding || !Overlap(action, other)) continue;
+            first ??= other;
+            _map[i] = default;
+            _map[i] = ConflictWith(other, old) == null ? old : FreeDefault(other);
         }
         Version++;
-        return other;
+        return first;
     }
 
     Binding FreeDefault(GameAction a)
@@ -197,7 +202,7 @@ public sealed class KeyBindings
                 log?.Error($"DesktopSettings: unknown action '{LogText.Quote(p.Name, 40)}' in Keys; ignored.");
                 continue;
             }
-            if (p.Value.ValueKind != JsonValueKind.String || !Binding.TryParse(p.Value.GetString(), out var b) || b.IsNone)
+            if (p.Value.ValueKind != JsonValueKind.String || !Binding.TryParse(p.Value.GetString(), out var b))
             {
                 log?.Error($"DesktopSettings: key of {a} is not a key name; using {Default(a).Name}.");
                 continue;
@@ -209,7 +214,9 @@ public sealed class KeyBindings
         for (int pass = 0; pass < ActionCount && k.FindClash() is { } clash; pass++)
         {
             var (first, second) = clash;
-            var loser = stored[(int)second] ? second : first;
+            var key = k[first];
+            // The later stored key gives way, unless its default is the very key (then the other can't keep it).
+            var loser = stored[(int)second] && Default(second) != key ? second : first;
             log?.Error($"DesktopSettings: {first} and {second} both use {k[first].Name}; {loser} takes its default {Default(loser).Name}.");
             k._map[(int)loser] = Default(loser);
             stored[(int)loser] = false;
