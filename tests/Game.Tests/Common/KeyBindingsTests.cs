@@ -122,7 +122,14 @@ public class KeyBindingsTests
     {
         using var w = new HeroWorld();
         var keys = DesktopSettings.Current.Keys;
+        // The arrow keys move as well while no action has one of them.
+        w.Keys.Set(Key.Down, true);
+        w.Step();
+        Assert.Equal(-1f, w.Input.VerticalMovementVar);
         keys.Rebind(GameAction.MoveForward, Binding.Of(Key.Up));
+        w.Step();
+        Assert.Equal(0f, w.Input.VerticalMovementVar); // Up is an action's now: the arrows are plain keys
+        w.Keys.Set(Key.Down, false);
         keys.Rebind(GameAction.Jump, Binding.Of(Key.J));
         keys.Rebind(GameAction.Fire, Binding.Of(Key.Enter));
 

@@ -34,19 +34,36 @@ public class DesktopInputController : InputController
     bool Pressed(GameAction a) => On && Keys[a].WasPressed(Input);
     bool Released(GameAction a) => On && Keys[a].WasReleased(Input);
 
-    /// <summary>-1, 0 or 1 from two bound keys.</summary>
-    float KeyAxis(GameAction positive, GameAction negative)
+    /// <summary>-1, 0 or 1 from two bound keys, or the arrow keys while no action is bound to them.</summary>
+    float KeyAxis(GameAction positive, GameAction negative, Key arrowPositive, Key arrowNegative)
     {
         float v = 0f;
-        if (Keys[positive].IsDown(Input)) v += 1f;
-        if (Keys[negative].IsDown(Input)) v -= 1f;
+        var kb = Input.Keyboard;
+        bool arrows = ArrowsFree();
+        if (Keys[positive].IsDown(Input) || arrows && kb.IsDown(arrowPositive)) v += 1f;
+        if (Keys[negative].IsDown(Input) || arrows && kb.IsDown(arrowNegative)) v -= 1f;
         return v;
     }
 
-    /// <summary>The bound keys, else the gamepad's left stick (down is positive on a stick).</summary>
-    float MoveAxis(GameAction positive, GameAction negative, GamepadAxis stick, float stickSign)
+    int _arrowsVersion = -1;
+    bool _arrowsFree;
+
+    /// <summary>The arrow keys move and drive too, unless the player gave one of them to an action.</summary>
+    bool ArrowsFree()
     {
-        float k = KeyAxis(positive, negative);
+        var k = Keys;
+        if (k.Version == _arrowsVersion) return _arrowsFree;
+        _arrowsVersion = k.Version;
+        _arrowsFree = true;
+        for (int i = 0; i < KeyBindings.ActionCount; i++)
+            if (k[(GameAction)i] is { IsMouse: false, Key: Key.Up or Key.Down or Key.Left or Key.Right }) _arrowsFree = false;
+        return _arrowsFree;
+    }
+
+    /// <summary>The bound keys, else the gamepad's left stick (down is positive on a stick).</summary>
+    float MoveAxis(GameAction positive, GameAction negative, Key arrowPositive, Key arrowNegative, GamepadAxis stick, float stickSign)
+    {
+        float k = KeyAxis(positive, negative, arrowPositive, arrowNegative);
         return k != 0f ? k : stickSign * InputAxes.StickValue(Input.Gamepad, stick);
     }
 
@@ -56,8 +73,8 @@ public class DesktopInputController : InputController
     void Refuse(string property) =>
         Log.Error($"DesktopInputController: {property} comes from the keyboard and mouse and cannot be set.");
 
-    public override float VerticalMovementVar { get => On ? MoveAxis(GameAction.MoveForward, GameAction.MoveBack, GamepadAxis.LeftY, -1f) : 0f; set => Refuse(nameof(VerticalMovementVar)); }
-    public override float HorizontalMovementVar { get => On ? MoveAxis(GameAction.MoveRight, GameAction.MoveLeft, GamepadAxis.LeftX, 1f) : 0f; set => Refuse(nameof(HorizontalMovementVar)); }
+    public override float VerticalMovementVar { get => On ? MoveAxis(GameAction.MoveForward, GameAction.MoveBack, Key.Up, Key.Down, GamepadAxis.LeftY, -1f) : 0f; set => Refuse(nameof(VerticalMovementVar)); }
+    public override float HorizontalMovementVar { get => On ? MoveAxis(GameAction.MoveRight, GameAction.MoveLeft, Key.Right, Key.Left, GamepadAxis.LeftX, 1f) : 0f; set => Refuse(nameof(HorizontalMovementVar)); }
     public override float VerticalRotationVar { get => On ? Axis(InputAxes.MouseY) * LookSensitivity * (DesktopSettings.Current.InvertY ? -1f : 1f) : 0f; set => Refuse(nameof(VerticalRotationVar)); }
     public override float HorizontalRotationVar { get => On ? Axis(InputAxes.MouseX) * LookSensitivity : 0f; set => Refuse(nameof(HorizontalRotationVar)); }
 
@@ -94,7 +111,7 @@ public class DesktopInputController : InputController
     /// <summary>Keys, else the gamepad's triggers (right drives, left brakes and backs up), else its stick.</summary>
     float CarThrottle()
     {
-        float keys = KeyAxis(GameAction.CarAccelerate, GameAction.CarReverse);
+        float keys = KeyAxis(GameAction.CarAccelerate, GameAction.CarReverse, Key.Up, Key.Down);
         if (keys != 0f) return keys;
         var pad = Input.Gamepad;
         if (pad.Connected)
@@ -128,7 +145,7 @@ public class DesktopInputController : InputController
     /// </summary>
     void StepCarSteer(float dt)
     {
-        float keyed = KeyAxis(GameAction.SteerRight, GameAction.SteerLeft);
+        float keyed = KeyAxis(GameAction.SteerRight, GameAction.SteerLeft, Key.Right, Key.Left);
         bool keys = keyed != 0f;
         float raw = keys ? keyed : InputAxes.StickValue(Input.Gamepad, GamepadAxis.LeftX);
         if (!keys && raw != 0f)
@@ -174,7 +191,6 @@ public class DesktopInputController : InputController
         Line(GameAction.Crouch, " to crouch.");
         Line(GameAction.HandBrake, " to brake.");
         Line(GameAction.Use, " to use.");
-        Line(GameAction.Horn, " to sound the horn.");
         Log.Debug("DesktopInputController: Gamepad: Y to get in or out of a car, triggers to drive and brake, A for the hand brake.");
         Log.Debug($"Press {Keys[GameAction.Gun1].Name}, {Keys[GameAction.Gun2].Name}, {Keys[GameAction.Gun3].Name}...{Keys[GameAction.Gun9].Name} to change weapons");
     }
