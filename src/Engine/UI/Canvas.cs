@@ -403,13 +403,15 @@ public sealed class UiSystem : EngineSystem
         if (best != null) Focused = best;
     }
 
-    /// <summary>The top-left control of what is on screen.</summary>
+    /// <summary>The top-left control of the topmost canvas (a pause panel over the screen's own buttons).</summary>
     UiSelectable First()
     {
-        var best = _focusable[0];
+        var canvas = CanvasOf(_focusable[^1]);
+        var best = _focusable[^1];
         var bc = Centre(best);
-        for (int i = 1; i < _focusable.Count; i++)
+        for (int i = 0; i < _focusable.Count; i++)
         {
+            if (CanvasOf(_focusable[i]) != canvas) continue;
             var c = Centre(_focusable[i]);
             if (c.Y < bc.Y - 1f || MathF.Abs(c.Y - bc.Y) <= 1f && c.X < bc.X) { best = _focusable[i]; bc = c; }
         }
@@ -429,17 +431,36 @@ public sealed class UiSystem : EngineSystem
     {
         if (BackLabels.Count == 0) return;
         CollectFocusable();
+        if (_focusable.Count == 0) return;
+        UiButton? back = null;
+        // The panel the focus is in closes first (the pause panel's Resume, not the screen's Back behind it),
+        // then the topmost canvas, then anything on screen.
+        for (var t = Focused?.Transform.Parent; t != null && back == null; t = t.Parent) back = BackWithin(t);
+        back ??= BackWithin(CanvasOf(_focusable[^1]));
+        back ??= BackWithin(null);
+        if (back == null) return;
+        Focused = null;
+        back.Click();
+    }
+
+    UiButton? BackWithin(Transform? root)
+    {
         for (int l = 0; l < BackLabels.Count; l++)
             for (int i = _focusable.Count - 1; i >= 0; i--)
             {
-                if (_focusable[i] is not UiButton b) continue;
+                if (_focusable[i] is not UiButton b || (root != null && !b.Transform.IsChildOf(root))) continue;
                 var text = b.SceneObject.GetComponentInChildren<UiText>();
                 string label = text != null && text.Text.Length > 0 ? text.Text : b.SceneObject.Name;
-                if (label != BackLabels[l]) continue;
-                Focused = null;
-                b.Click();
-                return;
+                if (label == BackLabels[l]) return b;
             }
+        return null;
+    }
+
+    static Transform? CanvasOf(UiSelectable s)
+    {
+        for (var t = s.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() != null) return t;
+        return null;
     }
 
     void CollectFocusable()

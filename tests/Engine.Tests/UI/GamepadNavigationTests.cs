@@ -98,6 +98,38 @@ public class GamepadNavigationTests
     }
 
     [Fact]
+    public void A_panel_on_a_higher_canvas_takes_the_first_focus_and_B_closes_it_before_the_screen_behind()
+    {
+        var f = new UiFixture();
+        f.System.BackLabels.AddRange(new[] { "Back", "Resume" });
+        var clicks = new List<string>();
+        // The screen's own Back at the top left, and a pause panel on a canvas above it.
+        Button(f, f.Canvas, "Back", -500, 300, clicks);
+        var top = Ui.Canvas("Panels", sortOrder: 20);
+        f.Engine.Spawn(top);
+        var panel = Ui.Image(top, "Pause", Vector2.Zero, new Vector2(400, 300), Color.Black);
+        var resume = Button(f, panel.SceneObject, "Resume", 0, 60, clicks);
+        Button(f, panel.SceneObject, "Home", 0, -20, clicks);
+        f.Host.Step();
+
+        Tap(f, GamepadButton.DPadDown);
+        Assert.Same(resume, f.System.Focused);
+        Tap(f, GamepadButton.DPadDown); // Home
+        Tap(f, GamepadButton.East);
+        Assert.Equal(new[] { "Resume" }, clicks);
+
+        // Nothing focused: the topmost canvas still goes first.
+        panel.SceneObject.SetActive(true);
+        Tap(f, GamepadButton.East);
+        Assert.Equal(new[] { "Resume", "Resume" }, clicks);
+        // The screen's Back is reachable too, and B then presses it.
+        top.SetActive(false);
+        f.Host.Step();
+        Tap(f, GamepadButton.East);
+        Assert.Equal(new[] { "Resume", "Resume", "Back" }, clicks);
+    }
+
+    [Fact]
     public void A_held_stick_repeats_and_left_right_change_a_focused_slider()
     {
         var f = new UiFixture(); // 0.125 s frames
