@@ -303,6 +303,8 @@ public static class GameplayRig
                         new Vector2(0.5f, 0));
         t.Shadow = true;
         t.PointerTarget = false;
+        // The line follows the player's keys.
+        t.SceneObject.AddComponent(new KeyHintText { text = t, template = "{Move} move · {Run} run · {Jump} jump · {Crouch} crouch · {Use} get in a car · Mouse look · {Pause} pause" });
     }
 
     static void BuildTouchControls(SceneObject hud, MobileInputController m)

@@ -153,6 +153,11 @@ public class KeyBindingsTests
         Assert.True(w.Input.IsJumpPressed);
         w.Keys.Set(Key.J, false);
 
+        // The hint lines name the keys as they are now.
+        var hints = w.Rig.Hud.Transform.Find("Hints")!.SceneObject.GetComponent<UiText>()!.Text;
+        Assert.StartsWith("Up/A/S/D move · Shift run · J jump · C crouch", hints);
+        Assert.StartsWith("Enter fire · RMB scope · R reload", w.Rig.Hud.Transform.Find("WeaponHints")!.SceneObject.GetComponent<UiText>()!.Text);
+
         w.Engine.Input.Mouse.SetButton(MouseButton.Left, true);
         w.Step();
         Assert.False(w.Input.IsFirePressed);
