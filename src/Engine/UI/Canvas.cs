@@ -433,10 +433,12 @@ public sealed class UiSystem : EngineSystem
         CollectFocusable();
         if (_focusable.Count == 0) return;
         UiButton? back = null;
-        // The panel the focus is in closes first (the pause panel's Resume, not the screen's Back behind it),
-        // then the topmost canvas, then anything on screen.
-        for (var t = Focused?.Transform.Parent; t != null && back == null; t = t.Parent) back = BackWithin(t);
-        back ??= BackWithin(CanvasOf(_focusable[^1]));
+        // B answers the topmost canvas (a pause panel over the screen, even when the focus wandered onto the
+        // screen's own buttons): the panel the focus is in first, then the rest of that canvas, then anything.
+        var top = CanvasOf(_focusable[^1]);
+        if (Focused != null && CanvasOf(Focused) == top)
+            for (var t = Focused.Transform.Parent; t != null && back == null; t = t.Parent) back = BackWithin(t);
+        back ??= BackWithin(top);
         back ??= BackWithin(null);
         if (back == null) return;
         Focused = null;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Game.Tests.Player;
+using Korvane.Game.Tests.Vehicles;
 using Xunit;
 
 namespace Korvane.Game.Tests.Common;
@@ -165,5 +166,32 @@ public class KeyBindingsTests
         w.Keys.Set(Key.Enter, true);
         w.Step();
         Assert.True(w.Input.IsFirePressed);
+    }
+
+    [Fact]
+    public void Rebound_car_keys_drive_and_the_horn_key_sounds_the_horn_of_the_car_driven()
+    {
+        using var lot = new CarLot();
+        var keys = DesktopSettings.Current.Keys;
+        keys.Rebind(GameAction.CarAccelerate, Binding.Of(Key.I));
+        keys.Rebind(GameAction.Horn, Binding.Of(Key.N));
+        var horn = soundmanager_in_game.mee!.Car_horn_sound!.GetComponent<AudioSource>()!;
+
+        lot.Press(Key.N); // on foot the horn key does nothing
+        Assert.False(horn.IsPlaying || horn.IsPlayPending);
+        lot.Use();
+        Assert.True(lot.World.Player.IsDrivingVehicle);
+        lot.Hold(Key.W, true); // W still moves on foot; in the car it is nobody's now
+        lot.Seconds(1f);
+        lot.Hold(Key.W, false);
+        Assert.True(MathF.Abs(lot.SpeedKmh) < 1f, $"{lot.SpeedKmh} km/h on W");
+        lot.Hold(Key.I, true);
+        lot.Seconds(2f);
+        Assert.True(lot.SpeedKmh > 5f, $"{lot.SpeedKmh} km/h on I");
+        lot.Hold(Key.I, false);
+
+        lot.Press(Key.N);
+        Assert.True(horn.IsPlaying || horn.IsPlayPending);
+        Assert.Same(lot.Car.Transform, horn.Transform.Parent);
     }
 }
