@@ -58,6 +58,14 @@ public sealed class KeyBindings
     /// <summary>Grows with every change, so labels and hints can tell when to redraw.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// The settings page is waiting for a key (or let go of one in frame <see cref="CaptureEndedFrame"/>): that key
+    /// is the page's, so the pause key does not also close the page.
+    /// </summary>
+    public bool Capturing { get; set; }
+    public int CaptureEndedFrame { get; set; } = -1;
+    public bool TakesKeys(int frame) => Capturing || frame <= CaptureEndedFrame + 1;
+
     public KeyBindings() => Reset();
 
     public static Binding Default(GameAction a) => a switch

@@ -41,17 +41,25 @@ public class KeyBindingsPage : Behaviour
 
     protected override void OnEnabled()
     {
-        _capturing = null;
+        SetCapture(null);
         _holding = false;
         if (warning != null) warning.Text = "";
         Refresh();
     }
 
-    protected override void OnDisabled() => _capturing = null;
+    protected override void OnDisabled() => SetCapture(null);
+
+    void SetCapture(GameAction? action)
+    {
+        bool was = _capturing != null;
+        _capturing = action;
+        Keys.Capturing = action != null;
+        if (was && action == null) Keys.CaptureEndedFrame = Time.FrameCount;
+    }
 
     public void BeginCapture(GameAction action)
     {
-        _capturing = action;
+        SetCapture(action);
         _captureFrame = Time.FrameCount;
         _holding = false;
         click?.Play();
@@ -61,7 +69,7 @@ public class KeyBindingsPage : Behaviour
 
     public void ResetToDefaults()
     {
-        _capturing = null;
+        SetCapture(null);
         Keys.Reset();
         click?.Play();
         if (warning != null) warning.Text = "Every key is back to its default.";
@@ -113,7 +121,7 @@ public class KeyBindingsPage : Behaviour
 
     void Cancel()
     {
-        _capturing = null;
+        SetCapture(null);
         _holding = false;
         if (warning != null) warning.Text = "";
         Refresh();
@@ -122,7 +130,7 @@ public class KeyBindingsPage : Behaviour
     /// <summary>Binds and says what moved; the same call the row's capture ends in.</summary>
     public GameAction? Bind(GameAction action, Binding binding)
     {
-        _capturing = null;
+        SetCapture(null);
         _holding = false;
         var other = Keys.Rebind(action, binding);
         if (warning != null)

@@ -109,6 +109,35 @@ public class SettingsPagesTests
     }
 
     [Fact]
+    public void Keys_pressed_for_the_page_do_not_pause_or_resume_the_game()
+    {
+        using var w = new HeroWorld();
+        w.Press(Key.Escape);
+        w.Step();
+        Click(w, "Settings");
+        Click(w, "Key bindings");
+        var page = Panel(w, "KeyBindingsPanel").GetComponent<KeyBindingsPage>()!;
+        // Esc while waiting cancels the wait and leaves the page (and the pause) open.
+        Click(w, "Jump: Space");
+        Tap(w, Key.Escape);
+        Assert.Null(page.Capturing);
+        Assert.True(w.Manager.IsGameStopped);
+        Assert.True(page.SceneObject.ActiveSelf);
+        Assert.Equal(Binding.Of(Key.Space), DesktopSettings.Current.Keys[GameAction.Jump]);
+
+        // Pause moves to P: the P that binds it does not resume; the next P does.
+        Click(w, "Pause: Escape");
+        Tap(w, Key.P);
+        Assert.Equal(Binding.Of(Key.P), DesktopSettings.Current.Keys[GameAction.Pause]);
+        Assert.True(w.Manager.IsGameStopped);
+        Tap(w, Key.Escape);
+        Assert.True(w.Manager.IsGameStopped); // Escape is nobody's now
+        Tap(w, Key.P);
+        Assert.False(w.Manager.IsGameStopped);
+        Assert.False(page.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Display_choices_go_to_the_host_at_once_and_the_cap_wins_over_the_camera()
     {
         using var w = new HeroWorld();

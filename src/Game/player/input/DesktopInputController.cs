@@ -157,7 +157,7 @@ public class DesktopInputController : InputController
         float step = rate * dt;
         _carSteer = MathF.Abs(raw - _carSteer) <= step ? raw : _carSteer + MathF.Sign(raw - _carSteer) * step;
     }
-    public override bool IsGameStoppedPressed { get => Keys[GameAction.Pause].WasPressed(Input) || Input.Gamepad.WasPressed(_stopGameButton); set => Refuse(nameof(IsGameStoppedPressed)); }
+    public override bool IsGameStoppedPressed { get => !Keys.TakesKeys(Time.FrameCount) && (Keys[GameAction.Pause].WasPressed(Input) || Input.Gamepad.WasPressed(_stopGameButton)); set => Refuse(nameof(IsGameStoppedPressed)); }
 
     public override bool IsChangeWeaponPressed
     {
