@@ -28,9 +28,9 @@ public class DisplaySettingsPage : Behaviour
         var s = DesktopSettings.Current;
         vsync?.SetWithoutNotify(s.VSync);
         Label(windowMode, "Window: " + ModeName(s.WindowMode));
-        Label(resolution, s.WindowMode == WindowMode.Borderless
-            ? "Resolution: desktop size"
-            : "Resolution: " + Size(s.ResolutionWidth, s.ResolutionHeight));
+        // Borderless always covers the monitor; the size chosen stays for the other two modes.
+        Label(resolution, "Resolution: " + Size(s.ResolutionWidth, s.ResolutionHeight) +
+                          (s.WindowMode == WindowMode.Borderless ? " (borderless: desktop size)" : ""));
         Label(frameRateCap, "Frame-rate cap: " + (s.FrameRateCap > 0 ? s.FrameRateCap.ToString(CultureInfo.InvariantCulture) : "unlimited"));
     }
 

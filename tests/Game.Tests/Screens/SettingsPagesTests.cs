@@ -151,7 +151,7 @@ public class SettingsPagesTests
         Click(w, "Frame-rate cap: 60");
         Click(w, "Frame-rate cap: 120");
         Click(w, "Vertical sync (vsync)");
-        Click(w, "Resolution: desktop size"); // borderless takes the monitor's size, but the choice is kept
+        Click(w, "Resolution: 1280×720 (borderless: desktop size)"); // borderless covers the monitor; the size is kept for the others
         var last = w.Host.DisplayRequests[^1];
         Assert.Equal(new DisplayMode(WindowMode.Borderless, 1366, 768, false, 144), last);
         Assert.Equal(144, w.Engine.Application.PacedFrameRate);
