@@ -15,6 +15,7 @@ public static class KorvaneContent
         Layers.Register(engine.Layers);
         GameMixer.Register(engine);
         GameAddresses.Register(engine);
+        GameUi.Register(engine);
         // Build order: the start scene first, the main menu second ("home" loads it by its index).
         engine.Scenes.Register(Scenes.StartScene.Name, Scenes.StartScene.Build);
         engine.Scenes.Register(Scenes.MainMenuScene.Name, Scenes.MainMenuScene.Build);
