@@ -16,6 +16,7 @@ public static class PopupPages
 
     static readonly Color Dim = new(0, 0, 0, 0.6f);
     static readonly Color Gold = new(1f, 0.78f, 0.2f);
+    static readonly Color PanelColor = new(0.08f, 0.1f, 0.14f, 1f);
     static readonly Color StarOff = new(0.25f, 0.27f, 0.32f);
 
     public static SceneObject Spawn(GameEngine engine)
@@ -41,7 +42,7 @@ public static class PopupPages
     {
         var dim = Ui.Image(root, name, Vector2.Zero, Vector2.Zero, Dim);
         dim.GetComponent<UiRect>()!.Fill();
-        var panel = Ui.Image(dim.SceneObject, "Panel", Vector2.Zero, size, ScreenKit.Panel);
+        var panel = Ui.Image(dim.SceneObject, "Panel", Vector2.Zero, size, PanelColor);
         var t = Ui.Text(panel.SceneObject, "Title", title, new Vector2(0, size.Y / 2 - 40), new Vector2(size.X - 40, 50), 34, Color.White);
         t.Bold = true;
         panel.SceneObject.AddComponent(new FreePointerWhileShown());
