@@ -40,6 +40,7 @@ public sealed class PageWorld : IDisposable
     {
         Engine = new GameEngine { DataFolder = Folder };
         Preferences.Install(Engine);
+        GameAddresses.Register(Engine);
         _scope = EngineContext.Use(Engine);
         Firebase_Manager_qel.NeedtoWaitRate = false;
         foreach (var name in ScreenMoves.BuildOrder)
