@@ -6,24 +6,33 @@ namespace Korvane.Content.Gameplay;
 
 /// <summary>
 /// The pop-up pages every screen shares, on one canvas kept for the whole run, above the screens and the HUD
-/// and below the store's confirmation: exit, rating, sharing, welcome gift, the two offer pages and the social
+/// and the rig's pause panel: exit, rating, sharing, welcome gift, the two offer pages and the social
 /// buttons.
 /// </summary>
 public static class PopupPages
 {
     public const string ObjectName = "PopupPages";
-    public const int SortOrder = 80;
+    /// <summary>Above the gameplay rig's pause and result panels (100): the exit page opens from the pause panel.</summary>
+    public const int SortOrder = 110;
 
     static readonly Color Dim = new(0, 0, 0, 0.6f);
     static readonly Color Gold = new(1f, 0.78f, 0.2f);
     static readonly Color PanelColor = new(0.08f, 0.1f, 0.14f, 1f);
     static readonly Color StarOff = new(0.25f, 0.27f, 0.32f);
 
+    /// <summary>Spawns the pages once per run (the app does it before the first scene).</summary>
     public static SceneObject Spawn(GameEngine engine)
     {
         var existing = engine.FindByName(ObjectName);
         if (existing != null) return existing;
+        return engine.Spawn(Build());
+    }
+
+    /// <summary>The pages' canvas, not yet spawned; it keeps itself across scene loads once created.</summary>
+    public static SceneObject Build()
+    {
         var root = Ui.Canvas(ObjectName, SortOrder);
+        root.AddComponent<SurviveSceneLoads>();
         // The pages go first: the exit page routes the back key to whichever of them is open.
         AddWelcomeGift(root);
         AddRate(root);
@@ -32,8 +41,6 @@ public static class PopupPages
         AddOffer(root, levels: true);
         AddSocial(root);
         AddExit(root);
-        engine.Spawn(root);
-        engine.KeepAcrossScenes(root);
         return root;
     }
 

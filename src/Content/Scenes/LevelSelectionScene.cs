@@ -157,7 +157,7 @@ public static class LevelSelectionScene
     /// <summary>The online battle's teaser with its countdown, over the level screen.</summary>
     static SceneObject OnlineBattlePage()
     {
-        var canvas = Ui.Canvas("OnlineBattleCanvas", sortOrder: 60);
+        var canvas = Ui.Canvas("OnlineBattleCanvas", sortOrder: PopupPages.SortOrder);
         var dim = Ui.Image(canvas, "OnlineBattle", Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.6f));
         dim.GetComponent<UiRect>()!.Fill();
         var panel = Ui.Image(dim.SceneObject, "Panel", Vector2.Zero, new Vector2(600, 330), ScreenKit.Panel);

@@ -71,9 +71,9 @@ public abstract class InAppOfferPage : Behaviour, IBackKeyPage
         PopUp?.SetActive(false);
     }
 
-    /// <summary>The buy buttons: the shown version's product.</summary>
-    public void BuyFull() => Purchases.BuyProductID(FullIndex, true);
-    public void BuyDiscount() => Purchases.BuyProductID(DiscountIndex, true);
+    /// <summary>The buy buttons: the shown version's product. The page steps aside for the store's confirmation.</summary>
+    public void BuyFull() { Close(); Purchases.BuyProductID(FullIndex, true); }
+    public void BuyDiscount() { Close(); Purchases.BuyProductID(DiscountIndex, true); }
 
     protected override void OnFrame()
     {

@@ -78,7 +78,12 @@ public class OnlineBattleWelcome : Behaviour, IBackKeyPage
         else popupSet?.SetActive(false);
     }
 
-    public void UnlockAllLevels() => Purchases.BuyProductID(Purchases.UnlockAllLevels, true);
+    /// <summary>The page steps aside for the store's confirmation.</summary>
+    public void UnlockAllLevels()
+    {
+        CloseButton();
+        Purchases.BuyProductID(Purchases.UnlockAllLevels, true);
+    }
 
     // The battle itself is not part of the game; its buttons do nothing.
     public void onInviteClick() { }
