@@ -17,7 +17,7 @@ public static class PopupPages
 
     static readonly Color Dim = new(0, 0, 0, 0.6f);
     static readonly Color Gold = new(1f, 0.78f, 0.2f);
-    static readonly Color PanelColor = new(0.08f, 0.1f, 0.14f, 1f);
+    public static readonly Color PanelColor = new(0.08f, 0.1f, 0.14f, 1f);
     static readonly Color StarOff = new(0.25f, 0.27f, 0.32f);
 
     /// <summary>Spawns the pages once per run (the app does it before the first scene).</summary>

@@ -160,7 +160,7 @@ public static class LevelSelectionScene
         var canvas = Ui.Canvas("OnlineBattleCanvas", sortOrder: PopupPages.SortOrder);
         var dim = Ui.Image(canvas, "OnlineBattle", Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.6f));
         dim.GetComponent<UiRect>()!.Fill();
-        var panel = Ui.Image(dim.SceneObject, "Panel", Vector2.Zero, new Vector2(600, 330), ScreenKit.Panel);
+        var panel = Ui.Image(dim.SceneObject, "Panel", Vector2.Zero, new Vector2(600, 330), PopupPages.PanelColor);
         panel.SceneObject.AddComponent(new FreePointerWhileShown());
         var title = Ui.Text(panel.SceneObject, "Title", "ONLINE BATTLE", new Vector2(0, 130), new Vector2(560, 50), 32, Color.White);
         title.Bold = true;

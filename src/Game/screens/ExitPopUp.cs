@@ -32,6 +32,9 @@ public class ExitPopUp : Behaviour
 
     // Timers on real time: the pop-up also opens over the paused game (time scale 0), and an ad on screen
     // stops game time, yet the quit must come when it was promised.
+    /// <summary>The game manager whose pause panel opened the page: the game stays stopped under the question
+    /// and No goes back to that panel.</summary>
+    GameManager? _pausedBy;
     double _closeRevealAt = double.NaN, _focusResetAt = double.NaN, _quitAt = double.NaN, _exitAdAt = double.NaN;
 
     public sealed class State
@@ -97,6 +100,8 @@ public class ExitPopUp : Behaviour
         if (Due(ref _focusResetAt, now)) expectedFocus = false;
         if (Due(ref _exitAdAt, now)) delayAdInExit();
         if (Due(ref _quitAt, now)) delayQuit();
+        // The pause panel's own Home action lets time run as it hides; the question keeps the game stopped.
+        if (_pausedBy != null && isNativeExtiOpened && Time.Scale != 0f) Time.Scale = 0f;
 
         if (!Input.Keyboard.WasPressed(Key.Escape)) return;
         if (PurchaseDialog.mee is { IsOpen: true }) return;
@@ -124,6 +129,8 @@ public class ExitPopUp : Behaviour
     {
         if (isNativeExtiOpened)
         {
+            // Over the pause, the same Escape resumes the game: the pause panel is not brought back.
+            _pausedBy = null;
             _closeRevealAt = double.NaN;
             Hide();
             return;
@@ -171,6 +178,7 @@ public class ExitPopUp : Behaviour
         if (page != null && (InGameplay || InLevelSelection))
         {
             if (!page.isNativeExtiOpened) page.Open();
+            if (gameManager.IsGameStopped) page._pausedBy = gameManager;
             return;
         }
         gameManager.LoadHomeScreen();
@@ -187,6 +195,13 @@ public class ExitPopUp : Behaviour
     {
         _closeRevealAt = double.NaN;
         Hide();
+        var gm = _pausedBy;
+        _pausedBy = null;
+        if (gm != null && gm.IsGameStopped)
+        {
+            Time.Scale = 0f;
+            gm._pauseObject?.SetActive(true);
+        }
     }
 
     public void watchVideo()
@@ -198,6 +213,7 @@ public class ExitPopUp : Behaviour
 
     public void YesClick()
     {
+        _pausedBy = null;
         if (InGameplay)
         {
             var gm = FindWithTag("GameManager")?.GetComponent<GameManager>();

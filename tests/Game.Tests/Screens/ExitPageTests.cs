@@ -164,6 +164,28 @@ public class ExitPageTests
     }
 
     [Fact]
+    public void Asked_from_the_pause_panel_the_game_stays_stopped_and_no_goes_back_to_the_panel()
+    {
+        using var w = new PageWorld(firstScene: ScreenMoves.Korvane);
+        var (_, ring, gm) = Mission(w, alive: true);
+        var panel = new SceneObject("PausePanel");
+        w.Engine.Spawn(panel);
+        var pause = panel.AddComponent(new PauseController());
+        gm._pauseObject = panel;
+        gm.StopGame();
+        ExitPopUp.LeaveFromPause(gm);
+        pause.mainMenuButtonClick(); // the panel's own Home action: hides itself, time runs
+        w.Host.Step();
+        Assert.Equal(0f, w.Engine.Clock.Scale);
+        w.Exit.NoClick();
+        w.Host.Step();
+        Assert.True(panel.ActiveSelf);
+        Assert.True(gm.IsGameStopped);
+        Assert.Equal(0f, w.Engine.Clock.Scale);
+        Assert.False(ring.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void In_the_city_after_the_hero_died_yes_goes_home()
     {
         using var w = new PageWorld(firstScene: ScreenMoves.Korvane);
