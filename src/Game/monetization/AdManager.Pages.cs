@@ -41,6 +41,11 @@ public partial class AdManager
         remove => GameSession.Of<ShareState>().ShareRequested -= value;
     }
 
+    public const string ShareUnavailableToast = "Sharing is not available right now.";
+
+    /// <summary>True when something on this platform takes the share action.</summary>
+    public static bool CanShare => GameSession.Of<ShareState>().ShareRequested != null;
+
     public static int UpgradeUnlocked
     {
         get => Preferences.TryCurrent?.GetInt(PrefKeys.UpgradeUnlockedA, 0) ?? 0;

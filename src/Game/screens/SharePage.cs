@@ -42,6 +42,12 @@ public class SharePage : Behaviour, IBackKeyPage
 
     public void ShareClick()
     {
+        // Nothing shared is nothing earned: the page stays for a later try.
+        if (!AdManager.CanShare)
+        {
+            AdManager.ShowToast(AdManager.ShareUnavailableToast);
+            return;
+        }
         Preferences.Current.SetString(PrefKeys.IsFBShared, PrefKeys.True);
         var ads = AdManager.instance;
         if (ads != null)

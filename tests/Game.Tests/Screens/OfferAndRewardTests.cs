@@ -135,10 +135,29 @@ public class OfferAndRewardTests
         w.Host.StepSeconds(1.1f);
         Assert.False(RatePage.instance.IsOpen);
         Assert.True(SharePage.instance!.IsOpen);
+        var shared = new List<(string, string)>();
+        AdManager.ShareRequested += (text, title) => shared.Add((text, title));
+        ads.ShareUrl = "https://example.com/korvane";
         SharePage.instance.ShareClick();
+        Assert.Equal(("https://example.com/korvane", AdManager.ShareTitle), Assert.Single(shared));
+        w.Host.StepSeconds(2.1f);
+        Assert.Equal(30, Coins.Balance);
         Assert.Equal(PrefKeys.True, w.Prefs.GetString(PrefKeys.IsFBShared));
         Assert.False(ads.CheckAndDisplayPopUp(2));
         Assert.False(ads.CheckAndDisplayPopUp(3));
+    }
+
+    [Fact]
+    public void With_nothing_to_share_with_the_share_page_stores_and_pays_nothing()
+    {
+        using var w = new PageWorld(withAds: true);
+        SharePage.instance!.Open();
+        SharePage.instance.ShareClick();
+        w.Host.StepSeconds(3f);
+        Assert.True(SharePage.instance.IsOpen);
+        Assert.Equal(AdManager.ShareUnavailableToast, w.ToastText);
+        Assert.False(w.Prefs.HasKey(PrefKeys.IsFBShared));
+        Assert.Equal(0, Coins.Balance);
     }
 
     [Fact]
