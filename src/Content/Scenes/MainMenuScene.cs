@@ -98,9 +98,9 @@ public static class MainMenuScene
         // The small buttons of the pop-up pages: rating, sharing and the social links.
         var extras = Ui.Element(canvas, "PageButtons", new Vector2(130, 110), new Vector2(240, 150), new Vector2(0, 0));
         Ui.Button(extras.SceneObject, "RateUs", "Rate us", new Vector2(0, 50), new Vector2(200, 42), ScreenKit.Blue).Clicked +=
-            () => RatePage.instance?.Open();
+            menu.RateButtonClicked;
         Ui.Button(extras.SceneObject, "ShareGame", "Share", new Vector2(0, 0), new Vector2(200, 42), ScreenKit.Blue).Clicked +=
-            () => SharePage.instance?.Open();
+            menu.ShareButtonClicked;
         Ui.Button(extras.SceneObject, "FollowUs", "Follow us", new Vector2(0, -50), new Vector2(200, 42), ScreenKit.Blue).Clicked +=
             () => AdManager.instance?.ShowSocialBtns();
 
