@@ -180,6 +180,22 @@ public class CountdownTests
         }
     }
 
+    [Fact]
+    public void Open_pages_and_a_running_countdown_allocate_nothing_between_the_seconds()
+    {
+        var (w, _) = Countdown("STARTS 22/03/2020", Local(2020, 3, 19, 6, 0, 0));
+        using (w)
+        {
+            w.Exit.Open();
+            RatePage.instance!.Open();
+            w.Host.StepSeconds(3f);
+            var m = Korvane.TestSupport.Measure.Frames(w.Engine, 240);
+            Assert.Equal(0, m.SteadyAllocBytes);
+            // Only the countdown's text, once a second.
+            Assert.True(m.AllocatingCount <= 5, $"{m.AllocatingCount} of {m.Count} frames allocated, at most {m.MaxAllocBytes} B");
+        }
+    }
+
     [Theory]
     [InlineData("STARTS 2020")]
     [InlineData("STARTS 31/02/2020")]
