@@ -36,11 +36,12 @@ public static class KorvaneContent
         Traffic.TrafficCars.Register(engine.Resources);
     }
 
-    /// <summary>The run-long managers (cloud, heat map, notifications, the store); the app makes them before the first scene.</summary>
+    /// <summary>The run-long managers (cloud, heat map, notifications, the store, the pop-up pages); the app makes them before the first scene.</summary>
     public static SceneObject SpawnManagers(GameEngine engine)
     {
         Gameplay.StoreManagers.Spawn(engine);
         Gameplay.HouseAds.SpawnVideoAd(engine);
+        Gameplay.PopupPages.Spawn(engine);
         return Gameplay.CloudManagers.Spawn(engine);
     }
 }

@@ -266,7 +266,8 @@ public static class GameplayRig
         Ui.Button(pause, "Resume", "Resume", new Vector2(0, 75), new Vector2(300, 60), Blue).Clicked += gm.ResumeGame;
         Ui.Button(pause, "Replay", "Replay", new Vector2(0, 0), new Vector2(300, 60), Blue).Clicked += gm.Replay;
         var settingsButton = Ui.Button(pause, "Settings", "Settings", new Vector2(0, -75), new Vector2(300, 60), Blue);
-        Ui.Button(pause, "Home", "Home", new Vector2(0, -150), new Vector2(300, 60), Blue).Clicked += gm.LoadHomeScreen;
+        // Leaving asks first where there is something to give up (the exit page's question for the scene).
+        Ui.Button(pause, "Home", "Home", new Vector2(0, -150), new Vector2(300, 60), Blue).Clicked += () => ExitPopUp.LeaveFromPause(gm);
         gm._pauseObject = pause;
 
         // The settings page opens over the pause panel and saves when left.

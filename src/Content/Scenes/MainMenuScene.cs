@@ -98,6 +98,15 @@ public static class MainMenuScene
         menu.loadingText = percent;
         loading.SetActive(false);
 
+        // The small buttons of the pop-up pages: rating, sharing and the social links.
+        var extras = Ui.Element(canvas, "PageButtons", new Vector2(130, 110), new Vector2(240, 150), new Vector2(0, 0));
+        Ui.Button(extras.SceneObject, "RateUs", "Rate us", new Vector2(0, 50), new Vector2(200, 42), ScreenKit.Blue).Clicked +=
+            menu.RateButtonClicked;
+        Ui.Button(extras.SceneObject, "ShareGame", "Share", new Vector2(0, 0), new Vector2(200, 42), ScreenKit.Blue).Clicked +=
+            menu.ShareButtonClicked;
+        Ui.Button(extras.SceneObject, "FollowUs", "Follow us", new Vector2(0, -50), new Vector2(200, 42), ScreenKit.Blue).Clicked +=
+            () => AdManager.instance?.ShowSocialBtns();
+
         var hint = Ui.Text(canvas, "Version", "Desktop edition", new Vector2(-110, 24), new Vector2(200, 24), 16,
                            new Color(1, 1, 1, 0.6f), TextAnchor.MiddleRight, new Vector2(1, 0));
         hint.PointerTarget = false;

@@ -21,5 +21,8 @@ public static class StartScene
         ads.AddComponent(new InterstitialAdScene());
         ads.AddComponent(new RewardedVideoAdScene());
         scene.Add(managers);
+        // The start scene greets a first launch with the welcome gift: the pages come with it when the app has
+        // not made them yet.
+        if (scene.Engine.FindByName(Gameplay.PopupPages.ObjectName) == null) scene.Add(Gameplay.PopupPages.Build());
     }
 }

@@ -70,8 +70,17 @@ public class Main_menu_manager : Behaviour
         openMenu();
     }
 
-    public void RateButtonClicked() => Button();
-    public void ShareButtonClicked() => Button();
+    public void RateButtonClicked()
+    {
+        Button();
+        RatePage.instance?.Open();
+    }
+
+    public void ShareButtonClicked()
+    {
+        Button();
+        SharePage.instance?.Open();
+    }
     public void Acheivements() => Button();
     public void LeaderBoard() => Button();
     public void Help() => Button();

@@ -12,8 +12,13 @@ public class MainMenuTests
     {
         using var run = new GameRun();
         Assert.Equal(StartScene.Name, run.Scene);
+        // A first launch shows the welcome gift and opens the menu half a second later, under it.
+        run.Step();
+        Assert.Equal(StartScene.Name, run.Scene);
+        Assert.True(run.Find<WelcomeGiftPage>().IsOpen);
+        Assert.True(run.Until(() => run.Scene == MainMenuScene.Name, 1f));
         run.Step(2);
-        Assert.Equal(MainMenuScene.Name, run.Scene);
+        Assert.True(run.Find<WelcomeGiftPage>().IsOpen);
         Assert.Equal(1, run.Engine.ActiveScene.BuildIndex);
         Assert.NotNull(run.Engine.FindByName("Managers"));
         Assert.True(run.Object("MenuPanel").ActiveInHierarchy);
