@@ -17,6 +17,10 @@ public static class StartScene
         ads.Transform.SetParent(managers.Transform, keepWorldPose: false);
         ads.AddComponent(new AdController());
         ads.AddComponent(new AdManager());
+        // The banner network: the two banners and its interstitial and rewarded video, tried before the rotation.
+        ads.AddComponent(new AdViewScene());
+        ads.AddComponent(new InterstitialAdScene());
+        ads.AddComponent(new RewardedVideoAdScene());
         scene.Add(managers);
     }
 }

@@ -23,6 +23,8 @@ public sealed class DesktopSettings
     /// <summary>Linear volumes, 0 (silent) to 1.</summary>
     public float MasterVolume = 1f, MusicVolume = 1f, EffectsVolume = 1f;
     public bool PauseOnFocusLoss = true;
+    /// <summary>Banners and interstitials; rewarded videos stay, the player asks for those.</summary>
+    public bool ShowAds = true;
 
     public sealed class State
     {
@@ -81,6 +83,7 @@ public sealed class DesktopSettings
             d.MusicVolume = Number(r, nameof(MusicVolume), d.MusicVolume, 0f, 1f, log);
             d.EffectsVolume = Number(r, nameof(EffectsVolume), d.EffectsVolume, 0f, 1f, log);
             d.PauseOnFocusLoss = Flag(r, nameof(PauseOnFocusLoss), d.PauseOnFocusLoss, log);
+            d.ShowAds = Flag(r, nameof(ShowAds), d.ShowAds, log);
         }
         return d;
     }
@@ -121,6 +124,7 @@ public sealed class DesktopSettings
                 w.WriteNumber(nameof(MusicVolume), d.MusicVolume);
                 w.WriteNumber(nameof(EffectsVolume), d.EffectsVolume);
                 w.WriteBoolean(nameof(PauseOnFocusLoss), d.PauseOnFocusLoss);
+                w.WriteBoolean(nameof(ShowAds), d.ShowAds);
                 w.WriteEndObject();
                 w.Flush();
                 fs.Flush(flushToDisk: true);

@@ -1,4 +1,6 @@
+using System.Collections;
 using Korvane.Engine;
+using Korvane.Services;
 using Korvane.Services.Ads;
 
 namespace Korvane.Game.Monetization;
@@ -6,10 +8,15 @@ namespace Korvane.Game.Monetization;
 /// <summary>
 /// The one owner of the two full-screen ad networks: shows what the ad manager asks for, falls back from one
 /// network to the other, and turns the networks' reports into one rewarded-video result for the ad manager.
+/// Two side duties: the one-time country lookup, and the heat map's database reference (kept by the
+/// <see cref="HeatMapUploader"/>, which this hands the upload to).
 /// </summary>
 public class AdController : Behaviour
 {
     public const string NotReadyToast = "Video not ready to display";
+    public const string CountryIdKey = "myCountryID", CountryNameKey = "myCountryName", CityKey = "myCity";
+    /// <summary>Longest country or city text kept from the location service's answer.</summary>
+    public const int MaxLocationText = 100;
 
     public string VideoNetGameID = "3816431";
     public string IronSourceID = "9a1c4e7b";
@@ -28,7 +35,18 @@ public class AdController : Behaviour
     public MediationAdNetwork Mediation { get; private set; } = null!;
     public VideoAdNetwork VideoNet { get; private set; } = null!;
 
+    /// <summary>Seconds after creation before the cloud services are checked for the heat map's database.</summary>
+    public float fireBaseSyncDelay = 10f;
+
     public static AdController? instance => Published<AdController>.Value;
+
+    // The heat map's database state, kept by the uploader.
+    public static bool isInitDone => HeatMapUploader.isInitDone;
+    public static bool tempCounter => HeatMapUploader.tempCounter;
+    public static DatabaseReference? tempp => HeatMapUploader.tempp;
+
+    /// <summary>The country lookup's routine while it runs.</summary>
+    public Routine? CountryLookup { get; private set; }
 
     protected override void OnCreated()
     {
@@ -36,6 +54,66 @@ public class AdController : Behaviour
         Settings ??= AdSettings.Load(Engine!.DataFolder, Engine.Log);
         Mediation = new MediationAdNetwork(Engine!, Settings.Mediation);
         VideoNet = new VideoAdNetwork(Engine!, Settings.Video);
+
+        if (Preferences.TryCurrent != null) HeatMapUploader.WriteInstallKeys(Engine!);
+        CallLater(nameof(delayFireBaseSync), fireBaseSyncDelay);
+        var prefs = Preferences.TryCurrent;
+        if (prefs != null && !(prefs.HasKey(CountryIdKey) && prefs.HasKey(CountryNameKey) && prefs.HasKey(CityKey)))
+            CountryLookup = StartRoutine(getMyCountryDetails());
+    }
+
+    /// <summary>The heat map's database is checked for now; the uploader builds the reference when it passes.</summary>
+    public void delayFireBaseSync()
+    {
+        var uploader = RemoteState.Current.uploader;
+        if (uploader != null) uploader.delayFireBaseSync();
+        else Log.Error("AdController: no heat-map uploader in this run; the heat map stays on this machine.");
+    }
+
+    /// <summary>Uploads the stored heat-map record through the database reference (nothing now before it exists).</summary>
+    public static void setMyHeatMap() => HeatMapUploader.setMyHeatMap();
+
+    IEnumerator getMyCountryDetails()
+    {
+        var settings = Settings!;
+        if (string.IsNullOrWhiteSpace(settings.LocationService))
+        {
+            Log.Debug("AdController: no location service is set; the country stays unknown.");
+            yield break;
+        }
+        var op = HttpFacility.Of(Engine!).Get(settings.LocationService.TrimEnd('/') + "/json/",
+                                              timeout: TimeSpan.FromSeconds(settings.LocationTimeoutSeconds));
+        yield return op.Wait();
+        var r = op.Result;
+        if (r == null || !r.Succeeded)
+        {
+            Log.Error("getMyCountryDetails..! " + (r?.Error ?? "the request did not complete"));
+            yield break;
+        }
+        if (!JsonReader.TryParse(r.Text, out var root, out var error) || root.ValueKind != System.Text.Json.JsonValueKind.Object)
+        {
+            Log.Error("getMyCountryDetails..! the answer is not a JSON object" + (error.Length > 0 ? " (" + error + ")" : ""));
+            yield break;
+        }
+        var prefs = Preferences.TryCurrent;
+        if (prefs == null) yield break;
+        Keep(prefs, root, "countryCode", CountryIdKey);
+        Keep(prefs, root, "country", CountryNameKey);
+        Keep(prefs, root, "city", CityKey);
+        Log.Debug("myCountryDetails=" + prefs.GetString(CountryNameKey, ""));
+    }
+
+    // A present text field is stored; a missing, empty, over-long or non-text one is left for the next launch.
+    void Keep(IPreferenceStore prefs, System.Text.Json.JsonElement root, string field, string key)
+    {
+        var v = JsonReader.GetString(root, field)?.Trim();
+        if (string.IsNullOrEmpty(v)) return;
+        if (v.Length > MaxLocationText || v.Any(char.IsControl))
+        {
+            Log.Error($"AdController: the location service's \"{field}\" is not a plain short text; not kept.");
+            return;
+        }
+        prefs.SetString(key, v);
     }
 
     protected override void OnDestroyed() => Published<AdController>.Withdraw(Engine!, this);
@@ -63,7 +141,12 @@ public class AdController : Behaviour
         m.RewardedVideoAvailabilityChanged += a => Log.Debug("------- Rewarded video available: " + a);
         m.RewardedVideoStarted += () => Log.Debug("------- Rewarded video started");
         m.RewardedVideoEnded += () => Log.Debug("------- Rewarded video ended");
-        m.RewardedVideoShowFailed += e => Log.Debug("------- Rewarded video show failed: " + e);
+        m.RewardedVideoShowFailed += e =>
+        {
+            // Nothing is on screen, so nothing will close: further rewarded requests must not stay refused.
+            IsRewardVideoRequested = false;
+            Log.Debug("------- Rewarded video show failed: " + e);
+        };
 
         if (VideoNet.IsSupported) VideoNet.Initialize(VideoNetGameID);
         m.Init(IronSourceID, MediationAdNetwork.RewardedVideoUnit);
@@ -82,10 +165,27 @@ public class AdController : Behaviour
         if (!Mediation.IsInterstitialReady()) Mediation.LoadInterstitial();
     }
 
+    /// <summary>The player switched ads off in the settings: interstitials (not rewarded videos) are skipped.</summary>
+    static bool InterstitialsOff()
+    {
+        if (DesktopSettings.Current.ShowAds) return false;
+        EngineContext.Current?.Log.Debug("------- Ads are off in the settings: no interstitial");
+        return true;
+    }
+
     public void ShowIronSourceInterstitial()
     {
-        if (Mediation.IsInterstitialReady()) Mediation.ShowInterstitial();
-        else if (IsEnableVideoNetInterstital) ShowVideoNetAd();
+        if (InterstitialsOff()) return;
+        if (Mediation.IsInterstitialReady())
+        {
+            PageHooks.ExpectFocusLoss();
+            Mediation.ShowInterstitial();
+        }
+        else if (IsEnableVideoNetInterstital)
+        {
+            PageHooks.ExpectFocusLoss();
+            ShowVideoNetAd();
+        }
         else Log.Debug("------- Interstital ads not ready to display");
     }
 
@@ -93,7 +193,8 @@ public class AdController : Behaviour
 
     public void ShowVideoNetAd()
     {
-        if (IsVideoNetAdRequested || !VideoNet.IsReady()) return;
+        if (InterstitialsOff() || IsVideoNetAdRequested || !VideoNet.IsReady()) return;
+        PageHooks.ExpectFocusLoss();
         IsVideoNetAdRequested = true;
         Firebase_Manager_qel.fireTotalVideos("unityNad");
         VideoNet.Show(OnVideoNetInterstitial);
@@ -120,15 +221,21 @@ public class AdController : Behaviour
         if (Mediation.IsRewardedVideoAvailable())
         {
             IsRewardVideoRequested = true;
+            PageHooks.ExpectFocusLoss();
             Mediation.ShowRewardedVideo();
         }
-        else if (IsEnableVideoNetReward) ShowVideoNetRewardedVideoAd();
+        else if (IsEnableVideoNetReward)
+        {
+            PageHooks.ExpectFocusLoss();
+            ShowVideoNetRewardedVideoAd();
+        }
         else AdManager.ShowToast(NotReadyToast);
     }
 
     public void ShowVideoNetRewardedVideoAd()
     {
         if (IsRewardVideoRequested || IsVideoNetVideoRequested) return;
+        PageHooks.ExpectFocusLoss();
         Firebase_Manager_qel.fireTotalVideos("unityRad");
         IsVideoNetVideoRequested = true;
         IsRewardVideoRequested = true;

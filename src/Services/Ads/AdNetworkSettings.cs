@@ -20,13 +20,18 @@ public sealed class AdNetworkSettings
     public AdNetworkSettings Copy() => (AdNetworkSettings)MemberwiseClone();
 }
 
-/// <summary>The settings of both full-screen networks, read from "ads.json" in the data folder.</summary>
+/// <summary>The settings of the three ad networks and of the country lookup, read from "ads.json" in the data folder.</summary>
 public sealed class AdSettings
 {
     public const string FileName = "ads.json";
 
     public AdNetworkSettings Mediation { get; set; } = new();
     public AdNetworkSettings Video { get; set; } = new();
+    public AdNetworkSettings Banner { get; set; } = new();
+    /// <summary>Base address of the location web service (its "/json/" answers the country); empty: no lookup.</summary>
+    public string LocationService { get; set; } = "";
+    /// <summary>Time limit of the country lookup, seconds.</summary>
+    public float LocationTimeoutSeconds { get; set; } = 8f;
 
     /// <summary>Reads the file; a missing file gives the defaults, a bad one an error line and the defaults.</summary>
     public static AdSettings Load(string dataFolder, Logger? log)
@@ -39,8 +44,12 @@ public sealed class AdSettings
             if (read == null) throw new JsonException("empty");
             read.Mediation ??= new AdNetworkSettings();
             read.Video ??= new AdNetworkSettings();
+            read.Banner ??= new AdNetworkSettings();
+            read.LocationService ??= "";
+            if (!float.IsFinite(read.LocationTimeoutSeconds) || read.LocationTimeoutSeconds <= 0f || read.LocationTimeoutSeconds > 60f) read.LocationTimeoutSeconds = 8f;
             Sanitise(read.Mediation);
             Sanitise(read.Video);
+            Sanitise(read.Banner);
             return read;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
