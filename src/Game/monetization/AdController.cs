@@ -57,9 +57,6 @@ public class AdController : Behaviour
 
         if (Preferences.TryCurrent != null) HeatMapUploader.WriteInstallKeys(Engine!);
         CallLater(nameof(delayFireBaseSync), fireBaseSyncDelay);
-        var prefs = Preferences.TryCurrent;
-        if (prefs != null && !(prefs.HasKey(CountryIdKey) && prefs.HasKey(CountryNameKey) && prefs.HasKey(CityKey)))
-            CountryLookup = StartRoutine(getMyCountryDetails());
     }
 
     /// <summary>The heat map's database is checked for now; the uploader builds the reference when it passes.</summary>
@@ -120,6 +117,11 @@ public class AdController : Behaviour
 
     protected override void OnFirstFrame()
     {
+        // Until all three are known, every launch asks again (routines start once the object is live).
+        var prefs = Preferences.TryCurrent;
+        if (prefs != null && !(prefs.HasKey(CountryIdKey) && prefs.HasKey(CountryNameKey) && prefs.HasKey(CityKey)))
+            CountryLookup = StartRoutine(getMyCountryDetails());
+
         var m = Mediation;
         m.InterstitialReady += () => Log.Debug("------- Interstitial ad ready");
         m.InterstitialLoadFailed += e => Log.Debug("------- Interstitial load failed: " + e);

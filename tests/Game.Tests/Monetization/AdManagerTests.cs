@@ -6,50 +6,6 @@ namespace Korvane.Game.Tests.Monetization;
 
 public class AdManagerTests
 {
-    /// <summary>An engine with the two ad behaviours on one whole-run object, networks filled after 0.5 s.</summary>
-    sealed class AdWorld : IDisposable
-    {
-        public readonly GameEngine Engine = new();
-        public readonly HeadlessHost Host;
-        public readonly AdManager Ads;
-        public readonly AdController Controller;
-        public readonly MemoryPreferenceStore Prefs = new();
-        readonly IDisposable _scope;
-
-        public AdWorld(bool mediationFill = true, bool videoFill = true)
-        {
-            _scope = EngineContext.Use(Engine);
-            Engine.Services.Set<IPreferenceStore>(Prefs);
-            Firebase_Manager_qel.NeedtoWaitRate = false;
-            var settings = new AdSettings
-            {
-                Mediation = new AdNetworkSettings { Fill = mediationFill, LoadSeconds = 0.5f, CloseAfterSeconds = 1f, VideoSeconds = 3f },
-                Video = new AdNetworkSettings { Fill = videoFill, LoadSeconds = 0.5f, CloseAfterSeconds = 1f, VideoSeconds = 3f },
-            };
-            var o = Engine.Spawn(new SceneObject("Managers"));
-            Controller = o.AddComponent(new AdController { Settings = settings });
-            Ads = o.AddComponent(new AdManager { LcAdDelay = 2f, LfAdDelay = 1f, PreLfAdDelay = 0.5f, LsAdDelay = 1f });
-            Host = new HeadlessHost(Engine);
-            Host.StepSeconds(1f);
-        }
-
-        public HouseAdScreen? Screen => Engine.GetSystem<HouseAdScreen>();
-        public bool Showing => Screen?.Showing == true;
-
-        public void CloseAd()
-        {
-            Host.StepSeconds(1.1f);
-            Screen!.RequestClose();
-            Host.Step();
-        }
-
-        public void Dispose()
-        {
-            Engine.Dispose();
-            _scope.Dispose();
-        }
-    }
-
     [Theory]
     [InlineData(PageType.LC, 3, 4, 2f)]
     [InlineData(PageType.LF, 5, 6, 1f)]
