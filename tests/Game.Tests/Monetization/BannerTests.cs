@@ -215,4 +215,37 @@ public class BannerTests
     [InlineData("", false)]
     public void Placement_identifiers_are_two_runs_of_fifteen_or_sixteen_digits(string id, bool valid) =>
         Assert.Equal(valid, BannerAdNetwork.IsPlacementId(id));
+
+    [Fact]
+    public void Show_ads_is_on_by_default_saved_with_the_settings_and_its_toggle_hides_the_banners_at_once()
+    {
+        Assert.True(new DesktopSettings().ShowAds);
+        var dir = Path.Combine(Path.GetTempPath(), "korvane-ads-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var path = Path.Combine(dir, DesktopSettings.FileName);
+            Assert.True(DesktopSettings.Write(new DesktopSettings { ShowAds = false }, path, null));
+            Assert.False(DesktopSettings.Read(path, null).ShowAds);
+            File.WriteAllText(path, """{"ShowAds":"no"}""");
+            var log = new Logger();
+            Assert.True(DesktopSettings.Read(path, log).ShowAds);
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("ShowAds"));
+        }
+        finally { Directory.Delete(dir, true); }
+
+        using var w = new AdWorld(bannerNetwork: true);
+        var canvas = w.Engine.Spawn(Ui.Canvas("Settings"));
+        var page = Korvane.Content.Gameplay.MenuPages.AddDesktopSettingsControls(canvas, 180, 250, click: null);
+        w.Host.Step();
+        Assert.True(page.showAds!.IsOn);
+        Firebase_Manager_qel.needFBBanner = "12";
+        AdViewScene.show_Bottom(false);
+        Assert.Equal(2, w.Engine.GetSystem<BannerLayer>()!.VisibleCount);
+        page.showAds.IsOn = false;
+        Assert.False(DesktopSettings.Current.ShowAds);
+        Assert.Equal(0, w.Engine.GetSystem<BannerLayer>()!.VisibleCount);
+        AdViewScene.show_Bottom(false);
+        Assert.Equal(0, w.Engine.GetSystem<BannerLayer>()!.VisibleCount);
+    }
 }
