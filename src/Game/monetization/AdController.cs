@@ -64,7 +64,8 @@ public class AdController : Behaviour
     {
         var uploader = RemoteState.Current.uploader;
         if (uploader != null) uploader.delayFireBaseSync();
-        else Log.Error("AdController: no heat-map uploader in this run; the heat map stays on this machine.");
+        // Runs without the cloud managers (bare scenes, tests) have none: worth a warning, not an error.
+        else Log.Warning("AdController: no heat-map uploader in this run; the heat map stays on this machine.");
     }
 
     /// <summary>Uploads the stored heat-map record through the database reference (nothing now before it exists).</summary>

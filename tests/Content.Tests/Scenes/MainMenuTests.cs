@@ -12,8 +12,11 @@ public class MainMenuTests
     {
         using var run = new GameRun();
         Assert.Equal(StartScene.Name, run.Scene);
+        // The first launch: the welcome gift first, the menu half a second later.
         run.Step(2);
-        Assert.Equal(MainMenuScene.Name, run.Scene);
+        Assert.Equal(StartScene.Name, run.Scene);
+        Assert.True(run.Until(() => run.Scene == MainMenuScene.Name, 1f));
+        run.Step(2);
         Assert.Equal(1, run.Engine.ActiveScene.BuildIndex);
         Assert.NotNull(run.Engine.FindByName("Managers"));
         Assert.True(run.Object("MenuPanel").ActiveInHierarchy);
@@ -123,6 +126,7 @@ public class MainMenuTests
         Assert.False(CharacterCutomize.DefaultCharacter_Gender);
         run.Click("Back");
         Assert.True(run.Until(() => run.Scene == MainMenuScene.Name, 1f));
+        run.Step(2);
         run.Step(2);
         run.Click("Start");
         Assert.True(run.Until(() => run.Scene == CustomizationScene.Name, 1f));
