@@ -162,7 +162,8 @@ public sealed class BannerView : IBannerNetworkAd
         float k = screen.Y / 720f;
         var size = Size == BannerSize.Rectangle ? new Vector2(300f, 250f) * k : new Vector2(728f, 90f) * k;
         if (size.X > screen.X) size = size * (screen.X / size.X);
-        float x = (screen.X - size.X) * 0.5f;
+        // The rectangle sits in the bottom-left corner, clear of the centred buttons of the pages; the strip is centred.
+        float x = Size == BannerSize.Rectangle ? 0f : (screen.X - size.X) * 0.5f;
         float y = Position == BannerPosition.Top ? 0f : screen.Y - size.Y;
         return (new Vector2(x, y), size);
     }
