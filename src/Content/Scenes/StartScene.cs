@@ -16,7 +16,11 @@ public static class StartScene
         var ads = new SceneObject("AdManager");
         ads.Transform.SetParent(managers.Transform, keepWorldPose: false);
         ads.AddComponent(new AdController());
-        ads.AddComponent(new AdManager());
+        // The loading screen, kept with the managers until the menu has loaded.
+        var loading = Ui.Canvas("Loading", sortOrder: 95);
+        loading.Transform.SetParent(managers.Transform, keepWorldPose: false);
+        Gameplay.MenuPages.LoadingPanel(loading, "LoadingPanel", out _, out _);
+        ads.AddComponent(new AdManager { Loading = loading });
         // The banner network: the two banners and its interstitial and rewarded video, tried before the rotation.
         ads.AddComponent(new AdViewScene());
         ads.AddComponent(new InterstitialAdScene());
