@@ -187,4 +187,14 @@ public class AdControllerTests
             Assert.True(result);
         }
     }
+
+    [Fact]
+    public void Application_pause_and_resume_reach_the_mediation_network()
+    {
+        using var w = new AdWorld();
+        w.Engine.Application.SetPaused(true);
+        Assert.True(w.Controller.Mediation.Paused);
+        w.Engine.Application.SetPaused(false);
+        Assert.False(w.Controller.Mediation.Paused);
+    }
 }
