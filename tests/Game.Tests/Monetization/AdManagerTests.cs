@@ -371,4 +371,23 @@ public class AdManagerTests
         Assert.Equal(shownAfter, shown.IsShown);
         Assert.Equal(shownAfter && !showingBefore, w.Logged("hideFBBanners = " + type));
     }
+
+    [Fact]
+    public void Mission_pages_set_the_analytics_user_properties_once_the_cloud_services_are_up()
+    {
+        using var w = new Korvane.Game.Tests.Remote.RemoteWorld();
+        var o = w.Engine.Spawn(new SceneObject("Ads"));
+        var ads = o.AddComponent(new AdManager());
+        w.Host.Step();
+        ads.RunActions(PageType.InGame, 3, 0);
+        Firebase_Manager_qel.isInitDone = true;
+        ads.RunActions(PageType.InGame, 4, 0);
+        ads.RunActions(PageType.LC, 4, 0);
+        var lines = w.EventLines();
+        var properties = lines.Where(l => l.Contains("\"property\"", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, properties.Count);
+        Assert.Contains("levelPlayed", properties[0]);
+        Assert.Contains("\"4\"", properties[0]);
+        Assert.Contains("levelCompletes", properties[1]);
+    }
 }
