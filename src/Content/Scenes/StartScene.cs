@@ -21,7 +21,7 @@ public static class StartScene
         loading.Transform.SetParent(managers.Transform, keepWorldPose: false);
         Gameplay.MenuPages.LoadingPanel(loading, "LoadingPanel", out _, out _);
         ads.AddComponent(new AdManager { Loading = loading });
-        // The banner network: the two banners and its interstitial and rewarded video, tried before the rotation.
+        // The banner network: the two banners, and its full-screen holders, which the manager tries first.
         ads.AddComponent(new AdViewScene());
         ads.AddComponent(new InterstitialAdScene());
         ads.AddComponent(new RewardedVideoAdScene());

@@ -8,5 +8,8 @@ public static class GameAddresses
     /// <summary>Where the game's "market://" links (rate us, more games) lead.</summary>
     public const string StoreWebPage = "https://play.google.com/store/apps/";
 
+    /// <summary>The house video clip (recorded from the game), next to the program.</summary>
+    public const string HouseVideo = "Ads/house-ad.mp4";
+
     public static void Register(GameEngine engine) => PlatformSettings.Of(engine).StoreWebPage = StoreWebPage;
 }

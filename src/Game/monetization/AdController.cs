@@ -54,6 +54,9 @@ public class AdController : Behaviour
         Settings ??= AdSettings.Load(Engine!.DataFolder, Engine.Log);
         Mediation = new MediationAdNetwork(Engine!, Settings.Mediation);
         VideoNet = new VideoAdNetwork(Engine!, Settings.Video);
+        // Every full-screen network plays the house clip.
+        var screen = Engine!.GetOrAddSystem<HouseAdScreen>();
+        if (screen.VideoUrl.Length == 0) screen.VideoUrl = GameAddresses.HouseVideo;
 
         if (Preferences.TryCurrent != null) HeatMapUploader.WriteInstallKeys(Engine!);
         CallLater(nameof(delayFireBaseSync), fireBaseSyncDelay);

@@ -4,73 +4,105 @@ using Korvane.Services.Ads;
 namespace Korvane.Game.Monetization;
 
 /// <summary>
-/// The banner network's rewarded video, tried before the video rotation. The player asks for it, so the
-/// settings' "Show ads" does not switch it off.
+/// The banner ad network's rewarded-video holder: keeps one rewarded video loaded (carrying the reward data
+/// "USER_ID" / "REWARD_ID") and shows it when the ad manager asks. The video plays the house clip with a
+/// progress bar; the result goes to the caller when the video closes: watched to its end, or closed early
+/// (no reward).
 /// </summary>
-public class RewardedVideoAdScene : BannerNetworkAdHolder
+public class RewardedVideoAdScene : Behaviour
 {
-    public const string UserId = "USER_ID";
-    public const string Currency = "REWARD_ID";
+    public const string RewardUserId = "USER_ID";
+    public const string RewardCurrency = "REWARD_ID";
+
+    /// <summary>The network's placement of this rewarded video (a setting).</summary>
+    public string PlacementId = "1038214937561204_2417310129480200";
+    /// <summary>Network behaviour; null reads "ads.json" of the data folder when created (tests set it).</summary>
+    public AdSettings? Settings;
+
+    public BannerNetworkFullScreenAd? rewardedVideoAd;
+    public bool isLoaded;
+    public bool didClose;
+
+    Action<bool>? _result;
 
     public static RewardedVideoAdScene? mee => Published<RewardedVideoAdScene>.Value;
 
-    Action<bool>? _result;
-    bool _rewarded;
-
-    protected override string AdName => "RewardedVideo";
-
     protected override void OnCreated()
     {
-        if (PlacementId.Length == 0) PlacementId = "741852963014785_963852741096385";
-        base.OnCreated();
         Published<RewardedVideoAdScene>.Publish(Engine!, this);
+        Settings ??= AdSettings.Load(Engine!.DataFolder, Engine.Log);
     }
 
-    protected override void OnDestroyed()
-    {
-        Published<RewardedVideoAdScene>.Withdraw(Engine!, this);
-        base.OnDestroyed();
-    }
+    protected override void OnFirstFrame() => LoadRewardedVideo();
 
-    protected override BannerFullScreenAd Create() => Network.CreateRewardedVideo(PlacementId, UserId, Currency);
+    protected override void OnFrame() => rewardedVideoAd?.Update();
 
-    protected override void Hook(BannerFullScreenAd ad)
+    public void LoadRewardedVideo()
     {
-        ad.RewardSucceeded += () =>
+        rewardedVideoAd?.Dispose();
+        var ad = new BannerNetworkFullScreenAd(Engine!, PlacementId, Settings!.BannerFullScreen, rewarded: true, RewardUserId, RewardCurrency);
+        ad.Register(SceneObject);
+        ad.Loaded += () =>
         {
-            Log.Debug("RewardedVideo ad reward succeeded.");
-            _rewarded = true;
+            Log.Debug("RewardedVideo ad loaded.");
+            isLoaded = true;
+            didClose = false;
         };
-        ad.RewardFailed += () => Log.Debug("RewardedVideo ad reward failed.");
+        ad.LoadFailed += e => Log.Debug("RewardedVideo ad failed to load with error: " + e);
+        ad.Impression += () => Log.Debug("RewardedVideo ad logged impression.");
+        ad.Clicked += () => Log.Debug("RewardedVideo ad clicked.");
+        ad.RewardSucceeded += () => Log.Debug("RewardedVideo ad reward succeeded.");
+        ad.RewardFailed += e => Log.Debug("RewardedVideo ad reward failed: " + e);
+        ad.Finished += watched =>
+        {
+            Log.Debug("RewardedVideo ad did close.");
+            didClose = true;
+            ad.Dispose();
+            var done = _result;
+            _result = null;
+            done?.Invoke(watched);
+        };
+        ad.ActivityDestroyed += () =>
+        {
+            if (!didClose) Log.Debug("RewardedVideo activity destroyed without being closed.");
+        };
+        rewardedVideoAd = ad;
+        ad.LoadAd();
     }
 
-    protected override void Closed(BannerFullScreenAd ad)
-    {
-        var result = _result;
-        _result = null;
-        result?.Invoke(_rewarded);
-    }
+    public void loadNextAd() => LoadRewardedVideo();
 
     /// <summary>
-    /// Shows the loaded video; false when none is loaded. <paramref name="onResult"/> hears whether it was
-    /// watched to its reward when it closes; with no ads bought nothing shows and it hears true at once.
+    /// True when a rewarded video was shown, or when ads are bought off (then nothing is shown and
+    /// <paramref name="onResult"/> hears true at once). A shown video answers when it closes.
     /// </summary>
     public bool ShowRewardedVideo(Action<bool>? onResult = null)
     {
-        _rewarded = false;
+        if (!isLoaded) return false;
+        if (Preferences.TryCurrent?.GetString(AdManager.NoAdsKey, "false") == "true")
+        {
+            Log.Debug("purchased..!");
+            onResult?.Invoke(true);
+            return true;
+        }
+        if (rewardedVideoAd == null) return false;
+        PageHooks.ExpectFocusLoss();
         _result = onResult;
-        bool wasLoaded = isLoaded;
-        if (!Show(skip: false, ""))
+        if (!rewardedVideoAd.Show())
         {
             _result = null;
             return false;
         }
-        // Shown: the result waits for the close. Not shown (ads bought): counted as watched now.
-        if (wasLoaded && isLoaded)
-        {
-            _result = null;
-            onResult?.Invoke(true);
-        }
+        isLoaded = false;
+        CancelCall(nameof(loadNextAd));
+        CallLater(nameof(loadNextAd), 10f);
         return true;
+    }
+
+    protected override void OnDestroyed()
+    {
+        rewardedVideoAd?.Dispose();
+        Log.Debug("RewardedVideoAdTest was destroyed!");
+        Published<RewardedVideoAdScene>.Withdraw(Engine!, this);
     }
 }

@@ -27,6 +27,9 @@ public sealed class AdSettings
 
     public AdNetworkSettings Mediation { get; set; } = new();
     public AdNetworkSettings Video { get; set; } = new();
+    /// <summary>The banner network's interstitial and rewarded-video ad objects.</summary>
+    public AdNetworkSettings BannerFullScreen { get; set; } = new();
+    /// <summary>The banner network's banners (the rectangle and the strip).</summary>
     public AdNetworkSettings Banner { get; set; } = new();
     /// <summary>Base address of the location web service (its "/json/" answers the country); empty: no lookup.</summary>
     public string LocationService { get; set; } = "";
@@ -44,11 +47,13 @@ public sealed class AdSettings
             if (read == null) throw new JsonException("empty");
             read.Mediation ??= new AdNetworkSettings();
             read.Video ??= new AdNetworkSettings();
+            read.BannerFullScreen ??= new AdNetworkSettings();
             read.Banner ??= new AdNetworkSettings();
             read.LocationService ??= "";
             if (!float.IsFinite(read.LocationTimeoutSeconds) || read.LocationTimeoutSeconds <= 0f || read.LocationTimeoutSeconds > 60f) read.LocationTimeoutSeconds = 8f;
             Sanitise(read.Mediation);
             Sanitise(read.Video);
+            Sanitise(read.BannerFullScreen);
             Sanitise(read.Banner);
             return read;
         }

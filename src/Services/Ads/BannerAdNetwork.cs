@@ -9,9 +9,9 @@ public enum BannerSize { Rectangle = 250, Strip = 90 }
 public enum BannerPosition { Top, Bottom }
 
 /// <summary>
-/// The local banner ad network: banner views drawn over the game, and an interstitial and a rewarded-video ad
-/// object that show full screen through <see cref="HouseAdScreen"/>. Every load takes the settings' load time
-/// (real time) and ends in loaded or failed; callbacks come on the main thread, from the frame loop.
+/// The local banner ad network's banners: views drawn over the game at the top or bottom (its full-screen ad
+/// objects are <see cref="BannerNetworkFullScreenAd"/>). Every load takes the settings' load time (real time) and
+/// ends in loaded or failed; callbacks come on the main thread, from the frame loop.
 /// </summary>
 public sealed class BannerAdNetwork
 {
@@ -36,8 +36,6 @@ public sealed class BannerAdNetwork
     }
 
     public BannerView CreateBanner(string placementId, BannerSize size) => new(this, placementId, size);
-    public BannerFullScreenAd CreateInterstitial(string placementId) => new(this, placementId, rewarded: false, null, null);
-    public BannerFullScreenAd CreateRewardedVideo(string placementId, string userId, string currency) => new(this, placementId, rewarded: true, userId, currency);
 
     /// <summary>A placement identifier of this network: two runs of 15 or 16 digits joined by "_".</summary>
     public static bool IsPlacementId(string? id)
@@ -166,94 +164,6 @@ public sealed class BannerView : IBannerNetworkAd
         float x = Size == BannerSize.Rectangle ? 0f : (screen.X - size.X) * 0.5f;
         float y = Position == BannerPosition.Top ? 0f : screen.Y - size.Y;
         return (new Vector2(x, y), size);
-    }
-}
-
-/// <summary>
-/// The banner network's interstitial or rewarded video: one load, one show, then disposed and made again.
-/// Shown through <see cref="HouseAdScreen"/>; a rewarded one reports reward success only when watched to its end.
-/// </summary>
-public sealed class BannerFullScreenAd : IBannerNetworkAd
-{
-    readonly BannerAdNetwork _network;
-    double _readyAt = double.NaN;
-    string? _failure;
-
-    public string PlacementId { get; }
-    public bool Rewarded { get; }
-    /// <summary>The reward data of a rewarded video (user id and currency texts).</summary>
-    public string? UserId { get; }
-    public string? Currency { get; }
-    public object? Owner { get; private set; }
-    public bool IsLoaded { get; private set; }
-    public bool IsShowing { get; private set; }
-    public bool IsDisposed { get; private set; }
-
-    public event Action? Loaded, Impression, Closed, RewardSucceeded, RewardFailed, ActivityDestroyed;
-    public event Action<string>? LoadFailed;
-
-    internal BannerFullScreenAd(BannerAdNetwork network, string placementId, bool rewarded, string? userId, string? currency)
-    {
-        _network = network;
-        PlacementId = placementId;
-        Rewarded = rewarded;
-        UserId = userId;
-        Currency = currency;
-    }
-
-    public void Register(object owner) => Owner = owner;
-    public bool IsValid() => !IsDisposed;
-
-    public void LoadAd()
-    {
-        if (IsDisposed) return;
-        _network.BeginLoad(this, out _readyAt, out _failure);
-    }
-
-    /// <summary>Puts the loaded ad on screen; false when it is not loaded, or another ad covers the screen.</summary>
-    public bool Show()
-    {
-        if (IsDisposed || !IsLoaded || IsShowing) return false;
-        var s = _network.Settings;
-        var kind = Rewarded ? HouseAdKind.RewardedVideo : HouseAdKind.Interstitial;
-        if (!_network.Engine.GetOrAddSystem<HouseAdScreen>().Show(kind, s.CloseAfterSeconds, s.VideoSeconds, OnClosed)) return false;
-        IsLoaded = false;
-        IsShowing = true;
-        Impression?.Invoke();
-        return true;
-    }
-
-    void OnClosed(bool completed)
-    {
-        IsShowing = false;
-        if (Rewarded)
-        {
-            if (completed) RewardSucceeded?.Invoke();
-            else RewardFailed?.Invoke();
-        }
-        Closed?.Invoke();
-    }
-
-    public void Dispose()
-    {
-        if (IsDisposed) return;
-        IsDisposed = true;
-        _readyAt = double.NaN;
-        if (IsShowing) ActivityDestroyed?.Invoke();
-    }
-
-    bool IBannerNetworkAd.StepLoad(double now)
-    {
-        if (IsDisposed || double.IsNaN(_readyAt)) return true;
-        if (now < _readyAt) return false;
-        _readyAt = double.NaN;
-        if (_failure != null) LoadFailed?.Invoke(_failure);
-        else
-        {
-            IsLoaded = true;
-            Loaded?.Invoke();
-        }
-        return true;
     }
 }
 

@@ -41,6 +41,35 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void Options_reach_the_full_settings_and_the_music_slider_is_the_settings_music_volume()
+    {
+        using var run = new GameRun(MainMenuScene.Name);
+        DesktopSettings.Load(run.DataDir, run.Engine.Log);
+        run.Step(2);
+        var menu = Main_menu_manager.mee!;
+        run.Click("Options");
+        run.Seconds(0.6f); // the panel springs open
+        menu.VolumeSlider!.Value = 0.25f;
+        Assert.Equal(0.25f, DesktopSettings.Current.MusicVolume);
+
+        run.Click("All settings");
+        var page = run.Find<DesktopSettingsPage>();
+        Assert.True(page.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0.25f, page.musicVolume!.Value);
+        page.musicVolume.Value = 0.5f;
+        Assert.True(run.Engine.GetSystem<AudioSystem>()!.Mixer.GetFloat(GameMixer.MusicVol, out var db));
+        Assert.Equal(-6.02f, db, 0.01f);
+        run.Click("Key bindings"); // the same sub-pages as in the game
+        run.Click("Back");
+        run.Click("Back");
+        Assert.True(run.Object("OptionsPanel").ActiveSelf);
+        Assert.Equal(0.5f, menu.VolumeSlider.Value); // one setting, two sliders
+        var stored = DesktopSettings.Read(Path.Combine(run.DataDir, DesktopSettings.FileName), run.Engine.Log);
+        Assert.Equal(0.5f, stored.MusicVolume);
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
     public void The_wallpapers_fade_out_and_in_once_each_in_a_16_second_cycle()
     {
         using var run = new GameRun(MainMenuScene.Name);
@@ -115,7 +144,8 @@ public class MainMenuTests
     [Fact]
     public void Start_shows_the_loading_panel_and_reaches_the_customization_screen_whose_buttons_lead_on_and_back()
     {
-        using var run = new GameRun(MainMenuScene.Name);
+        // The female hero was opened by a video earlier in the run.
+        using var run = new GameRun(MainMenuScene.Name, prepare: () => CustomizationManager.watchCountForFemale = 1);
         run.Step(2);
         run.Click("Start");
         Assert.True(run.Object("LoadingPanel").ActiveSelf);

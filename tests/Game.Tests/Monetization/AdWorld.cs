@@ -31,6 +31,7 @@ sealed class AdWorld : IDisposable
             Mediation = new AdNetworkSettings { Fill = mediationFill, LoadSeconds = 0.5f, CloseAfterSeconds = 1f, VideoSeconds = 3f },
             Video = new AdNetworkSettings { Fill = videoFill, LoadSeconds = 0.5f, CloseAfterSeconds = 1f, VideoSeconds = 3f },
             Banner = new AdNetworkSettings { Fill = bannerFill, LoadSeconds = 0.5f, CloseAfterSeconds = 1f, VideoSeconds = 3f },
+            BannerFullScreen = new AdNetworkSettings { Fill = bannerFill, LoadSeconds = 0.5f, CloseAfterSeconds = 1f, VideoSeconds = 3f },
             LocationService = locationService,
             LocationTimeoutSeconds = 1f,
         };
@@ -40,8 +41,8 @@ sealed class AdWorld : IDisposable
         if (bannerNetwork)
         {
             Banners = o.AddComponent(new AdViewScene { Settings = settings.Banner });
-            BannerInterstitial = o.AddComponent(new InterstitialAdScene { Settings = settings.Banner });
-            BannerRewarded = o.AddComponent(new RewardedVideoAdScene { Settings = settings.Banner });
+            BannerInterstitial = o.AddComponent(new InterstitialAdScene { Settings = settings });
+            BannerRewarded = o.AddComponent(new RewardedVideoAdScene { Settings = settings });
         }
         Host = new HeadlessHost(Engine);
         Host.StepSeconds(1f);
