@@ -269,6 +269,10 @@ public static class GameplayRig
         // Leaving asks first where there is something to give up (the exit page's question for the scene).
         Ui.Button(pause, "Home", "Home", new Vector2(0, -150), new Vector2(300, 60), Blue).Clicked += () => ExitPopUp.LeaveFromPause(gm);
         gm._pauseObject = pause;
+        // The pause page's ads: the bottom banner and the banner network's interstitial while paused. Built
+        // hidden, so they come only when the game is paused, not when the scene starts.
+        pause.AddComponent(new pause_qel());
+        pause.SetActive(false);
 
         // The settings page opens over the pause panel and saves when left.
         // Two columns fit every setting on one page at 1280×720: look, camera and focus on the left; sound,

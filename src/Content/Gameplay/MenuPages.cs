@@ -42,6 +42,7 @@ public static class MenuPages
         // The focus toggle's label is long: give it room.
         var focusLabel = d.pauseOnFocusLoss.SceneObject.Transform.Find("Label")?.SceneObject.GetComponent<UiRect>();
         if (focusLabel != null) { focusLabel.Size = new Vector2(320, 28); focusLabel.AnchoredPosition = new Vector2(28 * 0.75f + 160f, 0); }
+        d.showAds = Ui.Toggle(page, "ShowAds", "Show ads", new Vector2(l - 150, top - 3 * step - 132), 28, true, Track, Accent);
         d.masterVolume = Row(page, "MasterVolume", r, top, 0f, 1f, out d.masterLabel);
         d.musicVolume = Row(page, "MusicVolume", r, top - step, 0f, 1f, out d.musicLabel);
         d.effectsVolume = Row(page, "EffectsVolume", r, top - 2 * step, 0f, 1f, out d.effectsLabel);

@@ -16,8 +16,13 @@ public static class StartScene
         var ads = new SceneObject("AdManager");
         ads.Transform.SetParent(managers.Transform, keepWorldPose: false);
         ads.AddComponent(new AdController());
-        ads.AddComponent(new AdManager());
-        // The banner network's full-screen holders, which the manager tries first.
+        // The loading screen, kept with the managers until the menu has loaded.
+        var loading = Ui.Canvas("Loading", sortOrder: 95);
+        loading.Transform.SetParent(managers.Transform, keepWorldPose: false);
+        Gameplay.MenuPages.LoadingPanel(loading, "LoadingPanel", out _, out _);
+        ads.AddComponent(new AdManager { Loading = loading });
+        // The banner network: the two banners, and its full-screen holders, which the manager tries first.
+        ads.AddComponent(new AdViewScene());
         ads.AddComponent(new InterstitialAdScene());
         ads.AddComponent(new RewardedVideoAdScene());
         scene.Add(managers);

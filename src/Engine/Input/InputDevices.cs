@@ -62,9 +62,13 @@ public sealed class Keyboard
 
     public void ReleaseAll() => Array.Clear(_pending);
 
+    // What the last latch read, whatever a hold blanked since: a key held through the end of a hold is not a
+    // new press after it (the Escape that closed an ad must not also pause the game).
+    readonly bool[] _latched = new bool[(int)Key.Count];
+
     internal void Latch()
     {
-        Array.Copy(_down, _was, _down.Length);
+        Array.Copy(_latched, _was, _down.Length);
         for (int i = 0; i < _down.Length; i++)
         {
             // A tap that went down and up between two frames still counts as one press.
@@ -72,11 +76,11 @@ public sealed class Keyboard
             _pressedEdge[i] = _pressedPending[i];
             _pressedPending[i] = false;
         }
+        Array.Copy(_down, _latched, _down.Length);
     }
 
     internal void Blank()
     {
-        // _was follows _down so that nothing reads as released when the hold ends.
         Array.Clear(_down);
         Array.Clear(_was);
         Array.Clear(_pressedEdge);
@@ -125,15 +129,19 @@ public sealed class Mouse
 
     static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 
+    // What the last latch read, whatever a hold blanked since (a click that closed an ad is not a click after it).
+    readonly bool[] _latched = new bool[3];
+
     internal void Latch()
     {
-        Array.Copy(_down, _was, 3);
+        Array.Copy(_latched, _was, 3);
         for (int i = 0; i < 3; i++)
         {
             _down[i] = _pending[i] || _pressedPending[i];
             _pressedEdge[i] = _pressedPending[i];
             _pressedPending[i] = false;
         }
+        Array.Copy(_down, _latched, 3);
         Position = PendingPosition;
         Delta = _pendingDelta;
         Wheel = _pendingWheel;
@@ -175,11 +183,14 @@ public sealed class Gamepad
     }
     public void SetButton(GamepadButton b, bool down) => _pending[(int)b] = down;
 
+    readonly bool[] _latched = new bool[(int)GamepadButton.Count];
+
     internal void Latch()
     {
         Array.Copy(_pendingAxes, _axes, _axes.Length);
-        Array.Copy(_down, _was, _down.Length);
+        Array.Copy(_latched, _was, _down.Length);
         Array.Copy(_pending, _down, _down.Length);
+        Array.Copy(_down, _latched, _down.Length);
     }
 
     internal void Blank()

@@ -23,6 +23,8 @@ public sealed class DesktopSettings
     /// <summary>Linear volumes, 0 (silent) to 1.</summary>
     public float MasterVolume = 1f, MusicVolume = 1f, EffectsVolume = 1f;
     public bool PauseOnFocusLoss = true;
+    /// <summary>Banners and interstitials; rewarded videos stay, the player asks for those.</summary>
+    public bool ShowAds = true;
     public KeyBindings Keys = new();
     public WindowMode WindowMode = WindowMode.Windowed;
     public int ResolutionWidth = 1280, ResolutionHeight = 720;
@@ -93,6 +95,7 @@ public sealed class DesktopSettings
             d.MusicVolume = Number(r, nameof(MusicVolume), d.MusicVolume, 0f, 1f, log);
             d.EffectsVolume = Number(r, nameof(EffectsVolume), d.EffectsVolume, 0f, 1f, log);
             d.PauseOnFocusLoss = Flag(r, nameof(PauseOnFocusLoss), d.PauseOnFocusLoss, log);
+            d.ShowAds = Flag(r, nameof(ShowAds), d.ShowAds, log);
             if (r.TryGetProperty(nameof(Keys), out var keys)) d.Keys = KeyBindings.Read(keys, log);
             d.WindowMode = Mode(r, d.WindowMode, log);
             ReadResolution(r, d, log);
@@ -169,6 +172,7 @@ public sealed class DesktopSettings
                 w.WriteNumber(nameof(MusicVolume), d.MusicVolume);
                 w.WriteNumber(nameof(EffectsVolume), d.EffectsVolume);
                 w.WriteBoolean(nameof(PauseOnFocusLoss), d.PauseOnFocusLoss);
+                w.WriteBoolean(nameof(ShowAds), d.ShowAds);
                 w.WritePropertyName(nameof(Keys));
                 d.Keys.Write(w);
                 w.WriteString(nameof(WindowMode), d.WindowMode.ToString());

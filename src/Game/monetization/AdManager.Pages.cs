@@ -46,18 +46,6 @@ public partial class AdManager
     /// <summary>True when something on this platform takes the share action.</summary>
     public static bool CanShare => GameSession.Of<ShareState>().ShareRequested != null;
 
-    public static int UpgradeUnlocked
-    {
-        get => Preferences.TryCurrent?.GetInt(PrefKeys.UpgradeUnlockedA, 0) ?? 0;
-        set => Preferences.Current.SetInt(PrefKeys.UpgradeUnlockedA, value);
-    }
-
-    public static int LevelsUnlocked
-    {
-        get => Preferences.TryCurrent?.GetInt(PrefKeys.LevelsUnlockedA, 0) ?? 0;
-        set => Preferences.Current.SetInt(PrefKeys.LevelsUnlockedA, value);
-    }
-
     void TakeRemotePages(RemoteTargets t)
     {
         if (t.RatingPopInLevels is { } r) RatingPopInLevels = new List<int>(r);
@@ -70,29 +58,6 @@ public partial class AdManager
         if (t.ShareDesc is { } sd) ShareDesc = sd;
         if (t.ShareUrl is { } url) ShareUrl = url;
     }
-
-    // ---- launch ----
-
-    /// <summary>The first launch greets the player with the welcome gift, then opens the menu; later launches
-    /// open the menu at once.</summary>
-    void Launch()
-    {
-        var prefs = Preferences.TryCurrent;
-        // Nothing to start in an engine without the menu (a bare test world).
-        if (prefs == null || Engine!.Scenes.At(1) == null) return;
-        if (prefs.HasKey(PrefKeys.IsGotWelcomeGift))
-        {
-            OpenMenuSceneQuick();
-            return;
-        }
-        prefs.SetString(PrefKeys.IsGotWelcomeGift, PrefKeys.True);
-        var gift = WelcomeGiftPage.instance;
-        if (gift != null) gift.Open();
-        else Log.Error("AdManager: no welcome gift page; the first launch goes straight to the menu.");
-        CallLater(nameof(OpenMenuSceneQuick), 0.5f);
-    }
-
-    public void OpenMenuSceneQuick() => Engine!.LoadSceneInBackground(1);
 
     // ---- offers ----
 

@@ -17,6 +17,11 @@ public partial class AdManager : Behaviour
     public const string IsRatedKey = "IsRated";
     public const string SessionCountKey = "SessionCount";
 
+    public const int MenuBuildIndex = 1;
+    public const float FirstLaunchMenuDelay = 0.5f;
+
+    /// <summary>The loading screen: shown from creation until the menu scene has loaded.</summary>
+    public SceneObject? Loading;
     public int SessionCount;
     public int AdIndexAtRAdsList;
     public int AdIndexAtVideoRAdsList;
@@ -39,10 +44,26 @@ public partial class AdManager : Behaviour
 
     public static AdManager? instance => Published<AdManager>.Value;
 
+    /// <summary>1: the unlock-all upgrades purchase is owned.</summary>
+    public static int UpgradeUnlocked
+    {
+        get => Preferences.TryCurrent?.GetInt(PrefKeys.UpgradeUnlockedA, 0) ?? 0;
+        set => Preferences.TryCurrent?.SetInt(PrefKeys.UpgradeUnlockedA, value);
+    }
+
+    /// <summary>1: the unlock-all levels purchase is owned.</summary>
+    public static int LevelsUnlocked
+    {
+        get => Preferences.TryCurrent?.GetInt(PrefKeys.LevelsUnlockedA, 0) ?? 0;
+        set => Preferences.TryCurrent?.SetInt(PrefKeys.LevelsUnlockedA, value);
+    }
+
     protected override void OnCreated()
     {
+        Loading?.SetActive(true);
         Published<AdManager>.Publish(Engine!, this);
         LastAdShownTime = -AdDelay;
+        Engine!.SceneLoaded += OnSceneLoaded;
         Firebase_Manager_qel.RemoteValuesRead += TakeRemote;
         if (Firebase_Manager_qel.LastRemoteTargets is { } read) TakeRemote(read);
     }
@@ -50,20 +71,50 @@ public partial class AdManager : Behaviour
     protected override void OnDestroyed()
     {
         Firebase_Manager_qel.RemoteValuesRead -= TakeRemote;
+        Engine!.SceneLoaded -= OnSceneLoaded;
         Published<AdManager>.Withdraw(Engine!, this);
     }
 
+    void OnSceneLoaded(Scene scene)
+    {
+        if (scene.BuildIndex == MenuBuildIndex) Loading?.SetActive(false);
+    }
+
+    /// <summary>Starts the game: the menu at once, or the welcome gift first on the very first launch.</summary>
     protected override void OnFirstFrame()
     {
         ResumePendingRewards();
-        Launch();
         var prefs = Preferences.TryCurrent;
+        if (prefs != null && !prefs.HasKey(PrefKeys.IsGotWelcomeGift))
+        {
+            prefs.SetString(PrefKeys.IsGotWelcomeGift, PrefKeys.True);
+            if (!PageHooks.OpenWelcomeGift()) Log.Warning("AdManager: no welcome gift page; the first launch goes straight to the menu.");
+            CallLater(nameof(OpenMenuSceneQuick), FirstLaunchMenuDelay);
+        }
+        else OpenMenuSceneQuick();
         if (prefs != null)
         {
             SessionCount = prefs.GetInt(SessionCountKey, 0);
             prefs.SetInt(SessionCountKey, SessionCount + 1);
         }
         SceneObject.Name = "AdManager";
+    }
+
+    /// <summary>Loads the menu scene (second in the build order) in the background.</summary>
+    public void OpenMenuSceneQuick()
+    {
+        if (Engine!.Scenes.At(MenuBuildIndex) == null)
+        {
+            Log.Error("AdManager: the build has no menu scene; staying here.");
+            return;
+        }
+        Engine.LoadSceneInBackground(MenuBuildIndex);
+    }
+
+    public void BuyItem(int index, bool IsNonConsumable, SceneObject? BuyBtn)
+    {
+        PageHooks.ExpectFocusLoss();
+        InAppController.instance?.BuyProductID(index, IsNonConsumable, BuyBtn);
     }
 
     /// <summary>The remote configuration's values for the rotation; a missing one keeps ours.</summary>
@@ -86,6 +137,7 @@ public partial class AdManager : Behaviour
     static AdController? Controller => AdController.instance;
     float Now => Time.Time;
     static bool Pref(string key) => (Preferences.TryCurrent?.GetString(key, "false") ?? "false") == "true";
+    static bool ShowAdsSetting => DesktopSettings.Current.ShowAds;
     bool Slot(int slot, int on) => slot < AdInPages.Length && AdInPages[slot] == on;
     // Page analytics wait for the cloud services (they log an error line when called before).
     static int SelectedGun => Preferences.TryCurrent?.GetInt(GameEnum.SelectedGun, 0) ?? 0;
@@ -148,12 +200,12 @@ public partial class AdManager : Behaviour
                 RequestRewardVideo();
                 if (Slot(3, 4) || Slot(4, 5) || Slot(5, 6)) RequestAd();
                 loadForExitPageAds();
-                SetUserProperty("levelPlayed", LvlNo.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                Firebase_Manager_qel.setUserProperty("levelPlayed", LvlNo.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 break;
             case PageType.LC:
                 CheckAndDisplayPopUp(LvlNo);
                 if (Slot(3, 4)) CallLater(nameof(ShowAd), LcAdDelay);
-                SetUserProperty("levelCompletes", LvlNo.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                Firebase_Manager_qel.setUserProperty("levelCompletes", LvlNo.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 break;
             case PageType.LF:
                 if (Slot(5, 6)) CallLater(nameof(ShowAd), LfAdDelay);
@@ -163,9 +215,6 @@ public partial class AdManager : Behaviour
                 break;
         }
     }
-
-    // Only when the app installed the cloud services: a bare scene does not start them for a page report.
-    void SetUserProperty(string name, string value) => Engine!.Services.Get<Korvane.Services.CloudServices>()?.Analytics.SetUserProperty(name, value);
 
     public void loadForExitPageAds()
     {
@@ -188,6 +237,11 @@ public partial class AdManager : Behaviour
         if (Pref(NoAdsKey))
         {
             Log.Debug("----NoAds purchased: no interstitial requested");
+            return;
+        }
+        if (!ShowAdsSetting)
+        {
+            Log.Debug("----Ads are off in the settings: no interstitial requested");
             return;
         }
         CancelCall(nameof(RequestAdWithDelay));
@@ -222,8 +276,17 @@ public partial class AdManager : Behaviour
             Log.Debug("----NoAds purchased so returning or rating not done..!");
             return;
         }
-        // The banner network's interstitial goes first; it keeps out of the rotation and its delay.
-        if (Firebase_Manager_qel.needFBAdOnLCLFalso && Firebase_Manager_qel.needFBAd && InterstitialAdScene.mee?.ShowInterstitial() == true) return;
+        if (!ShowAdsSetting)
+        {
+            Log.Debug("----Ads are off in the settings: no interstitial");
+            return;
+        }
+        // The banner network's interstitial goes first when the remote switch asks; it keeps out of the rotation.
+        if (Firebase_Manager_qel.needFBAdOnLCLFalso && Firebase_Manager_qel.needFBAd && InterstitialAdScene.mee is { } fb)
+        {
+            PageHooks.ExpectFocusLoss();
+            if (fb.ShowInterstitial()) return;
+        }
         if (AdIndexAtRAdsList >= 0 && RotationAdsList.Count > 0 && Now >= LastAdShownTime + AdDelay)
         {
             int code = AdIndexAtRAdsList < RotationAdsList.Count ? RotationAdsList[AdIndexAtRAdsList] : 0;
@@ -258,9 +321,12 @@ public partial class AdManager : Behaviour
 
     void ShowFromRotation()
     {
-        // The banner network's rewarded video goes first. Its result comes when it closes: the reward only for a
-        // video watched to its end, nothing for one closed early.
-        if (Firebase_Manager_qel.needFBAd && RewardedVideoAdScene.mee?.ShowRewardedVideo(VideoWatchedSuccessfully) == true) return;
+        // The banner network's rewarded video first; its close decides the reward.
+        if (Firebase_Manager_qel.needFBAd && RewardedVideoAdScene.mee is { } fb)
+        {
+            PageHooks.ExpectFocusLoss();
+            if (fb.ShowRewardedVideo(VideoWatchedSuccessfully)) return;
+        }
         if (AdIndexAtVideoRAdsList < 0 || RotationVideoAdsList.Count == 0) return;
         int code = AdIndexAtVideoRAdsList < RotationVideoAdsList.Count ? RotationVideoAdsList[AdIndexAtVideoRAdsList] : 0;
         switch (code)
@@ -302,6 +368,39 @@ public partial class AdManager : Behaviour
         if (VideoRewardType == (int)RewardType.Coins) Coins.Credit(VideoRewardCoins);
         else Log.Debug("Video reward " + (RewardType)VideoRewardType + ": handled by the screen that asked");
     }
+
+    // ---- banners ----
+
+    /// <summary>When the gun shop closes: the banners stay, change or go by the remote level list and chance.</summary>
+    public void hideFBBannersRandomly()
+    {
+        string level = LevelSelection.SelectedLevelTemp.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int r = Engine!.Random.Range(0, 10);
+        int type = Firebase_Manager_qel.actr_type;
+        if (!Firebase_Manager_qel.actr.Contains(level, StringComparison.Ordinal))
+        {
+            AdViewScene.hideAll();
+            return;
+        }
+        bool showingNow = (type == 1 && AdViewScene.showing1) || (type == 2 && AdViewScene.showing2);
+        if (showingNow)
+        {
+            if (r >= Firebase_Manager_qel.actr_rand) AdViewScene.hideAll();
+            return;
+        }
+        AdViewScene.hideAll();
+        if (r >= Firebase_Manager_qel.actr_rand) return;
+        switch (type)
+        {
+            case 1: AdViewScene.show_Bottom(false); break;
+            case 2: AdViewScene.show_Bottom(true); break;
+            case 3: CallLater(nameof(delayIntertRnd), 20f); break;
+            default: return;
+        }
+        Log.Error("hideFBBanners = " + type.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    public void delayIntertRnd() => InterstitialAdScene.mee?.ShowInterstitial();
 
     public static void ShowToast(string msg) => Toast.mee?.showToastNow(msg);
 }

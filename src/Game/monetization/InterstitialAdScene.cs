@@ -24,6 +24,8 @@ public class InterstitialAdScene : Behaviour
     {
         Published<InterstitialAdScene>.Publish(Engine!, this);
         Settings ??= AdSettings.Load(Engine!.DataFolder, Engine.Log);
+        // The pause and dialog pages ask for it through the banner requests.
+        Banners.InterstitialRequested += ShowRequested;
         Log.Debug("Banner ad network initialised");
     }
 
@@ -61,7 +63,10 @@ public class InterstitialAdScene : Behaviour
 
     public void loadNextAd() => LoadInterstitial();
 
-    /// <summary>True when an interstitial was shown, or when ads are bought off (nothing is shown then).</summary>
+    void ShowRequested() => ShowInterstitial();
+
+    /// <summary>True when an interstitial was shown, or when ads are bought off or switched off in the settings
+    /// (nothing is shown then).</summary>
     public bool ShowInterstitial()
     {
         if (!isLoaded) return false;
@@ -70,7 +75,14 @@ public class InterstitialAdScene : Behaviour
             Log.Debug("purchased..!");
             return true;
         }
-        if (interstitialAd == null || !interstitialAd.Show()) return false;
+        if (!DesktopSettings.Current.ShowAds)
+        {
+            Log.Debug("Ads are off in the settings: no interstitial.");
+            return true;
+        }
+        if (interstitialAd == null) return false;
+        PageHooks.ExpectFocusLoss();
+        if (!interstitialAd.Show()) return false;
         isLoaded = false;
         CancelCall(nameof(loadNextAd));
         CallLater(nameof(loadNextAd), 10f);
@@ -79,6 +91,7 @@ public class InterstitialAdScene : Behaviour
 
     protected override void OnDestroyed()
     {
+        Banners.InterstitialRequested -= ShowRequested;
         interstitialAd?.Dispose();
         Log.Debug("InterstitialAdTest was destroyed!");
         Published<InterstitialAdScene>.Withdraw(Engine!, this);

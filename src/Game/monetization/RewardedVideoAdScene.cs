@@ -86,6 +86,7 @@ public class RewardedVideoAdScene : Behaviour
             return true;
         }
         if (rewardedVideoAd == null) return false;
+        PageHooks.ExpectFocusLoss();
         _result = onResult;
         if (!rewardedVideoAd.Show())
         {

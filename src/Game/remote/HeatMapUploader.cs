@@ -26,9 +26,16 @@ public class HeatMapUploader : Behaviour
     protected override void OnCreated()
     {
         S.uploader = this;
+        WriteInstallKeys(Engine!);
+    }
+
+    /// <summary>The install's date key, device key and empty record, each only when missing (the ad controller
+    /// writes them too when it is created first).</summary>
+    public static void WriteInstallKeys(GameEngine engine)
+    {
         var store = Preferences.Current;
         if (!store.HasKey(PrefKeys.HeatMapDate)) store.SetString(PrefKeys.HeatMapDate, DateKey(Clock.CurrentLocalNow));
-        if (!store.HasKey(PrefKeys.myHeatMapKey)) store.SetString(PrefKeys.myHeatMapKey, Platform.Of(Engine!).DeviceUniqueIdentifier);
+        if (!store.HasKey(PrefKeys.myHeatMapKey)) store.SetString(PrefKeys.myHeatMapKey, Platform.Of(engine).DeviceUniqueIdentifier);
         if (!store.HasKey(PrefKeys.heatmapstring)) store.SetString(PrefKeys.heatmapstring, HeatMap_qel.EmptyRecord);
     }
 
@@ -38,7 +45,8 @@ public class HeatMapUploader : Behaviour
     public static string DateKey(DateTime d) =>
         "M" + d.Month.ToString(CultureInfo.InvariantCulture) + "D" + d.Day.ToString(CultureInfo.InvariantCulture);
 
-    public void delayFireBaseSync() => _check = CloudServices.Of(Engine!).CheckAndFixDependenciesAsync();
+    /// <summary>Starts the cloud services' check once; a second call (ours or the ad controller's) finds it started.</summary>
+    public void delayFireBaseSync() => _check ??= CloudServices.Of(Engine!).CheckAndFixDependenciesAsync();
 
     protected override void OnFrame()
     {

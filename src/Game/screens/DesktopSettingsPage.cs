@@ -10,7 +10,7 @@ namespace Korvane.Game.Screens;
 public class DesktopSettingsPage : Behaviour
 {
     public UiSlider? mouseSensitivity, aimSensitivity, fieldOfView, masterVolume, musicVolume, effectsVolume;
-    public UiToggle? invertY, cameraShake, pauseOnFocusLoss;
+    public UiToggle? invertY, cameraShake, pauseOnFocusLoss, showAds;
     /// <summary>The label above each slider, showing its value.</summary>
     public UiText? mouseLabel, aimLabel, fovLabel, masterLabel, musicLabel, effectsLabel;
     public AudioSource? click;
@@ -26,6 +26,11 @@ public class DesktopSettingsPage : Behaviour
         Hook(invertY, on => DesktopSettings.Current.InvertY = on);
         Hook(cameraShake, on => DesktopSettings.Current.CameraShake = on);
         Hook(pauseOnFocusLoss, on => DesktopSettings.Current.PauseOnFocusLoss = on);
+        Hook(showAds, on =>
+        {
+            DesktopSettings.Current.ShowAds = on;
+            if (!on) AdViewScene.hideAll();
+        });
     }
 
     protected override void OnEnabled() => Show();
@@ -43,6 +48,7 @@ public class DesktopSettingsPage : Behaviour
         invertY?.SetWithoutNotify(s.InvertY);
         cameraShake?.SetWithoutNotify(s.CameraShake);
         pauseOnFocusLoss?.SetWithoutNotify(s.PauseOnFocusLoss);
+        showAds?.SetWithoutNotify(s.ShowAds);
         Labels();
     }
 

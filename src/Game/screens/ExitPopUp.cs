@@ -61,12 +61,15 @@ public class ExitPopUp : Behaviour
         S.myCanvas = SceneObject;
         Firebase_Manager_qel.RemoteValuesRead += TakeRemote;
         if (Firebase_Manager_qel.LastRemoteTargets is { } read) TakeRemote(read);
+        // The ads and the store announce what takes the screen through the page hooks.
+        PageHooks.FocusLossExpected += setExpectedFocus;
         PopUp?.SetActive(false);
     }
 
     protected override void OnDestroyed()
     {
         Firebase_Manager_qel.RemoteValuesRead -= TakeRemote;
+        PageHooks.FocusLossExpected -= setExpectedFocus;
         Published<ExitPopUp>.Withdraw(Engine!, this);
     }
 

@@ -333,5 +333,10 @@ public partial class GunSelections : Behaviour
     public void clickOnLockedGuns(int num) { }
     public void nextCamPoint() { }
 
-    protected override void OnDisabled() => Banners.HideAll();
+    // The ad manager decides by the remote level list whether the banners stay, change or go.
+    protected override void OnDisabled()
+    {
+        if (AdManager.instance is { } ads) ads.hideFBBannersRandomly();
+        else Banners.HideAll();
+    }
 }

@@ -28,11 +28,13 @@ public class WelcomeGiftPage : Behaviour, IBackKeyPage
     {
         Published<WelcomeGiftPage>.Publish(Engine!, this);
         ExitPopUp.RegisterPage(this);
+        PageHooks.WelcomeGiftOpenRequested += Open;
         PopUp?.SetActive(false);
     }
 
     protected override void OnDestroyed()
     {
+        PageHooks.WelcomeGiftOpenRequested -= Open;
         ExitPopUp.UnregisterPage(this);
         Published<WelcomeGiftPage>.Withdraw(Engine!, this);
     }

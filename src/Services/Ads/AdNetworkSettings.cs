@@ -20,7 +20,7 @@ public sealed class AdNetworkSettings
     public AdNetworkSettings Copy() => (AdNetworkSettings)MemberwiseClone();
 }
 
-/// <summary>The settings of both full-screen networks, read from "ads.json" in the data folder.</summary>
+/// <summary>The settings of the three ad networks and of the country lookup, read from "ads.json" in the data folder.</summary>
 public sealed class AdSettings
 {
     public const string FileName = "ads.json";
@@ -29,6 +29,12 @@ public sealed class AdSettings
     public AdNetworkSettings Video { get; set; } = new();
     /// <summary>The banner network's interstitial and rewarded-video ad objects.</summary>
     public AdNetworkSettings BannerFullScreen { get; set; } = new();
+    /// <summary>The banner network's banners (the rectangle and the strip).</summary>
+    public AdNetworkSettings Banner { get; set; } = new();
+    /// <summary>Base address of the location web service (its "/json/" answers the country); empty: no lookup.</summary>
+    public string LocationService { get; set; } = "";
+    /// <summary>Time limit of the country lookup, seconds.</summary>
+    public float LocationTimeoutSeconds { get; set; } = 8f;
 
     /// <summary>Reads the file; a missing file gives the defaults, a bad one an error line and the defaults.</summary>
     public static AdSettings Load(string dataFolder, Logger? log)
@@ -42,9 +48,13 @@ public sealed class AdSettings
             read.Mediation ??= new AdNetworkSettings();
             read.Video ??= new AdNetworkSettings();
             read.BannerFullScreen ??= new AdNetworkSettings();
+            read.Banner ??= new AdNetworkSettings();
+            read.LocationService ??= "";
+            if (!float.IsFinite(read.LocationTimeoutSeconds) || read.LocationTimeoutSeconds <= 0f || read.LocationTimeoutSeconds > 60f) read.LocationTimeoutSeconds = 8f;
             Sanitise(read.Mediation);
             Sanitise(read.Video);
             Sanitise(read.BannerFullScreen);
+            Sanitise(read.Banner);
             return read;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)

@@ -159,6 +159,7 @@ public class MainMenuTests
         run.Click("Back");
         Assert.True(run.Until(() => run.Scene == MainMenuScene.Name, 1f));
         run.Step(2);
+        run.Step(2);
         run.Click("Start");
         Assert.True(run.Until(() => run.Scene == CustomizationScene.Name, 1f));
         run.Step(2);

@@ -6,50 +6,6 @@ namespace Korvane.Game.Tests.Monetization;
 
 public class AdManagerTests
 {
-    /// <summary>An engine with the two ad behaviours on one whole-run object, networks filled after 0.5 s.</summary>
-    sealed class AdWorld : IDisposable
-    {
-        public readonly GameEngine Engine = new();
-        public readonly HeadlessHost Host;
-        public readonly AdManager Ads;
-        public readonly AdController Controller;
-        public readonly MemoryPreferenceStore Prefs = new();
-        readonly IDisposable _scope;
-
-        public AdWorld(bool mediationFill = true, bool videoFill = true)
-        {
-            _scope = EngineContext.Use(Engine);
-            Engine.Services.Set<IPreferenceStore>(Prefs);
-            Firebase_Manager_qel.NeedtoWaitRate = false;
-            var settings = new AdSettings
-            {
-                Mediation = new AdNetworkSettings { Fill = mediationFill, LoadSeconds = 0.5f, CloseAfterSeconds = 1f, VideoSeconds = 3f },
-                Video = new AdNetworkSettings { Fill = videoFill, LoadSeconds = 0.5f, CloseAfterSeconds = 1f, VideoSeconds = 3f },
-            };
-            var o = Engine.Spawn(new SceneObject("Managers"));
-            Controller = o.AddComponent(new AdController { Settings = settings });
-            Ads = o.AddComponent(new AdManager { LcAdDelay = 2f, LfAdDelay = 1f, PreLfAdDelay = 0.5f, LsAdDelay = 1f });
-            Host = new HeadlessHost(Engine);
-            Host.StepSeconds(1f);
-        }
-
-        public HouseAdScreen? Screen => Engine.GetSystem<HouseAdScreen>();
-        public bool Showing => Screen?.Showing == true;
-
-        public void CloseAd()
-        {
-            Host.StepSeconds(1.1f);
-            Screen!.RequestClose();
-            Host.Step();
-        }
-
-        public void Dispose()
-        {
-            Engine.Dispose();
-            _scope.Dispose();
-        }
-    }
-
     [Theory]
     [InlineData(PageType.LC, 3, 4, 2f)]
     [InlineData(PageType.LF, 5, 6, 1f)]
@@ -254,5 +210,184 @@ public class AdManagerTests
         host.Step(3);
         Assert.Same(ads, AdManager.instance);
         Assert.NotNull(AdController.instance);
+    }
+
+    [Fact]
+    public void A_rotation_slot_of_code_two_is_used_up_without_showing_and_restarts_the_ad_delay()
+    {
+        using var w = new AdWorld();
+        w.Ads.AdDelay = 10;
+        w.Ads.RotationAdsList = new List<int> { 2, 0, 1 };
+        w.Ads.SetInitialAdIndex();
+        Assert.Equal(0, w.Ads.AdIndexAtRAdsList);
+        w.Controller.LoadIronSourceInterstitial();
+        w.Host.StepSeconds(1f);
+        w.Ads.ShowAd();
+        Assert.False(w.Showing);
+        // Past the 0 onto the mediation slot.
+        Assert.Equal(2, w.Ads.AdIndexAtRAdsList);
+        Assert.Equal(w.Engine.Clock.Time, w.Ads.LastAdShownTime, 3);
+        w.Ads.ShowAd();
+        Assert.False(w.Showing);
+        w.Host.StepSeconds(10f);
+        w.Ads.ShowAd();
+        Assert.True(w.Showing);
+        Assert.Equal(0, w.Ads.AdIndexAtRAdsList);
+    }
+
+    [Fact]
+    public void Ads_off_in_the_settings_skips_interstitials_but_rewarded_videos_still_play()
+    {
+        using var w = new AdWorld(bannerNetwork: true);
+        DesktopSettings.Current.ShowAds = false;
+        w.Controller.LoadIronSourceInterstitial();
+        w.Host.StepSeconds(1f);
+        w.Ads.AdInPages = new[] { 0, 0, 0, 4, 0, 6 };
+        w.Ads.RunActions(PageType.LC, 0, 0);
+        w.Host.StepSeconds(3f);
+        Assert.False(w.Showing);
+        w.Controller.ShowIronSourceInterstitial();
+        w.Controller.ShowVideoNetAd();
+        Korvane.Game.Common.Banners.ShowInterstitial();
+        Assert.False(w.Showing);
+        bool? result = null;
+        w.Ads.ShowRewardVideoWithCallback(r => result = r);
+        Assert.True(w.Showing);
+        Assert.Equal(HouseAdKind.RewardedVideo, w.Screen!.Kind);
+        w.Host.StepSeconds(3.2f);
+        w.Host.Step(2);
+        Assert.True(result);
+    }
+
+    [Fact]
+    public void With_the_banner_network_on_its_interstitial_goes_first_and_leaves_the_rotation_alone()
+    {
+        using var w = new AdWorld(bannerNetwork: true);
+        Firebase_Manager_qel.needFBAd = true;
+        Firebase_Manager_qel.needFBAdOnLCLFalso = true;
+        w.Ads.RotationAdsList = new List<int> { 1, 1 };
+        w.Ads.SetInitialAdIndex();
+        float last = w.Ads.LastAdShownTime;
+        w.Ads.ShowAd();
+        Assert.True(w.Showing);
+        Assert.False(w.BannerInterstitial!.isLoaded);
+        Assert.Equal(0, w.Ads.AdIndexAtRAdsList);
+        Assert.Equal(last, w.Ads.LastAdShownTime);
+        w.CloseAd();
+        // Nothing loaded on the banner network now: the rotation's mediation interstitial shows.
+        w.Controller.LoadIronSourceInterstitial();
+        w.Host.StepSeconds(1f);
+        w.Ads.ShowAd();
+        Assert.True(w.Showing);
+        Assert.Equal(1, w.Ads.AdIndexAtRAdsList);
+    }
+
+    [Fact]
+    public void No_ads_bought_stops_interstitial_requests_and_shows()
+    {
+        using var w = new AdWorld(bannerNetwork: true, prefs: p => p.SetString(PrefKeys.NoAds, "true"));
+        w.Ads.RequestAd();
+        w.Host.StepSeconds(1f);
+        Assert.False(w.Controller.IsIronSourceInterstitialAvailable());
+        w.Controller.LoadIronSourceInterstitial();
+        w.Host.StepSeconds(1f);
+        w.Ads.ShowAd();
+        Assert.False(w.Showing);
+        Assert.True(w.Logged("----NoAds purchased so returning or rating not done..!"));
+    }
+
+    [Fact]
+    public void A_purchase_sets_no_ads()
+    {
+        using var w = new AdWorld();
+        CallbacksController.InAppCallBacks("some.product");
+        Assert.Equal("true", w.Prefs.GetString(PrefKeys.NoAds));
+    }
+
+    [Theory]
+    [InlineData(false, 0.5f)]
+    [InlineData(true, 0f)]
+    public void The_first_launch_opens_the_welcome_gift_and_the_menu_half_a_second_later(bool launchedBefore, float menuAfter)
+    {
+        using var engine = new GameEngine();
+        using var scope = EngineContext.Use(engine);
+        var prefs = new MemoryPreferenceStore();
+        engine.Services.Set<IPreferenceStore>(prefs);
+        if (launchedBefore)
+        {
+            prefs.SetString(PrefKeys.IsGotWelcomeGift, "true");
+            prefs.SetInt(AdManager.SessionCountKey, 4);
+        }
+        int gifts = 0;
+        PageHooks.WelcomeGiftOpenRequested += () => gifts++;
+        var loading = new SceneObject("Loading");
+        engine.Scenes.Register("Start", s =>
+        {
+            s.Add(loading);
+            var m = new SceneObject("Managers");
+            m.AddComponent(new StartSceneLoader());
+            m.AddComponent(new AdManager { Loading = loading });
+            s.Add(m);
+        });
+        engine.Scenes.Register("Menu", s => s.Add(new SceneObject("MenuThing")));
+        engine.KeepAcrossScenes(loading);
+        engine.LoadScene("Start");
+        var host = new HeadlessHost(engine);
+        host.Step();
+        Assert.Equal(launchedBefore ? 0 : 1, gifts);
+        Assert.Equal("true", prefs.GetString(PrefKeys.IsGotWelcomeGift));
+        Assert.Equal(launchedBefore ? 5 : 1, prefs.GetInt(AdManager.SessionCountKey));
+        Assert.Equal(launchedBefore ? 4 : 0, AdManager.instance!.SessionCount);
+        Assert.True(loading.ActiveSelf);
+        if (menuAfter > 0f)
+        {
+            host.StepSeconds(menuAfter - 0.1f);
+            Assert.Equal("Start", engine.ActiveScene.Name);
+        }
+        host.StepSeconds(0.3f);
+        Assert.Equal("Menu", engine.ActiveScene.Name);
+        Assert.False(loading.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("", 1, 1, false, 0, false)]
+    [InlineData("12", 1, 1, false, 10, true)]
+    [InlineData("12", 1, 1, false, 0, false)]
+    [InlineData("3_4", 3, 2, false, 10, true)]
+    [InlineData("1", 1, 1, true, 10, true)]
+    [InlineData("1", 1, 1, true, 0, false)]
+    public void Banner_randomisation_keeps_shows_or_hides_by_the_level_list_and_the_chance(string actr, int level, int type, bool showingBefore, int rand, bool shownAfter)
+    {
+        using var w = new AdWorld(bannerNetwork: true);
+        Firebase_Manager_qel.needFBBanner = "yes1";
+        Firebase_Manager_qel.actr = actr;
+        Firebase_Manager_qel.actr_type = type;
+        Firebase_Manager_qel.actr_rand = rand;
+        LevelSelection.SelectedLevelTemp = level;
+        if (showingBefore) AdViewScene.show_Bottom(type == 2);
+        else AdViewScene.hideAll();
+        w.Ads.hideFBBannersRandomly();
+        var shown = type == 1 ? w.Banners!.adView! : w.Banners!.adView2!;
+        Assert.Equal(shownAfter, shown.IsShown);
+        Assert.Equal(shownAfter && !showingBefore, w.Logged("hideFBBanners = " + type));
+    }
+
+    [Fact]
+    public void Mission_pages_set_the_analytics_user_properties_once_the_cloud_services_are_up()
+    {
+        using var w = new Korvane.Game.Tests.Remote.RemoteWorld();
+        var o = w.Engine.Spawn(new SceneObject("Ads"));
+        var ads = o.AddComponent(new AdManager());
+        w.Host.Step();
+        ads.RunActions(PageType.InGame, 3, 0);
+        Firebase_Manager_qel.isInitDone = true;
+        ads.RunActions(PageType.InGame, 4, 0);
+        ads.RunActions(PageType.LC, 4, 0);
+        var lines = w.EventLines();
+        var properties = lines.Where(l => l.Contains("\"property\"", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, properties.Count);
+        Assert.Contains("levelPlayed", properties[0]);
+        Assert.Contains("\"4\"", properties[0]);
+        Assert.Contains("levelCompletes", properties[1]);
     }
 }

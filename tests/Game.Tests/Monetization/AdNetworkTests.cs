@@ -61,6 +61,43 @@ public class AdNetworkTests
         Assert.False(engine.GetSystem<HouseAdScreen>()!.Showing);
         host.Step();
         Assert.True(engine.Input.Keyboard.IsDown(Key.W));
+        // Held through the whole ad: down again after it, but not a fresh press.
+        Assert.False(engine.Input.Keyboard.WasPressed(Key.W));
+    }
+
+    [Fact]
+    public void The_escape_or_click_that_closes_an_ad_is_not_a_press_for_the_game_after_it()
+    {
+        using var engine = new GameEngine();
+        var host = new HeadlessHost(engine);
+        var net = new MediationAdNetwork(engine, Fast());
+        net.Init("k", MediationAdNetwork.InterstitialUnit);
+        net.LoadInterstitial();
+        host.StepSeconds(0.6f);
+        net.ShowInterstitial();
+        host.StepSeconds(2.1f);
+        engine.Input.Keyboard.Set(Key.Escape, true);
+        host.Step();
+        Assert.False(engine.GetSystem<HouseAdScreen>()!.Showing);
+        host.Step();
+        Assert.True(engine.Input.Keyboard.IsDown(Key.Escape));
+        Assert.False(engine.Input.Keyboard.WasPressed(Key.Escape));
+        engine.Input.Keyboard.Set(Key.Escape, false);
+        host.Step();
+        engine.Input.Keyboard.Set(Key.Escape, true);
+        host.Step();
+        Assert.True(engine.Input.Keyboard.WasPressed(Key.Escape));
+
+        net.LoadInterstitial();
+        host.StepSeconds(0.6f);
+        net.ShowInterstitial();
+        host.StepSeconds(2.1f);
+        engine.Input.Mouse.SetPosition(new System.Numerics.Vector2(engine.Input.ScreenSize.X - 46f, 40f));
+        engine.Input.Mouse.SetButton(MouseButton.Left, true);
+        host.Step();
+        Assert.False(engine.GetSystem<HouseAdScreen>()!.Showing);
+        host.Step();
+        Assert.False(engine.Input.Mouse.WasPressed(MouseButton.Left));
     }
 
     [Theory]
