@@ -282,13 +282,8 @@ public class AdManager : Behaviour
         }
     }
 
-    // Pays a video started without a callback (the exit page's coins).
-    void VideoRewardCallback(bool rewarded)
-    {
-        if (!rewarded) return;
-        if (VideoRewardType == (int)RewardType.Coins) Coins.Credit(VideoRewardCoins);
-        else Log.Debug("Video reward " + (RewardType)VideoRewardType + ": handled by the screen that asked");
-    }
+    // A video started without a callback (the exit page's coins) is paid by the reward callbacks.
+    static void VideoRewardCallback(bool rewarded) => CallbacksController.VideoRewardCallback(rewarded);
 
     public static void ShowToast(string msg) => Toast.mee?.showToastNow(msg);
 }

@@ -57,7 +57,8 @@ public class PurchaseTests
         Assert.Equal(2, w.ReceiptCount("korvane.coins.small"));
         Assert.Equal("true", w.Prefs.GetString(PrefKeys.NoAds));
         Assert.False(w.Prefs.HasKey(PrefKeys.UnlockedAllSkins));
-        Assert.Equal(0, w.Prefs.GetInt(GameEnum.InGameCoins));
+        // The coin pack pays its catalogue coins per receipt.
+        Assert.Equal(2 * 5000, w.Prefs.GetInt(GameEnum.InGameCoins));
     }
 
     [Fact]
