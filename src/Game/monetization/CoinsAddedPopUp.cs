@@ -57,8 +57,9 @@ public class CoinsAddedPopUp : Behaviour
         if (CloseBtn != null)
         {
             tweens.StopAll(CloseBtn);
-            CloseBtn.Transform.LocalScale = Vector3.One;
-            tweens.Scale(CloseBtn, Vector3.One, 0.5f).From(new Vector3(0, 0, 1)).SetDelay(2.5f).SetEase(Ease.Spring).SetUnscaled();
+            // Hidden (scale 0) through the delay, so it shows only once the panel has settled.
+            CloseBtn.Transform.LocalScale = new Vector3(0, 0, 1);
+            tweens.Scale(CloseBtn, Vector3.One, 0.5f).SetDelay(2.5f).SetEase(Ease.Spring).SetUnscaled();
         }
     }
 
