@@ -21,6 +21,7 @@ public static class KorvaneScene
         Weapons.DistrictWeapons.AddTo(scene, map, rig, mission);
         Traffic.TrafficNetwork.AddTo(scene, map.Layout);
         Club.ClubContent.AddTo(scene, map, rig);
+        Missions.ShareSignboard.AddTo(scene, map, rig);
     }
 
     /// <summary>The district with its colliders and the hero at his start, nothing else (benchmarks add what they measure).</summary>
