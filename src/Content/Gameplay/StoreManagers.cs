@@ -43,13 +43,13 @@ public static class StoreManagers
     {
         var cover = Ui.Image(root, "CoinsAddedPopUp", Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.45f));
         cover.GetComponent<UiRect>()!.Fill();
-        var box = Ui.Image(cover.SceneObject, "PopUp", Vector2.Zero, new Vector2(520, 330), ScreenKit.Panel);
+        var box = Ui.Image(cover.SceneObject, "PopUp", Vector2.Zero, new Vector2(520, 330), new Color(0.07f, 0.09f, 0.13f, 1f));
         var heading = Ui.Text(box.SceneObject, "Heading", "COINS ADDED", new Vector2(0, 120), new Vector2(480, 44), 30, Gold);
         heading.Bold = true;
         var desc = Ui.Text(box.SceneObject, "Desc", "", new Vector2(0, 60), new Vector2(480, 40), 26, Color.White);
         var reward = Ui.Text(box.SceneObject, "RewardDesc", "", new Vector2(0, 10), new Vector2(480, 44), 30, Gold);
         reward.Bold = true;
-        var watch = Ui.Button(box.SceneObject, "WatchVideo", "Watch Video +100", new Vector2(0, -90), new Vector2(300, 64), ScreenKit.Green);
+        var watch = Ui.Button(box.SceneObject, "WatchVideo", "Watch Another Video", new Vector2(0, -90), new Vector2(300, 64), ScreenKit.Green);
         var close = Ui.Button(box.SceneObject, "Close", "X", new Vector2(235, 140), new Vector2(56, 56), ScreenKit.Red);
         cover.SceneObject.AddComponent(new CoinsAddedPopUp
         {
