@@ -45,7 +45,10 @@ public static class ShareSignboard
         var share = Button(buttons, "ShareButton", "SHARE", new Vector3(-1.1f, 0f, 0f), new Color(0.2f, 0.45f, 0.85f));
         var video = Button(buttons, "WatchVideoButton", "WATCH VIDEO", new Vector3(1.1f, 0f, 0f), new Color(0.22f, 0.68f, 0.32f));
 
-        var sign = board.AddComponent(new Target_Point_ForShare { tPSCamera = rig.Camera, ButtonsContainer = buttons.Transform });
+        var sign = board.AddComponent(new Target_Point_ForShare
+        {
+            tPSCamera = rig.Camera, ButtonsContainer = buttons.Transform, ShareButton = share.SceneObject, WatchVideoButton = video.SceneObject,
+        });
         share.m_OnMouseClicked = sign.ClickedShare;
         video.m_OnMouseClicked = sign.ClickedWatchVideo;
         scene.Add(root);

@@ -18,6 +18,10 @@ public class Target_Point_ForShare : Behaviour
     public bool playerWatchingMe;
     public Transform? ButtonsContainer;
     public int ingamecoins;
+    /// <summary>The two buttons' objects: with mouse look on, a click on the crosshair within
+    /// <see cref="ReachMetres"/> presses the one it points at.</summary>
+    public SceneObject? ShareButton, WatchVideoButton;
+    public float ReachMetres = 12f;
 
     protected override void OnFirstFrame()
     {
@@ -31,6 +35,8 @@ public class Target_Point_ForShare : Behaviour
     protected override void OnFrame()
     {
         if (!playerWatchingMe) return;
+        var input = Input;
+        if (input.PointerLocked && input.Mouse.WasPressed(MouseButton.Left)) PressAtCrosshair();
         float t = (float)Time.Time;
         if (rend?.Material is { } m) m.TextureOffset = new Vector2(t * scrollSpeed, -t * scrollSpeed);
         var cam = tPSCamera?.cameraTransform;
@@ -40,6 +46,16 @@ public class Target_Point_ForShare : Behaviour
         ButtonsContainer.LookAt(from + (from - cam.Position));
         var e = ButtonsContainer.EulerAngles;
         ButtonsContainer.EulerAngles = new Vector3(0f, e.Y, e.Z);
+    }
+
+    void PressAtCrosshair()
+    {
+        var cam = Engine!.GetSystem<RenderWorld>()?.MainCamera;
+        if (cam == null) return;
+        var ray = cam.ScreenPointToRay(Input.ScreenSize * 0.5f);
+        if (!Engine.Physics().RayCast(ray.Origin, ray.Direction, out var hit, ReachMetres, triggers: TriggerQuery.Collide)) return;
+        if (ShareButton != null && hit.SceneObject == ShareButton) ClickedShare();
+        else if (WatchVideoButton != null && hit.SceneObject == WatchVideoButton) ClickedWatchVideo();
     }
 
     public void ClickedShare()

@@ -44,4 +44,32 @@ public class ShareSignboardTests
         Assert.True(run.Engine.Log.Contains("ClickedInvite"));
         Assert.Empty(run.Errors);
     }
+
+    [Fact]
+    public void With_mouse_look_a_click_on_the_crosshair_presses_the_button_it_points_at_within_reach()
+    {
+        using var run = new GameRun("Korvane");
+        run.Step(3);
+        var sign = run.Find<Target_Point_ForShare>();
+        var clip = (HeadlessClipboard)Clipboard.Of(run.Engine);
+        // Hold the camera still in front of the share button, off the rig.
+        run.Find<TPSCamera>().Enabled = false;
+        var cam = run.Engine.GetSystem<RenderWorld>()!.MainCamera!.SceneObject.Transform;
+        var button = sign.ShareButton!.Transform;
+        void AimFrom(float metres)
+        {
+            cam.Position = button.Position - button.Forward * metres;
+            cam.LookAt(button.Position);
+            run.Engine.Input.PointerLocked = true;
+            var m = run.Engine.Input.Mouse;
+            m.SetButton(MouseButton.Left, true);
+            run.Step();
+            m.SetButton(MouseButton.Left, false);
+            run.Step();
+        }
+        AimFrom(20f);
+        Assert.Null(clip.Text);
+        AimFrom(6f);
+        Assert.Equal(Target_Point_ForShare.ShareTitle + "\n" + GameAddresses.ShareText, clip.Text);
+    }
 }
