@@ -56,5 +56,7 @@ public static class StoreManagers
             PopUp = box.SceneObject, CloseBtn = close.SceneObject, Desc = desc, RewardDesc = reward,
             WatchVideoButton = watch, CloseButton = close,
         });
+        // Shown during mouse look (a reward in the city), its buttons still take clicks.
+        cover.SceneObject.AddComponent<FreePointerWhileShown>();
     }
 }

@@ -148,3 +148,19 @@ public class BuyButtonTests
         Assert.True(pack.Interactable);
     }
 }
+
+public class PopUpPointerTests
+{
+    [Fact]
+    public void The_pop_up_frees_a_locked_pointer_while_it_shows_and_locks_it_again_after()
+    {
+        using var w = new StoreWorld();
+        w.Engine.Input.PointerLocked = true;
+        CallbacksController.AddCoins(100, RewardDescType.WatchVideo, RewardType.Coins);
+        w.Step();
+        Assert.False(w.Engine.Input.PointerLocked);
+        CoinsAddedPopUp.instance!.Close();
+        w.Step();
+        Assert.True(w.Engine.Input.PointerLocked);
+    }
+}
