@@ -3,6 +3,7 @@ using Korvane.Engine;
 using Korvane.Game.Common;
 using Korvane.Game.Player;
 using Microsoft.Data.Sqlite;
+using Korvane.Game.Monetization;
 
 // Runs one of the game's write paths without end, printing "ack N" after write N has returned, until it is killed.
 namespace Korvane.StoreKillChild;
@@ -27,6 +28,7 @@ public static class Program
             "startup" => Startup(dir, first, log),
             "full" => DiskFull(dir, log),
             "gunshop" => GunShop(dir, first, log),
+            "purchases" => Purchases(dir, first, log),
             _ => 2,
         };
     }
@@ -130,6 +132,27 @@ public static class Program
     }
 
     public const int GunPrice = 100;
+
+    /// <summary>
+    /// Store purchases confirmed at once: write N buys <see cref="StoreGame.PurchaseOf"/>(N) through the game's purchase
+    /// controller and is acknowledged when the store has answered success. The game starts as a launch does
+    /// (receipts a kill left ungranted are handed over first).
+    /// </summary>
+    static int Purchases(string dir, long first, Logger log)
+    {
+        using var game = StoreGame.Start(dir, log);
+        bool succeeded = false;
+        InAppController.InAppSuccessCallBack += () => succeeded = true;
+        Ready();
+        for (long n = first; ; n++)
+        {
+            succeeded = false;
+            var (index, nonConsumable) = StoreGame.PurchaseOf(n);
+            game.Iap.BuyProductID(index, nonConsumable, null);
+            if (succeeded) Ack(n);
+            game.Step();
+        }
+    }
 
     /// <summary>
     /// Run with a file size limit (the parent's ulimit): reads what the store holds, then writes growing texts

@@ -11,6 +11,7 @@ namespace Korvane.Content.Gameplay;
 public static class StoreManagers
 {
     public const string ObjectName = "StoreManagers";
+    static readonly Color Gold = new(1f, 0.82f, 0.25f);
 
     public static SceneObject Spawn(GameEngine engine)
     {
@@ -29,10 +30,34 @@ public static class StoreManagers
         {
             Panel = holder.SceneObject, TitleText = title, InfoText = info, ConfirmButton = buy, CancelButton = cancel,
         });
+        AddCoinsAddedPopUp(root);
         root.AddComponent<CallbacksController>();
         root.AddComponent<InAppController>();
+        root.AddComponent<ClipboardShare>();
         engine.Spawn(root);
         engine.KeepAcrossScenes(root);
         return root;
+    }
+
+    /// <summary>The reward-received panel, above every screen; hidden until coins are paid.</summary>
+    static void AddCoinsAddedPopUp(SceneObject root)
+    {
+        var cover = Ui.Image(root, "CoinsAddedPopUp", Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.45f));
+        cover.GetComponent<UiRect>()!.Fill();
+        var box = Ui.Image(cover.SceneObject, "PopUp", Vector2.Zero, new Vector2(520, 330), new Color(0.07f, 0.09f, 0.13f, 1f));
+        var heading = Ui.Text(box.SceneObject, "Heading", "COINS ADDED", new Vector2(0, 120), new Vector2(480, 44), 30, Gold);
+        heading.Bold = true;
+        var desc = Ui.Text(box.SceneObject, "Desc", "", new Vector2(0, 60), new Vector2(480, 40), 26, Color.White);
+        var reward = Ui.Text(box.SceneObject, "RewardDesc", "", new Vector2(0, 10), new Vector2(480, 44), 30, Gold);
+        reward.Bold = true;
+        var watch = Ui.Button(box.SceneObject, "WatchVideo", "Watch Another Video", new Vector2(0, -90), new Vector2(300, 64), ScreenKit.Green);
+        var close = Ui.Button(box.SceneObject, "Close", "X", new Vector2(235, 140), new Vector2(56, 56), ScreenKit.Red);
+        cover.SceneObject.AddComponent(new CoinsAddedPopUp
+        {
+            PopUp = box.SceneObject, CloseBtn = close.SceneObject, Desc = desc, RewardDesc = reward,
+            WatchVideoButton = watch, CloseButton = close,
+        });
+        // Shown during mouse look (a reward in the city), its buttons still take clicks.
+        cover.SceneObject.AddComponent<FreePointerWhileShown>();
     }
 }

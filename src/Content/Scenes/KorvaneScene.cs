@@ -21,6 +21,9 @@ public static class KorvaneScene
         Weapons.DistrictWeapons.AddTo(scene, map, rig, mission);
         Traffic.TrafficNetwork.AddTo(scene, map.Layout);
         Club.ClubContent.AddTo(scene, map, rig);
+        Missions.ShareSignboard.AddTo(scene, map, rig);
+        // Store, reward and sharing messages in the city (over the HUD and its panels).
+        ScreenKit.AddToast(rig.Panels);
     }
 
     /// <summary>The district with its colliders and the hero at his start, nothing else (benchmarks add what they measure).</summary>

@@ -47,11 +47,27 @@ public sealed class DesktopPlatformBackend : IPlatformBackend
     }
 }
 
+/// <summary>The window's clipboard.</summary>
+public sealed class DesktopClipboard : IClipboard
+{
+    public bool SetText(string text)
+    {
+        if (!Raylib.IsWindowReady()) return false;
+        // The window's clipboard takes a C string: a NUL would cut the text short.
+        Raylib.SetClipboardText(text.Replace('\0', ' '));
+        return true;
+    }
+}
+
 /// <summary>Wires the window's platform services into an engine.</summary>
 public static class DesktopPlatform
 {
-    /// <summary>Call after the window is open: the engine's platform becomes the desktop one.</summary>
-    public static Platform Install(GameEngine engine) => Engine.Platform.Install(engine, new DesktopPlatformBackend());
+    /// <summary>Call after the window is open: the engine's platform and clipboard become the desktop ones.</summary>
+    public static Platform Install(GameEngine engine)
+    {
+        engine.Services.Set<IClipboard>(new DesktopClipboard());
+        return Engine.Platform.Install(engine, new DesktopPlatformBackend());
+    }
 
     /// <summary>Call once per frame, before the engine's frame: window focus and minimising become focus and pause notifications.</summary>
     public static void PollWindow(GameEngine engine)

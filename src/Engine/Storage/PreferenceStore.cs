@@ -14,6 +14,13 @@ public interface IPreferenceStore
     /// <summary>The text under the key, or <paramref name="defaultValue"/> when the key is absent or holds an integer.</summary>
     string GetString(string key, string defaultValue = "");
     void SetString(string key, string value);
+
+    /// <summary>
+    /// Writes this thread makes until the returned scope is disposed reach the file together, in one
+    /// transaction: a process killed meanwhile keeps all of them or none. Reads see them at once; scopes nest and
+    /// the outermost one writes. A store that keeps nothing on disk has nothing to group.
+    /// </summary>
+    IDisposable Batch() => Preferences.NoBatch;
 }
 
 /// <summary>What a key holds: an integer or a text (<see cref="Text"/> not null).</summary>

@@ -33,6 +33,8 @@ public static class Preferences
         return store;
     }
 
+    internal static readonly IDisposable NoBatch = new Restore(() => { });
+
     internal sealed class Restore(Action undo) : IDisposable
     {
         Action? _undo = undo;

@@ -356,19 +356,28 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             return false;
         }
         foreach (var (key, value) in onFile)
-            if (!_unsaved.Contains(key)) _values[key] = value;
+            if (!_unsaved.Contains(key) && !_batched.Contains(key)) _values[key] = value;
         return SaveUnsaved();
     }
 
     bool SaveUnsaved()
     {
         int count = _unsaved.Count;
+        if (!WriteKeys(_unsaved)) return false;
+        _unsaved.Clear();
+        if (count > 0) _log?.Warning($"PreferenceStore: '{DatabasePath}' takes writes again; {count} value(s) kept in memory are saved.");
+        return true;
+    }
+
+    /// <summary>Writes the current values of <paramref name="keys"/> in one transaction; false (connection closed) when it fails.</summary>
+    bool WriteKeys(IEnumerable<string> keys)
+    {
         try
         {
             using var tx = _connection!.BeginTransaction();
             _setInt!.Transaction = tx;
             _setText!.Transaction = tx;
-            foreach (var key in _unsaved)
+            foreach (var key in keys)
             {
                 var v = _values[key];
                 if (v.IsText)
@@ -385,6 +394,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 }
             }
             tx.Commit();
+            return true;
         }
         catch (SqliteException)
         {
@@ -396,9 +406,50 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (_setInt != null) _setInt.Transaction = null;
             if (_setText != null) _setText.Transaction = null;
         }
-        _unsaved.Clear();
-        if (count > 0) _log?.Warning($"PreferenceStore: '{DatabasePath}' takes writes again; {count} value(s) kept in memory are saved.");
-        return true;
+    }
+
+    // ---- writes that must land together ----
+
+    // The thread of the open batch and its depth; only that thread's writes wait for the batch.
+    int _batchThread, _batchDepth;
+    readonly HashSet<string> _batched = new(StringComparer.Ordinal);
+
+    public IDisposable Batch()
+    {
+        lock (_gate)
+        {
+            int me = Environment.CurrentManagedThreadId;
+            // Another thread's batch is open: this caller's writes go straight to the file, as without a batch.
+            if (_batchDepth > 0 && _batchThread != me) return Preferences.NoBatch;
+            _batchThread = me;
+            _batchDepth++;
+            return new Preferences.Restore(EndBatch);
+        }
+    }
+
+    bool InBatch => _batchDepth > 0 && _batchThread == Environment.CurrentManagedThreadId;
+
+    void EndBatch()
+    {
+        lock (_gate)
+        {
+            if (--_batchDepth > 0 || _batched.Count == 0) return;
+            if (_closed) { foreach (var k in _batched) ReportClosed(k); _batched.Clear(); return; }
+            if (_setInt == null)
+            {
+                // Saved with the other refused writes, still in one transaction, when the file takes writes again.
+                _unsaved.UnionWith(_batched);
+                _batched.Clear();
+                RetryLocked(force: false);
+                return;
+            }
+            if (!WriteKeys(_batched))
+            {
+                _unsaved.UnionWith(_batched);
+                Unwritable($"saving {_batched.Count} value(s) together failed", mayRetry: true);
+            }
+            _batched.Clear();
+        }
     }
 
     // ---- the five operations ----
@@ -429,6 +480,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             _values[key] = new PreferenceValue(value, null);
             if (_closed) { ReportClosed(key); return; }
+            if (InBatch) { _batched.Add(key); return; }
             if (_setInt == null && !RetryLocked(force: false)) { _unsaved.Add(key); return; }
             _intKey!.Value = key;
             _intValue!.Value = value;
@@ -446,6 +498,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             _values[key] = new PreferenceValue(0, value);
             if (_closed) { ReportClosed(key); return; }
+            if (InBatch) { _batched.Add(key); return; }
             if (_setText == null && !RetryLocked(force: false)) { _unsaved.Add(key); return; }
             _textKey!.Value = key;
             _textValue!.Value = value;

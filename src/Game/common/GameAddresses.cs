@@ -23,5 +23,24 @@ public static class GameAddresses
     public const string YoutubePage = "https://www.youtube.com/@korvanecity";
     public const string InstagramPage = "https://www.instagram.com/korvanecity";
 
+    /// <summary>The game's own page in the store, the link every share carries.</summary>
+    public const string GameIdentifier = ApplicationIdentifier;
+    public const string GamePage = StoreWebPage + "details?id=" + GameIdentifier;
+    /// <summary>What a share says.</summary>
+    public const string ShareText = "Play Korvane City with me! " + GamePage;
+
+    /// <summary>Share pages of the social sites the desktop build offers: the page + the URL-escaped text.</summary>
+    public static readonly IReadOnlyDictionary<string, string> SharePages = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["facebook"] = "https://www.facebook.com/sharer/sharer.php?u=",
+        ["twitter"] = "https://twitter.com/intent/tweet?text=",
+        ["whatsapp"] = "https://wa.me/?text=",
+    };
+
+    /// <summary>The support chat's send-message page; the support number comes after it. Empty: the contact
+    /// panel opens nothing and says so.</summary>
+    public const string SupportChatPage = "https://wa.me/";
+    public const string SupportNumber = "";
+
     public static void Register(GameEngine engine) => PlatformSettings.Of(engine).StoreWebPage = StoreWebPage;
 }

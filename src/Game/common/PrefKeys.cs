@@ -64,6 +64,9 @@ public static class PrefKeys
     /// <summary>Counter of rewarded videos still to watch for items that need <paramref name="videos"/> videos.</summary>
     public static string VideoCounter(int videos) => "V" + videos.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Written with a purchase's grant, in the same write: a receipt handed over again after a kill is not granted twice.</summary>
+    public static string GrantedReceipt(string transactionId) => "granted_" + transactionId;
+
     public static string ConsumablePrice(int index) => ConsumableProductPrefix + index.ToString(CultureInfo.InvariantCulture);
     public static string NonConsumablePrice(int index) => NonConsumableProductPrefix + index.ToString(CultureInfo.InvariantCulture);
 }

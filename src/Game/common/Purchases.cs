@@ -21,12 +21,12 @@ public static class Purchases
         set => GameSession.Of<State>().Provider = value;
     }
 
-    public static void BuyProductID(int InAppIndex, bool IsNonConsumable)
+    public static void BuyProductID(int InAppIndex, bool IsNonConsumable, SceneObject? BuyBtn = null)
     {
         var p = Provider;
         if (p != null) { p(InAppIndex, IsNonConsumable); return; }
         var store = InAppController.instance;
-        if (store != null) { store.BuyProductID(InAppIndex, IsNonConsumable, null); return; }
+        if (store != null) { store.BuyProductID(InAppIndex, IsNonConsumable, BuyBtn); return; }
         EngineContext.Current?.Log.Warning("Purchases: the store is not available; nothing was bought.");
         Toast.mee?.showToastNow(NotAvailable);
     }

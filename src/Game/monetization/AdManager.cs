@@ -361,13 +361,8 @@ public partial class AdManager : Behaviour
         }
     }
 
-    // Pays a video started without a callback (the exit page's coins).
-    void VideoRewardCallback(bool rewarded)
-    {
-        if (!rewarded) return;
-        if (VideoRewardType == (int)RewardType.Coins) Coins.Credit(VideoRewardCoins);
-        else Log.Debug("Video reward " + (RewardType)VideoRewardType + ": handled by the screen that asked");
-    }
+    // A video started without a callback (the exit page's coins) is paid by the reward callbacks.
+    static void VideoRewardCallback(bool rewarded) => CallbacksController.VideoRewardCallback(rewarded);
 
     // ---- banners ----
 

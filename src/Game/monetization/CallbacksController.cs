@@ -1,5 +1,6 @@
 using Korvane.Engine;
 using Korvane.Services;
+using Korvane.Services.Purchasing;
 
 namespace Korvane.Game.Monetization;
 
@@ -44,6 +45,11 @@ public class CallbacksController : Behaviour
             UnlockAllLevels();
             if (!restored) Toast.mee?.showToastNow(AllLevelsToast);
         }
+        else if (!restored && InAppController.instance?.m_StoreController?.Find(productID) is { Type: ProductType.Consumable, Coins: > 0 } pack)
+        {
+            // A coin pack pays here, inside the grant, so a purchase and its coins land together.
+            AddCoins(pack.Coins, RewardDescType.Other, RewardType.Coins);
+        }
         LogEvent("PSuccess=" + productID);
     }
 
@@ -74,14 +80,38 @@ public class CallbacksController : Behaviour
         cloud.Analytics.LogEvent(new string(chars));
     }
 
-    /// <summary>Pays coins: a toast, the level screen's counter when it is open, else the stored total.</summary>
+    /// <summary>Pays the reward of a video started without a callback of its own, by the ad manager's reward type.</summary>
+    public static void VideoRewardCallback(bool isRewarded)
+    {
+        if (!isRewarded) return;
+        var ads = AdManager.instance;
+        if (ads == null) return;
+        switch ((RewardType)ads.VideoRewardType)
+        {
+            case RewardType.Coins:
+                AddCoins(ads.VideoRewardCoins, RewardDescType.WatchVideo, RewardType.Coins);
+                break;
+            case RewardType.DoubleCoins:
+            case RewardType.Resume:
+                EngineContext.Current?.Log.Debug("------- VideoRewardCallback " + (RewardType)ads.VideoRewardType + ": paid by the screen that asked");
+                break;
+        }
+    }
+
+    /// <summary>Pays coins: a toast, the level screen's counter when it is open, else the stored total; then the
+    /// coins-added pop-up, except for a welcome gift (its page thanks the player) and a second video.</summary>
     public static void AddCoins(int coins, RewardDescType rewardDescType, RewardType rewardType)
     {
         Toast.mee?.showToastNow(coins + " Coins added..!");
         var ls = LevelSelection.mee;
         if (ls != null) ls.AddVideoRewardCoins(coins);
-        else Coins.Credit(coins);
-        // The coins-added pop-up (by rewardDescType, skipped for a welcome gift or a second video) is not built
-        // yet; the toast tells the player.
+        else
+        {
+            int balance = Coins.Credit(coins);
+            // The city's counter shows the new total at once.
+            if (M_GameManager.mee?.InGameCoinsText is { } text) text.Text = M_GameManager.NumberText(balance);
+        }
+        if (rewardType is RewardType.WelcomeGift or RewardType.WatchVideoAgain) return;
+        CoinsAddedPopUp.instance?.Open(coins, rewardDescType);
     }
 }

@@ -143,11 +143,24 @@ public class InAppController : Behaviour, IPurchaseListener
         store.InitiatePurchase(product.Id);
     }
 
+    /// <summary>Grants a receipt exactly once: the grant's writes and the receipt's own mark reach the file in
+    /// one transaction, so a kill keeps both or neither, and a receipt handed over again finds its mark.</summary>
     public PurchaseProcessingResult ProcessPurchase(Receipt args)
     {
+        var prefs = Preferences.Current;
+        string mark = PrefKeys.GrantedReceipt(args.TransactionId);
+        if (prefs.HasKey(mark))
+        {
+            Log.Debug("------- ProcessPurchase: '" + args.ProductId + "' was granted before the last stop");
+            return PurchaseProcessingResult.Complete;
+        }
         S.Success?.Invoke();
-        CallbacksController.InAppCallBacks(args.ProductId);
-        checkUnlockAllPurchase(args.ProductId);
+        using (prefs.Batch())
+        {
+            CallbacksController.InAppCallBacks(args.ProductId);
+            checkUnlockAllPurchase(args.ProductId);
+            prefs.SetInt(mark, 1);
+        }
         return PurchaseProcessingResult.Complete;
     }
 

@@ -6,8 +6,8 @@ namespace Korvane.Services.Purchasing;
 
 public enum ProductType { Consumable, NonConsumable }
 
-/// <summary>One product the store sells: identifier, kind and price.</summary>
-public sealed record StoreProduct(string Id, ProductType Type, string Title, decimal Price, string Currency)
+/// <summary>One product the store sells: identifier, kind and price; a consumable also says how many coins it pays.</summary>
+public sealed record StoreProduct(string Id, ProductType Type, string Title, decimal Price, string Currency, int Coins = 0)
 {
     /// <summary>The price as the buttons show it, e.g. "1.99 USD".</summary>
     public string LocalizedPriceString => Price.ToString("0.00", CultureInfo.InvariantCulture) + " " + Currency;
@@ -90,6 +90,12 @@ public sealed class ProductCatalog
         }
         if (!p.TryGetProperty("price", out var pr) || pr.ValueKind != JsonValueKind.Number || !pr.TryGetDecimal(out var price) || price < 0) return null;
         string title = p.TryGetProperty("title", out var ti) && ti.ValueKind == JsonValueKind.String ? ti.GetString()! : id.GetString()!;
-        return new StoreProduct(id.GetString()!, type, title, price, currency);
+        int coins = 0;
+        if (p.TryGetProperty("coins", out var co))
+        {
+            // Only a consumable pays coins, and a whole, non-negative number of them.
+            if (type != ProductType.Consumable || co.ValueKind != JsonValueKind.Number || !co.TryGetInt32(out coins) || coins < 0) return null;
+        }
+        return new StoreProduct(id.GetString()!, type, title, price, currency, coins);
     }
 }

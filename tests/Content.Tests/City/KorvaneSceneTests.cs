@@ -136,7 +136,9 @@ public class KorvaneSceneTests
     static bool IsDistrict(SceneObject root) =>
         root.Tag != "Player" && !root.Tag.Contains("Enemy") && root.GetComponent<AnimationController>() == null
         && root.GetComponent<RigidBody>() == null && root.GetComponent<WeaponPickUp>() == null
-        && root.GetComponent<Korvane.Game.Vehicles.Helicopter>() == null;
+        && root.GetComponent<Korvane.Game.Vehicles.Helicopter>() == null
+        // The invite signboard scrolls its picture and turns its buttons: a prop of its own, not merged.
+        && root.GetComponentInChildren<Target_Point_ForShare>() == null;
 
     static SceneObject RootOf(SceneObject o)
     {

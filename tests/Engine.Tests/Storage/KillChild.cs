@@ -8,7 +8,11 @@ namespace Korvane.Engine.Tests.Storage;
 internal static class KillChild
 {
     /// <summary>Kills the child after <paramref name="acksWanted"/> acknowledgements (and a little more time); returns the last acknowledged write.</summary>
-    public static long RunAndKill(string mode, string dir, long first, int acksWanted, int extraDelayMs, params string[] more)
+    public static long RunAndKill(string mode, string dir, long first, int acksWanted, int extraDelayMs, params string[] more) =>
+        RunAndKill(mode, dir, first, acksWanted, extraDelayMs, null, more);
+
+    /// <summary>As above; every acknowledged write also goes into <paramref name="acks"/> (a child may skip numbers).</summary>
+    public static long RunAndKill(string mode, string dir, long first, int acksWanted, int extraDelayMs, List<long>? acks, params string[] more)
     {
         var psi = StartInfo();
         psi.ArgumentList.Add(mode);
@@ -30,6 +34,7 @@ internal static class KillChild
         while (seen < acksWanted && (line = reader.ReadLine()) != null)
         {
             acked = long.Parse(line.AsSpan(4), CultureInfo.InvariantCulture);
+            acks?.Add(acked);
             seen++;
         }
         if (extraDelayMs > 0) Thread.Sleep(extraDelayMs);
@@ -37,7 +42,11 @@ internal static class KillChild
         catch (InvalidOperationException) { } // it had already ended
         // Acknowledgements already printed before the kill count as well.
         while ((line = reader.ReadLine()) != null)
-            if (line.StartsWith("ack ", StringComparison.Ordinal)) acked = long.Parse(line.AsSpan(4), CultureInfo.InvariantCulture);
+            if (line.StartsWith("ack ", StringComparison.Ordinal))
+            {
+                acked = long.Parse(line.AsSpan(4), CultureInfo.InvariantCulture);
+                acks?.Add(acked);
+            }
         p.WaitForExit();
         // The child stops by itself only when a write was refused; that is a failure of the path under test.
         Assert.True(OperatingSystem.IsWindows() || KilledBySignal(p), $"child ended by itself with {p.ExitCode}: {stderr}");

@@ -280,4 +280,45 @@ public class PreferenceStoreTests
         Assert.Equal(saved ? 999 : 750, reopened.GetInt("InGameCoins"));
         for (int i = 0; i < last - 1; i++) Assert.True(reopened.HasKey("filler" + i), $"filler{i} is gone");
     }
+
+    static Dictionary<string, object?> OnFile(TempFolder dir)
+    {
+        var rows = new Dictionary<string, object?>();
+        using var db = new SqliteConnection($"Data Source={DbPath(dir)};Pooling=False;Mode=ReadOnly");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT key, coalesce(int_value, text_value) FROM preferences";
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) rows[r.GetString(0)] = r.GetValue(1);
+        return rows;
+    }
+
+    [Fact]
+    public void A_batch_is_read_at_once_and_reaches_the_file_whole_when_the_outermost_scope_ends()
+    {
+        using var dir = new TempFolder();
+        using var s = SqlitePreferenceStore.Open(dir.Path);
+        s.SetInt("coins", 1);
+        using (s.Batch())
+        {
+            s.SetInt("coins", 100);
+            using (s.Batch()) s.SetString("flag", "true");
+            Assert.Equal(100, s.GetInt("coins"));
+            Assert.Equal("true", s.GetString("flag"));
+            // Nothing of the batch is on file yet, not even after the inner scope.
+            var during = OnFile(dir);
+            Assert.Equal(1L, during["coins"]);
+            Assert.False(during.ContainsKey("flag"));
+            // Another thread's write does not wait for this batch.
+            var other = new Thread(() => s.SetInt("other", 7));
+            other.Start();
+            other.Join();
+            Assert.Equal(7L, OnFile(dir)["other"]);
+        }
+        var after = OnFile(dir);
+        Assert.Equal(100L, after["coins"]);
+        Assert.Equal("true", after["flag"]);
+        s.SetInt("coins", 5); // and writes go straight to the file again
+        Assert.Equal(5L, OnFile(dir)["coins"]);
+    }
 }

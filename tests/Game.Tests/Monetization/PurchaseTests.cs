@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Xunit;
 using Korvane.Engine;
 using Korvane.Services.Purchasing;
@@ -57,7 +58,8 @@ public class PurchaseTests
         Assert.Equal(2, w.ReceiptCount("korvane.coins.small"));
         Assert.Equal("true", w.Prefs.GetString(PrefKeys.NoAds));
         Assert.False(w.Prefs.HasKey(PrefKeys.UnlockedAllSkins));
-        Assert.Equal(0, w.Prefs.GetInt(GameEnum.InGameCoins));
+        // The coin pack pays its catalogue coins per receipt.
+        Assert.Equal(2 * 5000, w.Prefs.GetInt(GameEnum.InGameCoins));
     }
 
     [Fact]
@@ -147,5 +149,84 @@ public class PurchaseTests
         Assert.Equal("1.50 EUR", c.Find("a")!.LocalizedPriceString);
         Assert.Null(c.Find("b"));
         Assert.Equal(1, log.ErrorCount);
+    }
+
+    [Fact]
+    public void Coins_in_the_catalogue_belong_to_consumables_only()
+    {
+        var log = new Logger();
+        var c = ProductCatalog.Parse("{\"currency\":\"USD\",\"products\":[" +
+            "{\"id\":\"pack\",\"type\":\"consumable\",\"price\":1,\"coins\":500}," +
+            "{\"id\":\"odd\",\"type\":\"nonconsumable\",\"price\":1,\"coins\":500}," +
+            "{\"id\":\"neg\",\"type\":\"consumable\",\"price\":1,\"coins\":-5}]}", "t", log);
+        Assert.Equal(500, c.Find("pack")!.Coins);
+        Assert.Null(c.Find("odd"));
+        Assert.Null(c.Find("neg"));
+        Assert.Equal(2, log.ErrorCount);
+    }
+
+    sealed class Heard : IPurchaseListener
+    {
+        public readonly List<PurchaseFailureReason> Failures = new();
+        public int Granted;
+        public void OnInitialized(LocalStore controller, LocalStore extensions) { }
+        public void OnInitializeFailed(InitializationFailureReason error) { }
+        public PurchaseProcessingResult ProcessPurchase(Receipt purchase) { Granted++; return PurchaseProcessingResult.Complete; }
+        public void OnPurchaseFailed(StoreProduct? product, PurchaseFailureReason failureReason) => Failures.Add(failureReason);
+    }
+
+    sealed class Later : IPurchaseConfirmation
+    {
+        public Action<bool>? Answer;
+        public bool Ask(StoreProduct product, Action<bool> answer) { Answer = answer; return true; }
+    }
+
+    [Fact]
+    public void Each_failure_reason_buys_nothing_and_tells_the_listener_once()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "korvane-fail-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string db = Path.Combine(dir, "store.db");
+        try
+        {
+            var heard = new Heard();
+            var ask = new Later();
+            using var store = LocalStore.Open(db, new Logger());
+            var ids = new[] { ("korvane.coins.small", ProductType.Consumable), ("korvane.allguns", ProductType.NonConsumable) };
+            store.InitiatePurchase("korvane.allguns"); // before initialising: nobody to tell, nothing bought
+            store.Initialize(heard, ids);
+
+            store.Confirmation = null; // no dialog to ask the player
+            store.InitiatePurchase("korvane.allguns");
+            store.Confirmation = ask;
+            store.InitiatePurchase("korvane.fullgame"); // not registered
+            store.InitiatePurchase("korvane.coins.small");
+            store.InitiatePurchase("korvane.allguns"); // the first is still waiting for the player
+            ask.Answer!(false);
+            store.InitiatePurchase("korvane.allguns");
+            ask.Answer!(true);
+            store.InitiatePurchase("korvane.allguns"); // owned
+            Assert.Equal(new[]
+            {
+                PurchaseFailureReason.PurchasingUnavailable, PurchaseFailureReason.ProductUnavailable,
+                PurchaseFailureReason.ExistingPurchasePending, PurchaseFailureReason.UserCancelled,
+                PurchaseFailureReason.DuplicateTransaction,
+            }, heard.Failures);
+            Assert.Equal(1, heard.Granted);
+
+            // A receipt that can't be saved is a failure, never a grant.
+            using (var other = new SqliteConnection("Data Source=" + db + ";Pooling=False"))
+            {
+                other.Open();
+                using var cmd = other.CreateCommand();
+                cmd.CommandText = "DROP TABLE purchase_receipts";
+                cmd.ExecuteNonQuery();
+            }
+            store.InitiatePurchase("korvane.coins.small");
+            ask.Answer!(true);
+            Assert.Equal(PurchaseFailureReason.Unknown, heard.Failures[^1]);
+            Assert.Equal(1, heard.Granted);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 }
