@@ -19,6 +19,9 @@ public sealed class MissionPilot : IFrameInputSource, IScreenshotRequests
     public bool Fight = true;
     /// <summary>When false the pilot stands still after Continue (to lose by time-out).</summary>
     public bool Move = true;
+    /// <summary>Tops the hero's health up every frame. The pilot walks up to soldiers in the open, and soldiers are
+    /// tuned to win that fight; the flow tests that need every mission won set this, the developer switch does not.</summary>
+    public bool KeepHeroAlive;
     /// <summary>Screenshots at the briefing, the first shots, the ring and the result: this path plus a suffix.</summary>
     public string? ScreenshotBase;
 
@@ -115,6 +118,7 @@ public sealed class MissionPilot : IFrameInputSource, IScreenshotRequests
             Release();
             return;
         }
+        if (KeepHeroAlive) hero.SceneObject.GetComponent<PlayerHP>()?.AddDeltaHP(100f);
         int level = LevelSelection.SelectedLevelTemp;
         var heroAt = hero.Transform.Position;
         // Kill levels hunt soldiers anywhere; the others only answer the ones that come close.
