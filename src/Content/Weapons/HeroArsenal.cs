@@ -96,8 +96,8 @@ public static class HeroArsenal
         var cross = Ui.Element(hud, "Crosshair", Vector2.Zero, new Vector2(60, 60));
         var crosshair = cross.SceneObject.AddComponent(new PlayerCrosshair
         {
-            peacefuCrosshair = Cross(cross.SceneObject, "Peaceful", White, dot: false),
-            enemyCrosshair = Cross(cross.SceneObject, "Enemy", Red, dot: true),
+            peacefuCrosshair = Cross(cross.SceneObject, "Peaceful", White, PeacefulGap, PeacefulBar, PeacefulThickness),
+            enemyCrosshair = Cross(cross.SceneObject, "Enemy", Red, EnemyGap, EnemyBar, EnemyThickness),
         });
         crosshair.enemyCrosshair!.SceneObject.SetActive(false);
 
@@ -124,23 +124,31 @@ public static class HeroArsenal
         keys.PointerTarget = false;
     }
 
-    /// <summary>Four bars round the screen centre, and a dot in the enemy form.</summary>
-    static UiImage Cross(SceneObject parent, string name, Color color, bool dot)
+    /// <summary>The peaceful form: four bars round a small gap, for aiming.</summary>
+    public const float PeacefulGap = 9f, PeacefulBar = 16f, PeacefulThickness = 4f;
+    /// <summary>The enemy form: thinner bars round a gap wide enough to leave a soldier 25 m away in sight
+    /// (he stands about 40 pixels tall at 720 lines and a 60-degree view, and is aimed at by his chest).</summary>
+    public const float EnemyGap = 32f, EnemyBar = 10f, EnemyThickness = 2f;
+    /// <summary>The dark rim round every bar, in pixels each side: it reads over the sky and over white walls.</summary>
+    public const float Rim = 1.5f;
+
+    /// <summary>Four bars round the screen centre, each on a dark rim.</summary>
+    static UiImage Cross(SceneObject parent, string name, Color color, float gap, float bar, float thickness)
     {
-        var root = Ui.Image(parent, name, Vector2.Zero, new Vector2(60, 60), new Color(0, 0, 0, 0));
+        float extent = 2f * (gap + bar + Rim);
+        var root = Ui.Image(parent, name, Vector2.Zero, new Vector2(extent, extent), new Color(0, 0, 0, 0));
         root.PointerTarget = false;
-        var outline = new Color(0, 0, 0, 0.55f);
+        var outline = new Color(0, 0, 0, 0.8f);
         void Bar(Vector2 at, Vector2 size)
         {
-            // A dark rim keeps it readable over the sky and over white walls.
-            Ui.Image(root.SceneObject, "Rim", at, size + new Vector2(3, 3), outline).PointerTarget = false;
+            Ui.Image(root.SceneObject, "Rim", at, size + new Vector2(2 * Rim, 2 * Rim), outline).PointerTarget = false;
             Ui.Image(root.SceneObject, "Bar", at, size, color).PointerTarget = false;
         }
-        Bar(new Vector2(0, 17), new Vector2(4, 16));
-        Bar(new Vector2(0, -17), new Vector2(4, 16));
-        Bar(new Vector2(17, 0), new Vector2(16, 4));
-        Bar(new Vector2(-17, 0), new Vector2(16, 4));
-        if (dot) Bar(Vector2.Zero, new Vector2(6, 6));
+        float mid = gap + bar / 2f;
+        Bar(new Vector2(0, mid), new Vector2(thickness, bar));
+        Bar(new Vector2(0, -mid), new Vector2(thickness, bar));
+        Bar(new Vector2(mid, 0), new Vector2(bar, thickness));
+        Bar(new Vector2(-mid, 0), new Vector2(bar, thickness));
         return root;
     }
 
