@@ -9,7 +9,7 @@ public static class HeroArsenal
 {
     /// <summary>Slots 0 to 4 follow the gun shop's indices (key 1 is the AK...). The hero carries the guns the player
     /// owns and the one chosen in the shop; the other slots stay free for guns found in the street.</summary>
-    public static void Arm(Scene scene, SceneObject hero, PlayerBehaviour player, SceneObject hud)
+    public static void Arm(Scene scene, SceneObject hero, PlayerBehaviour player, SceneObject hud, bool touch = false)
     {
         var body = hero.GetComponent<CharacterBody>()!;
         // Sway and bob move the guns while scoping; the guns sit in the hand below them.
@@ -44,7 +44,7 @@ public static class HeroArsenal
         ws.GrenadePosition = hold.Transform;
         ws.GrenadeArmParent = hand;
 
-        BuildHud(scene, hero, hud, ws);
+        BuildHud(scene, hero, hud, ws, touch || (scene.Engine.Services.Get<LaunchSettings>()?.Touch ?? false));
         BuildScope(hud, player);
     }
 
@@ -85,10 +85,12 @@ public static class HeroArsenal
     static readonly Color Red = new(1f, 0.2f, 0.15f, 0.95f);
     static readonly Color Orange = new(1f, 0.62f, 0.15f);
 
-    static void BuildHud(Scene scene, SceneObject hero, SceneObject hud, PlayerWeaponSettings ws)
+    static void BuildHud(Scene scene, SceneObject hero, SceneObject hud, PlayerWeaponSettings ws, bool touch)
     {
-        var ammo = Ui.Text(hud, "BulletCount", "0/0", new Vector2(-130, 50), new Vector2(220, 50), 36, Color.White,
-                           TextAnchor.MiddleRight, new Vector2(1, 0));
+        // Bottom right on the desktop; the touch buttons fill that corner, so there the rounds sit bottom centre, a little left, clear of them on a 4:3 window too.
+        var ammo = touch
+            ? Ui.Text(hud, "BulletCount", "0/0", new Vector2(-60, 40), new Vector2(180, 50), 36, Color.White, TextAnchor.MiddleCenter, new Vector2(0.5f, 0))
+            : Ui.Text(hud, "BulletCount", "0/0", new Vector2(-130, 50), new Vector2(220, 50), 36, Color.White, TextAnchor.MiddleRight, new Vector2(1, 0));
         ammo.Bold = true;
         ammo.Shadow = true;
         ws.BulletCountText = ammo.SceneObject;
@@ -117,7 +119,7 @@ public static class HeroArsenal
         var hit = hero.AddComponent(new PlayerHitMarker { hitImgParent = markers.Transform, hitImgTemplate = HitMarker });
         hit.Validate(scene.Engine.Log);
 
-        if (scene.Engine.Services.Get<LaunchSettings>()?.Touch ?? false) return;
+        if (touch) return;
         var keys = Ui.Text(hud, "WeaponHints", "LMB fire · RMB scope · R reload · 1-5 weapons · K drop · G hold and release: grenade",
                            new Vector2(0, 48), new Vector2(1000, 26), 15, new Color(1, 1, 1, 0.8f), TextAnchor.MiddleCenter, new Vector2(0.5f, 0));
         keys.Shadow = true;
