@@ -176,6 +176,8 @@ public sealed class MissionPilot : IFrameInputSource, IScreenshotRequests
         bool fire = engage && seen && MathF.Abs(yawErr) < 6f;
         mouse.SetButton(MouseButton.Left, fire);
         if (fire) Shot("fight");
+        // And once more the first time a soldier is 25 m away or less: the crosshair over a soldier at that range.
+        if (fire && Vector3.Distance(heroAt, goal) <= 25f) Shot("fight-25m");
         var gun = hero.CurrentWeaponBehaviour;
         keys.Set(Key.R, gun != null && gun.BulletsInMag == 0);
         // The gun of the shop is drawn with its number key.
