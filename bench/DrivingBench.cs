@@ -30,6 +30,8 @@ public sealed class DrivingBench : IBenchmark
     {
         Console.WriteLine(traffic ? "-- with the city's traffic" : "-- traffic, pedestrians and police switched off");
         var engine = new GameEngine();
+        // The game manager wants a store for the coins, as the app gives it.
+        engine.Services.Set<IPreferenceStore>(new MemoryPreferenceStore());
         var host = new HeadlessHost(engine);
         KorvaneContent.Register(engine);
         engine.LoadScene(KorvaneContent.KorvaneScene);

@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
-# Installs the Debian packages the window, the Xvfb window test and the sound device need, when missing.
+# Installs the Debian packages the window, the Xvfb window test, the sound device and the video decoder (ffmpeg)
+# need, when missing.
 set -euo pipefail
-pkgs=(xvfb xauth libgl1-mesa-dri libgl1 libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2)
+pkgs=(xvfb xauth libgl1-mesa-dri libgl1 libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2 ffmpeg)
 missing=()
 for p in "${pkgs[@]}"; do
   dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")

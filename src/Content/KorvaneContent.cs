@@ -15,6 +15,7 @@ public static class KorvaneContent
         Layers.Register(engine.Layers);
         GameMixer.Register(engine);
         GameAddresses.Register(engine);
+        GameUi.Register(engine);
         // Build order: the start scene first, the main menu second ("home" loads it by its index).
         engine.Scenes.Register(Scenes.StartScene.Name, Scenes.StartScene.Build);
         engine.Scenes.Register(Scenes.MainMenuScene.Name, Scenes.MainMenuScene.Build);
@@ -25,6 +26,7 @@ public static class KorvaneContent
         engine.Scenes.Register(Scenes.ClubScene.Name, Scenes.ClubScene.Build);
         engine.Scenes.Register(Scenes.AdvancedMobileScene.Name, Scenes.AdvancedMobileScene.Build);
         engine.Scenes.Register(Scenes.PoliceChaseScene.Name, Scenes.PoliceChaseScene.Build);
+        engine.Scenes.Register(Scenes.TextureCustomizationScene.Name, Scenes.TextureCustomizationScene.Build);
         Audio.SoundBank.Register(engine.Resources);
         Effects.KorvaneEffects.Register(engine.Resources);
         Enemies.EnemyContent.Register(engine.Resources);
@@ -34,10 +36,12 @@ public static class KorvaneContent
         Traffic.TrafficCars.Register(engine.Resources);
     }
 
-    /// <summary>The run-long managers (cloud, heat map, notifications, the store); the app makes them before the first scene.</summary>
+    /// <summary>The run-long managers (cloud, heat map, notifications, the store, the pop-up pages); the app makes them before the first scene.</summary>
     public static SceneObject SpawnManagers(GameEngine engine)
     {
         Gameplay.StoreManagers.Spawn(engine);
+        Gameplay.HouseAds.SpawnVideoAd(engine);
+        Gameplay.PopupPages.Spawn(engine);
         return Gameplay.CloudManagers.Spawn(engine);
     }
 }

@@ -71,6 +71,7 @@ public sealed class DesktopHost
         bool msaa = o.Msaa && world0.Quality.Antialiasing;
         try { OpenWindow(msaa); }
         finally { probe?.Dispose(); }
+        _vsync = o.VSync;
         RendererName = GlNative.RendererName();
         SoftwareRenderer = GlNative.IsSoftware(RendererName);
         Multisampled = msaa;
@@ -246,14 +247,71 @@ public sealed class DesktopHost
     }
 
     bool _fullScreen;
+    int _displayApplied;
+    bool _vsync = true;
+    int _refreshRate = 60;
 
-    /// <summary>Applies what the game asked of the window: full screen on or off.</summary>
+    /// <summary>What the player's display setting does to the window right now (tests read it).</summary>
+    public DisplayMode? AppliedDisplay { get; private set; }
+
+    /// <summary>
+    /// Applies what the game asked of the window. The player's display setting, once there is one, decides the
+    /// window; the game's plain full-screen switch acts only without it.
+    /// </summary>
     void ApplyWindowRequests()
     {
-        bool want = Engine.Application.FullScreen;
+        var app = Engine.Application;
+        if (app.Display is { } d)
+        {
+            if (app.DisplayVersion != _displayApplied)
+            {
+                _displayApplied = app.DisplayVersion;
+                ApplyDisplay(d);
+            }
+            return;
+        }
+        bool want = app.FullScreen;
         if (want == _fullScreen) return;
         _fullScreen = want;
         Raylib.ToggleBorderlessWindowed();
+    }
+
+    void ApplyDisplay(DisplayMode d)
+    {
+        if (d.VSync != _vsync)
+        {
+            _vsync = d.VSync;
+            if (d.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        // Leave the mode we are in before entering another: raylib's two toggles don't know of each other.
+        if (Raylib.IsWindowFullscreen() && d.Mode != WindowMode.FullScreen) Raylib.ToggleFullscreen();
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && d.Mode != WindowMode.Borderless) Raylib.ToggleBorderlessWindowed();
+        switch (d.Mode)
+        {
+            case WindowMode.Windowed:
+                if (Raylib.GetScreenWidth() != d.Width || Raylib.GetScreenHeight() != d.Height)
+                {
+                    Raylib.SetWindowSize(d.Width, d.Height);
+                    int m = Raylib.GetCurrentMonitor();
+                    int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+                    if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - d.Width) / 2), Math.Max(0, (mh - d.Height) / 2));
+                }
+                break;
+            case WindowMode.FullScreen:
+                // Full screen takes the window's size as the video mode.
+                Raylib.SetWindowSize(d.Width, d.Height);
+                if (!Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+                break;
+            case WindowMode.Borderless:
+                if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+                break;
+        }
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        if (hz > 0) _refreshRate = hz;
+        AppliedDisplay = d;
+        Engine.Log.Debug($"Desktop: window {d.Mode} {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}, vsync {(d.VSync ? "on" : "off")}, " +
+                         $"cap {(d.FrameRateCap > 0 ? d.FrameRateCap.ToString() : "unlimited")}.");
     }
 
     void DrawFrame(SceneRenderer scene, OverlayRenderer overlay, RenderWorld world)
@@ -275,9 +333,10 @@ public sealed class DesktopHost
     /// </summary>
     void Pace(Stopwatch clock, ref double nextSlot)
     {
-        int fps = Engine.Clock.TargetFrameRate;
+        int fps = Engine.Application.PacedFrameRate;
         double now = clock.Elapsed.TotalSeconds;
-        if (fps <= 0 || Options.VSync && _presentEma > 4.0) { nextSlot = now; return; }
+        // A cap below the display's refresh still needs pacing under vsync (30 on a 60 Hz screen).
+        if (fps <= 0 || _vsync && _presentEma > 4.0 && fps >= _refreshRate - 1) { nextSlot = now; return; }
         double period = 1.0 / fps;
         nextSlot += period;
         // Late by more than a sliver: no debt is carried into the next frames.

@@ -44,6 +44,11 @@ public sealed class TextureCache : IDisposable
 
     static void Fill(Texture tex, byte[] dst)
     {
+        if (tex.Rgba is { } bytes)
+        {
+            Buffer.BlockCopy(bytes, 0, dst, 0, Math.Min(bytes.Length, dst.Length));
+            return;
+        }
         var px = tex.Pixels;
         for (int i = 0, o = 0; i < px.Length; i++, o += 4)
         {

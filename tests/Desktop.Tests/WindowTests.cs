@@ -229,4 +229,30 @@ public class WindowTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public async Task The_stored_window_size_is_what_the_window_becomes()
+    {
+        using var display = await VirtualDisplay.StartAsync(_out.WriteLine);
+        if (display == null) return;
+        var dir = Path.Combine(Path.GetTempPath(), "korvane-window-size-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        try
+        {
+            File.WriteAllText(Path.Combine(data, "desktop-settings.json"),
+                """{"WindowMode":"Windowed","ResolutionWidth":960,"ResolutionHeight":540,"VSync":false,"FrameRateCap":0}""");
+            var shot = Path.Combine(dir, "menu.png");
+            var (exitCode, err) = await RunApp(display, dir, "--scene", "DUVMainMenu", "--frames", "40", "--screenshot", shot, "--data-dir", data);
+            Assert.True(exitCode == 0, $"exit code {exitCode}: {err}");
+            Assert.DoesNotContain("[Error]", err);
+            var png = PngReader.Read(shot);
+            // The window opens at 1280×720 and takes the player's size between frames.
+            Assert.Equal((960, 540), (png.Width, png.Height));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

@@ -69,11 +69,12 @@ public static class BodyMeshes
                 foreach (var side in Sides)
                 {
                     into.Add(new(side.hand, Get(k + "hand", b => Hand(b, p))));
-                    bool bareUpper = o.Shirt == ShirtStyle.Tank;
-                    bool bareFore = o.Shirt is ShirtStyle.TShirt or ShirtStyle.Tank;
+                    bool bareUpper = o.Shirt is ShirtStyle.Tank or ShirtStyle.Vest;
+                    bool bareFore = o.Shirt is ShirtStyle.TShirt or ShirtStyle.Tank or ShirtStyle.Vest;
                     if (bareUpper || o.Shirt == ShirtStyle.TShirt) into.Add(new(side.upper, Get(k + "upperarm", b => UpperArm(b, p, 0f, 1f))));
                     if (bareFore) into.Add(new(side.fore, Get(k + "forearm", b => Forearm(b, p, 0f, 1f))));
-                    if (o.Pants == PantsStyle.Shorts)
+                    if (o.Shoes == ShoeStyle.Sandals) into.Add(new(side.foot, Get(k + "foot", b => Foot(b, female ? 0.9f : 1f))));
+                    if (o.Pants is PantsStyle.Shorts or PantsStyle.Skirt)
                     {
                         into.Add(new(side.thigh, Get(k + "thigh", b => Thigh(b, p, 0f, 1f))));
                         into.Add(new(side.shin, Get(k + "shin", b => Shin(b, p, 0f, 1f))));
@@ -88,12 +89,14 @@ public static class BodyMeshes
                 break;
             case OutfitSlot.Shirt:
             {
-                bool jacket = o.Shirt == ShirtStyle.Jacket;
-                into.Add(new(HumanBones.Chest, Get(k + "chest:" + o.Shirt, b => Chest(b, p, Cloth + (jacket ? 0.01f : 0f), female, o.Shirt))));
-                into.Add(new(HumanBones.Spine, Get(k + "spine:" + o.Shirt, b => Spine(b, p, Cloth + (jacket ? 0.01f : 0f), jacket))));
+                // Outer layers stand further off and hang lower.
+                bool outer = o.Shirt is ShirtStyle.Jacket or ShirtStyle.Hoodie or ShirtStyle.Vest;
+                float pad = Cloth + (outer ? 0.01f : 0f);
+                into.Add(new(HumanBones.Chest, Get(k + "chest:" + o.Shirt, b => Chest(b, p, pad, female, o.Shirt))));
+                into.Add(new(HumanBones.Spine, Get(k + "spine:" + o.Shirt, b => Spine(b, p, pad, outer, o.Shirt))));
                 foreach (var side in Sides)
                 {
-                    if (o.Shirt == ShirtStyle.Tank) break;
+                    if (o.Shirt is ShirtStyle.Tank or ShirtStyle.Vest) break;
                     float sleeve = o.Shirt == ShirtStyle.TShirt ? 0.45f : 1f;
                     into.Add(new(side.upper, Get(k + "sleeve:" + sleeve, b => UpperArm(b, p, Cloth, sleeve))));
                     if (o.Shirt != ShirtStyle.TShirt) into.Add(new(side.fore, Get(k + "cuff", b => Forearm(b, p, Cloth, 0.92f))));
@@ -101,17 +104,30 @@ public static class BodyMeshes
                 break;
             }
             case OutfitSlot.Pants:
+                if (o.Pants == PantsStyle.Skirt)
+                {
+                    into.Add(new(HumanBones.Hips, Get(k + "skirt", b => Skirt(b, p))));
+                    break;
+                }
                 into.Add(new(HumanBones.Hips, Get(k + "pelvis", b => Pelvis(b, p, Cloth))));
                 foreach (var side in Sides)
                 {
                     float leg = o.Pants == PantsStyle.Shorts ? 0.55f : 1f;
-                    into.Add(new(side.thigh, Get(k + "leg:" + leg, b => Thigh(b, p, Cloth, leg))));
-                    if (o.Pants == PantsStyle.Long) into.Add(new(side.shin, Get(k + "trouser", b => Shin(b, p, Cloth, 1f))));
+                    float pad = o.Pants is PantsStyle.Track or PantsStyle.Cargo ? Cloth + 0.008f : Cloth; // looser cuts
+                    into.Add(new(side.thigh, Get(k + "leg:" + leg + ":" + pad, b => Thigh(b, p, pad, leg))));
+                    if (o.Pants != PantsStyle.Shorts) into.Add(new(side.shin, Get(k + "trouser:" + pad, b => Shin(b, p, pad, 1f))));
+                    if (o.Pants == PantsStyle.Cargo) into.Add(new(side.thigh, Get(k + "pocket:" + side.thigh, b => CargoPocket(b, p, side.thigh == HumanBones.ThighL))));
+                    if (o.Pants == PantsStyle.Track) into.Add(new(side.shin, Get(k + "trackcuff", b => TrackCuff(b, p))));
                 }
                 break;
             case OutfitSlot.Shoes:
-                foreach (var side in Sides) into.Add(new(side.foot, Get(k + "shoe", b => Shoe(b, female ? 0.9f : 1f))));
+            {
+                float sz = female ? 0.9f : 1f;
+                foreach (var side in Sides) into.Add(new(side.foot, Get(k + "shoe:" + o.Shoes, b => Shoe(b, sz, o.Shoes))));
+                if (o.Shoes == ShoeStyle.Boots)
+                    foreach (var side in Sides) into.Add(new(side.shin, Get(k + "bootshaft", b => BootShaft(b, p))));
                 break;
+            }
             case OutfitSlot.Accessory:
                 switch (o.Accessory)
                 {
@@ -119,6 +135,9 @@ public static class BodyMeshes
                     case Accessory.Helmet: into.Add(new(HumanBones.Head, Get(k + "helmet", b => Helmet(b, hs)))); break;
                     case Accessory.Glasses: into.Add(new(HumanBones.Head, Get(k + "glasses", b => Glasses(b, hs)))); break;
                     case Accessory.Bag: into.Add(new(HumanBones.Chest, Get(k + "bag", b => Bag(b, p)))); break;
+                    case Accessory.Hat: into.Add(new(HumanBones.Head, Get(k + "hat", b => Hat(b, hs)))); break;
+                    case Accessory.Bandana: into.Add(new(HumanBones.Head, Get(k + "bandana", b => Bandana(b, hs)))); break;
+                    case Accessory.Chain: into.Add(new(HumanBones.Chest, Get(k + "chain", b => Chain(b, p)))); break;
                 }
                 break;
         }
@@ -222,10 +241,58 @@ public static class BodyMeshes
         Frustum(b, 0.03f - (l + 0.01f) * length, 0.03f, V(0.038f * t + pad, 0.042f * t + pad), V(0.054f * t + pad, 0.058f * t + pad), -0.004f, 0.004f);
     }
 
-    static void Shoe(MeshBuilder b, float s)
+    static void Shoe(MeshBuilder b, float s, ShoeStyle style)
     {
-        Frustum(b, -0.072f, 0.02f, V(0.052f * s, 0.125f * s), V(0.046f * s, 0.085f * s), 0.055f * s, 0.03f * s);
-        Box(b, new Vector3(0, -0.066f, 0.055f * s), new Vector3(0.108f * s, 0.014f, 0.26f * s)); // sole
+        switch (style)
+        {
+            case ShoeStyle.Sandals:
+                // A flat sole and two straps over the bare foot.
+                Box(b, new Vector3(0, -0.068f, 0.055f * s), new Vector3(0.1f * s, 0.012f, 0.25f * s));
+                Box(b, new Vector3(0, -0.05f, 0.1f * s), new Vector3(0.108f * s, 0.014f, 0.03f));
+                Box(b, new Vector3(0, -0.035f, 0.0f), new Vector3(0.104f * s, 0.014f, 0.03f));
+                break;
+            case ShoeStyle.Shoes:
+                // Low and slim with a heel block.
+                Frustum(b, -0.064f, 0.0f, V(0.046f * s, 0.122f * s), V(0.04f * s, 0.07f * s), 0.06f * s, 0.025f * s);
+                Box(b, new Vector3(0, -0.066f, 0.07f * s), new Vector3(0.094f * s, 0.01f, 0.2f * s));
+                Box(b, new Vector3(0, -0.06f, -0.045f * s), new Vector3(0.08f * s, 0.03f, 0.05f * s));
+                break;
+            default:
+                Frustum(b, -0.072f, 0.02f, V(0.052f * s, 0.125f * s), V(0.046f * s, 0.085f * s), 0.055f * s, 0.03f * s);
+                Box(b, new Vector3(0, -0.066f, 0.055f * s), new Vector3(0.108f * s, 0.014f, 0.26f * s)); // sole
+                if (style == ShoeStyle.Trainers) Box(b, new Vector3(0, -0.012f, 0.11f * s), new Vector3(0.07f * s, 0.012f, 0.09f * s)); // tongue and laces
+                break;
+        }
+    }
+
+    static void Foot(MeshBuilder b, float s) =>
+        Frustum(b, -0.064f, 0.015f, V(0.044f * s, 0.118f * s), V(0.038f * s, 0.07f * s), 0.055f * s, 0.025f * s);
+
+    static void BootShaft(MeshBuilder b, BodyProportions p)
+    {
+        float l = p.ShinLength, t = p.LimbThickness * 0.5f + 0.5f;
+        // The lower half of the shin, around the trousers.
+        Frustum(b, 0.02f - l, 0.02f - l * 0.45f, V(0.05f * t + Cloth * 2f, 0.054f * t + Cloth * 2f), V(0.056f * t + Cloth * 2f, 0.06f * t + Cloth * 2f));
+    }
+
+    static void CargoPocket(MeshBuilder b, BodyProportions p, bool left)
+    {
+        float l = p.ThighLength, t = p.LimbThickness * 0.5f + 0.5f;
+        float x = (left ? -1f : 1f) * (0.075f * t + Cloth + 0.012f);
+        Box(b, new Vector3(x, -l * 0.55f, 0.005f), new Vector3(0.03f, 0.12f, 0.08f));
+    }
+
+    static void TrackCuff(MeshBuilder b, BodyProportions p)
+    {
+        float l = p.ShinLength, t = p.LimbThickness * 0.5f + 0.5f;
+        Frustum(b, 0.02f - l - 0.005f, 0.02f - l + 0.04f, V(0.046f * t + Cloth + 0.012f, 0.05f * t + Cloth + 0.012f), V(0.046f * t + Cloth + 0.012f, 0.05f * t + Cloth + 0.012f));
+    }
+
+    static void Skirt(MeshBuilder b, BodyProportions p)
+    {
+        float d = p.TorsoHalfDepth;
+        // From the waist flaring out to above the knee.
+        Frustum(b, -0.34f, 0.11f, V(p.PelvisHalfWidth + 0.07f, d + 0.06f), V(p.WaistHalfWidth + 0.01f + Cloth, d * 0.9f + Cloth));
     }
 
     static void Pelvis(MeshBuilder b, BodyProportions p, float pad)
@@ -234,11 +301,12 @@ public static class BodyMeshes
         Frustum(b, -0.11f, 0.11f, V(p.PelvisHalfWidth + pad, d * 0.95f + pad), V(p.WaistHalfWidth + 0.01f + pad, d * 0.9f + pad));
     }
 
-    static void Spine(MeshBuilder b, BodyProportions p, float pad, bool jacket)
+    static void Spine(MeshBuilder b, BodyProportions p, float pad, bool outer, ShirtStyle style)
     {
         float d = p.TorsoHalfDepth;
-        Frustum(b, jacket ? -0.12f : -0.04f, p.SpineLength + 0.07f, V(p.WaistHalfWidth + 0.008f + pad, d * 0.92f + pad),
+        Frustum(b, outer ? -0.12f : -0.04f, p.SpineLength + 0.07f, V(p.WaistHalfWidth + 0.008f + pad, d * 0.92f + pad),
             V(p.WaistHalfWidth * 1.1f + pad, d * 0.98f + pad));
+        if (style == ShirtStyle.Hoodie) Box(b, new Vector3(0, 0.0f, d + pad + 0.01f), new Vector3(p.WaistHalfWidth * 1.3f, 0.09f, 0.02f)); // front pocket
     }
 
     static void Chest(MeshBuilder b, BodyProportions p, float pad, bool female, ShirtStyle style)
@@ -254,6 +322,21 @@ public static class BodyMeshes
             Frustum(b, p.NeckLength + 0.01f, p.NeckLength + 0.075f, V(0.065f, 0.06f), V(0.06f, 0.055f), -0.005f, -0.01f);
             Box(b, new Vector3(0, mid * 0.5f, d + pad + 0.004f), new Vector3(0.03f, mid * 1.1f, 0.01f));
         }
+        if (style == ShirtStyle.Hoodie)
+        {
+            // The hood lies folded over the upper back, a cord at the neck.
+            Frustum(b, mid * 0.7f, p.NeckLength + 0.06f, V(w * 0.62f, 0.04f), V(w * 0.5f, 0.05f), -d - pad - 0.025f, -d * 0.7f - pad - 0.02f);
+            Box(b, new Vector3(-0.03f, mid * 0.9f, d + pad + 0.006f), new Vector3(0.012f, 0.07f, 0.012f));
+            Box(b, new Vector3(0.03f, mid * 0.9f, d + pad + 0.006f), new Vector3(0.012f, 0.07f, 0.012f));
+        }
+        if (style == ShirtStyle.Vest)
+        {
+            // A deep V at the front and raised armholes.
+            Box(b, new Vector3(-0.045f, mid * 0.55f, d + pad + 0.006f), new Vector3(0.02f, mid * 1.1f, 0.012f));
+            Box(b, new Vector3(0.045f, mid * 0.55f, d + pad + 0.006f), new Vector3(0.02f, mid * 1.1f, 0.012f));
+            Box(b, new Vector3(-w * 0.62f, p.NeckLength, 0), new Vector3(0.07f, 0.035f, d * 2f + pad * 2f));
+            Box(b, new Vector3(w * 0.62f, p.NeckLength, 0), new Vector3(0.07f, 0.035f, d * 2f + pad * 2f));
+        }
         if (style == ShirtStyle.Tank)
         {
             // Straps over the shoulders.
@@ -268,6 +351,34 @@ public static class BodyMeshes
     {
         Frustum(b, 0.19f * s, 0.275f * s, V(0.1f * s, 0.112f * s), V(0.082f * s, 0.092f * s), -0.004f * s, -0.008f * s);
         Frustum(b, 0.19f * s, 0.205f * s, V(0.082f * s, 0.06f * s), V(0.08f * s, 0.058f * s), 0.15f * s, 0.148f * s); // brim
+    }
+
+    static void Hat(MeshBuilder b, float s)
+    {
+        Frustum(b, 0.2f * s, 0.31f * s, V(0.094f * s, 0.104f * s), V(0.08f * s, 0.09f * s), -0.004f * s, -0.006f * s); // crown
+        Frustum(b, 0.19f * s, 0.205f * s, V(0.19f * s, 0.2f * s), V(0.18f * s, 0.19f * s), -0.004f * s, -0.004f * s);  // wide brim
+    }
+
+    static void Bandana(MeshBuilder b, float s)
+    {
+        Frustum(b, 0.165f * s, 0.215f * s, V(0.095f * s, 0.112f * s), V(0.094f * s, 0.11f * s), 0.004f * s, 0.003f * s); // band
+        Box(b, new Vector3(0, 0.18f * s, -0.12f * s), new Vector3(0.05f, 0.04f, 0.03f) * s);                             // knot
+        Frustum(b, 0.06f * s, 0.18f * s, V(0.02f * s, 0.008f * s), V(0.025f * s, 0.01f * s), -0.125f * s, -0.12f * s, 0.02f * s); // tails
+    }
+
+    static void Chain(MeshBuilder b, BodyProportions p)
+    {
+        float d = p.TorsoHalfDepth, y = p.NeckLength;
+        // Links down both sides of the collar to a pendant.
+        for (int i = 0; i < 5; i++)
+        {
+            float f = i / 4f;
+            float x = 0.06f * (1f - f) + 0.006f;
+            float yy = y + 0.02f - f * 0.11f, z = d * (0.75f + 0.35f * f) + Cloth + 0.025f;
+            Box(b, new Vector3(-x, yy, z), new Vector3(0.024f, 0.022f, 0.016f));
+            Box(b, new Vector3(x, yy, z), new Vector3(0.024f, 0.022f, 0.016f));
+        }
+        Box(b, new Vector3(0, y - 0.12f, d * 1.1f + Cloth + 0.03f), new Vector3(0.05f, 0.06f, 0.016f));
     }
 
     static void Helmet(MeshBuilder b, float s)

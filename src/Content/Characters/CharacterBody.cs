@@ -12,6 +12,7 @@ public sealed class CharacterBody : Component
 {
     readonly Dictionary<string, Transform> _bones = new(StringComparer.Ordinal);
     readonly Dictionary<OutfitSlot, List<SceneObject>> _pieces = new();
+    readonly Dictionary<OutfitSlot, Material> _ownMaterials = new();
     static readonly OutfitSlot[] Slots = Enum.GetValues<OutfitSlot>();
     static readonly Dictionary<Color, Material> Materials = new();
     static readonly Color FaceDark = new(0.1f, 0.07f, 0.06f);
@@ -64,6 +65,7 @@ public sealed class CharacterBody : Component
     public void SetShirt(ShirtStyle style, Color color) => Change(Outfit with { Shirt = style, ShirtColor = color }, OutfitSlot.Shirt, OutfitSlot.Skin);
     public void SetPants(PantsStyle style, Color color) => Change(Outfit with { Pants = style, PantsColor = color }, OutfitSlot.Pants, OutfitSlot.Skin);
     public void SetShoes(Color color) => Change(Outfit with { ShoesColor = color }, OutfitSlot.Shoes);
+    public void SetShoes(ShoeStyle style, Color color) => Change(Outfit with { Shoes = style, ShoesColor = color }, OutfitSlot.Shoes, OutfitSlot.Skin);
     public void SetAccessory(Accessory accessory, Color color) => Change(Outfit with { Accessory = accessory, AccessoryColor = color }, OutfitSlot.Accessory);
     public void SetHair(HairStyle style, Color color) => Change(Outfit with { Hair = style, HairColor = color }, OutfitSlot.Hair);
     public void SetSkin(Color color) => Change(Outfit with { Skin = color }, OutfitSlot.Skin);
@@ -72,6 +74,14 @@ public sealed class CharacterBody : Component
     {
         Outfit = next;
         foreach (var s in slots) Rebuild(s);
+    }
+
+    /// <summary>Gives a slot a material of its own instead of the shared one of its colour (a screen that swaps the
+    /// texture of the character's shirt or pants material).</summary>
+    public void UseMaterial(OutfitSlot slot, Material material)
+    {
+        _ownMaterials[slot] = material;
+        Rebuild(slot);
     }
 
     /// <summary>The renderers a slot put on the body.</summary>
@@ -106,7 +116,7 @@ public sealed class CharacterBody : Component
         list.Clear();
         var pieces = new List<BodyMeshes.Piece>();
         BodyMeshes.PiecesFor(slot, Build, Outfit, pieces);
-        var mat = MaterialFor(ColorOf(slot));
+        var mat = _ownMaterials.TryGetValue(slot, out var own) ? own : MaterialFor(ColorOf(slot));
         foreach (var piece in pieces)
         {
             var o = new SceneObject($"{slot} {piece.Mesh.Name}", _bones[piece.Bone].SceneObject);

@@ -2,10 +2,11 @@ using Korvane.Engine;
 
 namespace Korvane.Content.Characters;
 
-public enum ShirtStyle { TShirt, LongSleeve, Jacket, Tank }
-public enum PantsStyle { Long, Shorts }
+public enum ShirtStyle { TShirt, LongSleeve, Jacket, Tank, Hoodie, Vest }
+public enum PantsStyle { Long, Shorts, Cargo, Track, Skirt }
+public enum ShoeStyle { Trainers, Boots, Shoes, Sandals }
 public enum HairStyle { Short, Buzz, Long, Ponytail, Bald }
-public enum Accessory { None, Cap, Glasses, Bag, Helmet }
+public enum Accessory { None, Cap, Glasses, Bag, Helmet, Hat, Chain, Bandana }
 
 /// <summary>What a character wears and looks like. Each clothing piece becomes its own meshes on the bones it covers.</summary>
 public sealed record CharacterOutfit
@@ -18,6 +19,7 @@ public sealed record CharacterOutfit
     public PantsStyle Pants { get; init; } = PantsStyle.Long;
     public Color PantsColor { get; init; } = new(0.2f, 0.25f, 0.45f);
     public Color ShoesColor { get; init; } = new(0.12f, 0.12f, 0.13f);
+    public ShoeStyle Shoes { get; init; } = ShoeStyle.Trainers;
     public Accessory Accessory { get; init; } = Accessory.None;
     public Color AccessoryColor { get; init; } = new(0.15f, 0.15f, 0.17f);
 
@@ -52,7 +54,7 @@ public sealed record CharacterOutfit
         : new CharacterOutfit
         {
             Hair = HairStyle.Short, HairColor = HairColors[0], Shirt = ShirtStyle.Jacket, ShirtColor = new(0.25f, 0.3f, 0.22f),
-            Pants = PantsStyle.Long, PantsColor = new(0.14f, 0.14f, 0.16f), ShoesColor = new(0.35f, 0.22f, 0.12f),
+            Pants = PantsStyle.Long, PantsColor = new(0.14f, 0.14f, 0.16f), Shoes = ShoeStyle.Boots, ShoesColor = new(0.35f, 0.22f, 0.12f),
         };
 
     /// <summary>Olive uniform, camouflage-brown trousers, black boots and a helmet.</summary>

@@ -266,7 +266,8 @@ public static class GameplayRig
         Ui.Button(pause, "Resume", "Resume", new Vector2(0, 75), new Vector2(300, 60), Blue).Clicked += gm.ResumeGame;
         Ui.Button(pause, "Replay", "Replay", new Vector2(0, 0), new Vector2(300, 60), Blue).Clicked += gm.Replay;
         var settingsButton = Ui.Button(pause, "Settings", "Settings", new Vector2(0, -75), new Vector2(300, 60), Blue);
-        Ui.Button(pause, "Home", "Home", new Vector2(0, -150), new Vector2(300, 60), Blue).Clicked += gm.LoadHomeScreen;
+        // Leaving asks first where there is something to give up (the exit page's question for the scene).
+        Ui.Button(pause, "Home", "Home", new Vector2(0, -150), new Vector2(300, 60), Blue).Clicked += () => ExitPopUp.LeaveFromPause(gm);
         gm._pauseObject = pause;
 
         // The settings page opens over the pause panel and saves when left.
@@ -277,11 +278,12 @@ public static class GameplayRig
         MenuPages.AddQualityControl(settings, -35, click: null, x: 250);
         MenuPages.AddSettingsControls(settings, -95, click: null, x: 250);
         var back = Ui.Button(settings, "Back", "Back", new Vector2(-250, -240), new Vector2(240, 56), Blue);
+        var sub = SettingsSubPages.Add(hud, settings, new Vector2(-250, -165), new Vector2(1000, 620), PanelColor, click: null);
         // On the HUD itself, which stays active while the pages come and go.
         hud.AddComponent(new SettingsPageNavigation
         {
             pausePanel = pause, settingsPage = settings, openButton = settingsButton, backButton = back, gameManager = gm,
-            desktopSettings = desktop,
+            desktopSettings = desktop, subPages = { sub.KeysPage, sub.DisplayPage },
         });
         settings.SetActive(false);
 
@@ -302,6 +304,8 @@ public static class GameplayRig
                         new Vector2(0.5f, 0));
         t.Shadow = true;
         t.PointerTarget = false;
+        // The line follows the player's keys.
+        t.SceneObject.AddComponent(new KeyHintText { text = t, template = "{Move} move · {Run} run · {Jump} jump · {Crouch} crouch · {Use} get in a car · Mouse look · {Pause} pause" });
     }
 
     static void BuildTouchControls(SceneObject hud, MobileInputController m)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Content.Characters;
 using Korvane.Content.Gameplay;
 using Korvane.Engine;
 
@@ -29,9 +30,10 @@ public static class MissionHud
         {
             levelInfo = info,
             gameManager = rig.GameManager.GetComponent<GameManager>(),
-            maleCharacter = rig.Hero,
-            maleCharacterCamera = rig.CameraRig,
         };
+        // The scene builds the chosen hero only: it fills that hero's pair of fields.
+        if (rig.Hero.GetComponent<CharacterBody>()?.Build == CharacterBuild.Female) { gm.femaleCharacter = rig.Hero; gm.femaleCharacterCamera = rig.CameraRig; }
+        else { gm.maleCharacter = rig.Hero; gm.maleCharacterCamera = rig.CameraRig; }
 
         // Countdown, top centre; its pulse is switched on in the last seconds.
         var timer = Ui.Text(hud, "MissionTime", "200", new Vector2(0, -42), new Vector2(160, 56), 44, M_GameManager.Yellow,

@@ -140,6 +140,8 @@ public static class LevelSelectionScene
         unlock.Clicked += ls.UnlockAllLevelsBtnClcik;
         ls.UnlockeLevelsButton = unlock.SceneObject;
         Ui.Button(canvas, "Back", "Back", new Vector2(100, -40), new Vector2(160, 50), ScreenKit.Blue, new Vector2(0, 1)).Clicked += ls.BackButton;
+        var battle = Ui.Button(canvas, "OnlineBattle", "Online battle", new Vector2(-150, -225), new Vector2(260, 50), ScreenKit.Red, new Vector2(1, 1));
+        battle.Clicked += ls.ProLevelButtonClick;
         var hint = Ui.Text(canvas, "EscHint", "Esc: pause and free the mouse for the buttons", new Vector2(0, 80), new Vector2(700, 26), 16,
                            new Color(1, 1, 1, 0.8f), TextAnchor.MiddleCenter, new Vector2(0.5f, 0));
         hint.Shadow = true;
@@ -149,6 +151,35 @@ public static class LevelSelectionScene
         ls.loadingText = percent;
         ScreenKit.AddToast(canvas);
         scene.Add(canvas);
+        scene.Add(OnlineBattlePage());
+    }
+
+    /// <summary>The online battle's teaser with its countdown, over the level screen.</summary>
+    static SceneObject OnlineBattlePage()
+    {
+        var canvas = Ui.Canvas("OnlineBattleCanvas", sortOrder: PopupPages.SortOrder);
+        var dim = Ui.Image(canvas, "OnlineBattle", Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.6f));
+        dim.GetComponent<UiRect>()!.Fill();
+        var panel = Ui.Image(dim.SceneObject, "Panel", Vector2.Zero, new Vector2(600, 330), PopupPages.PanelColor);
+        panel.SceneObject.AddComponent(new FreePointerWhileShown());
+        var title = Ui.Text(panel.SceneObject, "Title", "ONLINE BATTLE", new Vector2(0, 130), new Vector2(560, 50), 32, Color.White);
+        title.Bold = true;
+        var info = Ui.Text(panel.SceneObject, "Info", "", new Vector2(0, 55), new Vector2(560, 90), 20, Color.White);
+        var date = Ui.Text(panel.SceneObject, "StartsDate", "", new Vector2(0, -10), new Vector2(400, 34), 24, new Color(1f, 0.8f, 0.25f));
+        date.Bold = true;
+        var timer = Ui.Text(panel.SceneObject, "Timer", "00:00:00", new Vector2(0, -48), new Vector2(300, 40), 30, Color.White);
+        timer.Bold = true;
+        timer.SceneObject.AddComponent(new WaitingTime { txtTimer = timer });
+        var page = canvas.AddComponent(new OnlineBattleWelcome { popupSet = dim.SceneObject, popUpInfoText = info, StartsDate = date });
+        Ui.Button(panel.SceneObject, "Practice", "Practice", new Vector2(-140, -115), new Vector2(220, 56), ScreenKit.Green).Clicked += page.onPracticeClick;
+        Ui.Button(panel.SceneObject, "UnlockAll", "Unlock all levels", new Vector2(140, -115), new Vector2(220, 56), ScreenKit.Accent).Clicked += page.UnlockAllLevels;
+        Ui.Button(panel.SceneObject, "Close", "X", new Vector2(272, 138), new Vector2(44, 44), ScreenKit.Dark).Clicked += page.CloseButton;
+
+        var need = Ui.Image(panel.SceneObject, "NeedToComplete", Vector2.Zero, new Vector2(600, 330), ScreenKit.Dark);
+        page.needToComplee = need.SceneObject;
+        page.needToCompleeText = Ui.Text(need.SceneObject, "Text", "", new Vector2(0, 20), new Vector2(560, 150), 22, Color.White);
+        Ui.Button(need.SceneObject, "Close", "OK", new Vector2(0, -115), new Vector2(200, 56), ScreenKit.Blue).Clicked += page.CloseButton;
+        return canvas;
     }
 
     static void WallX(SceneObject parent, string name, float x0, float x1, float z)

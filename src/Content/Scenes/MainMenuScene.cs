@@ -79,11 +79,14 @@ public static class MainMenuScene
         menu.VolumeSlider = Ui.Slider(options.SceneObject, "VolumeSlider", new Vector2(0, 108), new Vector2(380, 18), 0f, 1f, 1f,
                                       new Color(0.2f, 0.22f, 0.26f), ScreenKit.Accent, Color.White);
         MenuPages.AddSettingsControls(options.SceneObject, 50, click: null);
-        var close = Ui.Button(options.SceneObject, "Close", "Close", new Vector2(0, -185), new Vector2(220, 56), ScreenKit.Blue);
+        var close = Ui.Button(options.SceneObject, "Close", "Close", new Vector2(-120, -185), new Vector2(220, 56), ScreenKit.Blue);
         close.Clicked += menu.OptionsClose;
         close.Clicked += SaveLoad.SavePlayerPreferences;
+        close.Clicked += () => DesktopSettings.Save(EngineContext.Current?.Log);
+        var all = Ui.Button(options.SceneObject, "AllSettings", "All settings", new Vector2(120, -185), new Vector2(220, 56), ScreenKit.Blue);
         menu.OptionsPanel = options.SceneObject;
         options.SceneObject.SetActive(false);
+        AddSettingsPanel(canvas, options.SceneObject, all);
 
         // Loading.
         var loading = MenuPages.LoadingPanel(canvas, "LoadingPanel", out var lbar, out var percent);
@@ -95,13 +98,48 @@ public static class MainMenuScene
         menu.loadingText = percent;
         loading.SetActive(false);
 
+        // The small buttons of the pop-up pages: rating, sharing and the social links.
+        var extras = Ui.Element(canvas, "PageButtons", new Vector2(130, 110), new Vector2(240, 150), new Vector2(0, 0));
+        Ui.Button(extras.SceneObject, "RateUs", "Rate us", new Vector2(0, 50), new Vector2(200, 42), ScreenKit.Blue).Clicked +=
+            menu.RateButtonClicked;
+        Ui.Button(extras.SceneObject, "ShareGame", "Share", new Vector2(0, 0), new Vector2(200, 42), ScreenKit.Blue).Clicked +=
+            menu.ShareButtonClicked;
+        Ui.Button(extras.SceneObject, "FollowUs", "Follow us", new Vector2(0, -50), new Vector2(200, 42), ScreenKit.Blue).Clicked +=
+            () => AdManager.instance?.ShowSocialBtns();
+
         var hint = Ui.Text(canvas, "Version", "Desktop edition", new Vector2(-110, 24), new Vector2(200, 24), 16,
                            new Color(1, 1, 1, 0.6f), TextAnchor.MiddleRight, new Vector2(1, 0));
         hint.PointerTarget = false;
 
+        // The house video, bottom left; it shows only in the levels the remote list names.
+        Gameplay.HouseAds.AddVideoPlacement(canvas, new Vector2(190, 130), new Vector2(0, 0));
+
         ScreenKit.AddPopup(canvas);
         ScreenKit.AddToast(canvas);
         scene.Add(canvas);
+    }
+
+    /// <summary>
+    /// The same settings as the pause panel's (look, sound, graphics, keys, display), opened from the options
+    /// panel and saved when left; its music slider is the options panel's music volume.
+    /// </summary>
+    static void AddSettingsPanel(SceneObject canvas, SceneObject options, UiButton open)
+    {
+        var size = new Vector2(1000, 620);
+        // Opaque: the menu's buttons stay behind it.
+        var solid = new Color(ScreenKit.Panel.R, ScreenKit.Panel.G, ScreenKit.Panel.B, 1f);
+        var settings = Ui.Image(canvas, "SettingsPanel", Vector2.Zero, size, solid).SceneObject;
+        Ui.Text(settings, "Title", "SETTINGS", new Vector2(0, size.Y / 2 - 50), new Vector2(size.X, 60), 40, Color.White).Bold = true;
+        var desktop = MenuPages.AddDesktopSettingsControls(settings, 180, 250, click: null);
+        MenuPages.AddQualityControl(settings, -35, click: null, x: 250);
+        var back = Ui.Button(settings, "Back", "Back", new Vector2(-250, -240), new Vector2(240, 56), ScreenKit.Blue);
+        var sub = SettingsSubPages.Add(canvas, settings, new Vector2(-250, -165), size, solid, click: null);
+        canvas.AddComponent(new SettingsPageNavigation
+        {
+            pausePanel = options, settingsPage = settings, openButton = open, backButton = back, desktopSettings = desktop,
+            subPages = { sub.KeysPage, sub.DisplayPage },
+        });
+        settings.SetActive(false);
     }
 
     /// <summary>One wallpaper: a sky in two bands and a skyline of lit towers, in a group of its own.</summary>

@@ -17,6 +17,12 @@ public static class StartScene
         ads.Transform.SetParent(managers.Transform, keepWorldPose: false);
         ads.AddComponent(new AdController());
         ads.AddComponent(new AdManager());
+        // The banner network's full-screen holders, which the manager tries first.
+        ads.AddComponent(new InterstitialAdScene());
+        ads.AddComponent(new RewardedVideoAdScene());
         scene.Add(managers);
+        // The start scene greets a first launch with the welcome gift: the pages come with it when the app has
+        // not made them yet.
+        if (scene.Engine.FindByName(Gameplay.PopupPages.ObjectName) == null) scene.Add(Gameplay.PopupPages.Build());
     }
 }

@@ -124,6 +124,10 @@ public static class HeroArsenal
                            new Vector2(0, 48), new Vector2(1000, 26), 15, new Color(1, 1, 1, 0.8f), TextAnchor.MiddleCenter, new Vector2(0.5f, 0));
         keys.Shadow = true;
         keys.PointerTarget = false;
+        keys.SceneObject.AddComponent(new KeyHintText
+        {
+            text = keys, template = "{Fire} fire · {Scope} scope · {Reload} reload · {Gun1}-{Gun5} weapons · {DropGun} drop · {Grenade} hold and release: grenade",
+        });
     }
 
     /// <summary>The peaceful form: four bars round a small gap, for aiming.</summary>

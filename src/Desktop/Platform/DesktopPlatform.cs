@@ -35,11 +35,9 @@ public sealed class DesktopPlatformBackend : IPlatformBackend
 
     public bool OpenAddress(Uri address, Logger log) => _opener.Open(address, log);
 
-    public void SetFullScreen(bool fullScreen)
-    {
-        if (!Raylib.IsWindowReady()) return;
-        if (Raylib.IsWindowFullscreen() != fullScreen) Raylib.ToggleFullscreen();
-    }
+    // The host owns the window's mode: it reads the application's full-screen flag (and the player's display
+    // setting, which wins) between frames. Toggling here too would flip the window twice.
+    public void SetFullScreen(bool fullScreen) { }
 
     public void Rumble(float strength, float seconds)
     {

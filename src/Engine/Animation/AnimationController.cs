@@ -153,8 +153,7 @@ public sealed class AnimationController : Component
         {
             var b = _bones[i];
             if (b == null) continue;
-            b.LocalRotation = _restRot[i];
-            b.LocalPosition = _restPos[i];
+            b.SetLocalPositionAndRotation(_restPos[i], _restRot[i]);
         }
         var names = _graph.Bones;
         _bones = new Transform?[names.Count];
@@ -221,8 +220,7 @@ public sealed class AnimationController : Component
         {
             var b = _bones[i];
             if (b == null) continue;
-            b.LocalRotation = _restRot[i] * result.Rotations[i];
-            b.LocalPosition = _restPos[i] + result.Offsets[i];
+            b.SetLocalPositionAndRotation(_restPos[i] + result.Offsets[i], _restRot[i] * result.Rotations[i]);
         }
 
         Posed?.Invoke(this);
@@ -393,8 +391,8 @@ public sealed class AnimationController : Component
         if (RootMotionHandler != null) RootMotionHandler(DeltaPosition, DeltaRotation);
         else
         {
-            Transform.Position += DeltaPosition;
-            if (turn != 0f) Transform.Rotation = DeltaRotation * rot;
+            if (turn != 0f) Transform.SetPositionAndRotation(Transform.Position + DeltaPosition, DeltaRotation * rot);
+            else Transform.Position += DeltaPosition;
         }
     }
 

@@ -14,6 +14,25 @@ public sealed class ApplicationState
     /// <summary>Full-screen state as last set; the host applies it.</summary>
     public bool FullScreen { get; set; }
 
+    /// <summary>The window the player asked for (mode, size, vsync, frame-rate cap); null leaves the host's own.</summary>
+    public DisplayMode? Display { get; private set; }
+    /// <summary>Grows with every new display request, so a host applies each once.</summary>
+    public int DisplayVersion { get; private set; }
+
+    /// <summary>Asks the host for a window; the same request twice is one request.</summary>
+    public void RequestDisplay(DisplayMode mode)
+    {
+        if (Display == mode) return;
+        Display = mode;
+        DisplayVersion++;
+    }
+
+    /// <summary>
+    /// The frame rate the host paces to: the player's cap when one is set (0: unlimited), else what game code
+    /// asked through <see cref="Clock.TargetFrameRate"/> (a camera sets its own on its first frame; the player wins).
+    /// </summary>
+    public int PacedFrameRate => Display is { } d ? d.FrameRateCap : _engine.Clock.TargetFrameRate;
+
     public event Action<bool>? FocusChanged;
     public event Action<bool>? PauseChanged;
     public event Action? Quitting;
@@ -47,3 +66,9 @@ public sealed class ApplicationState
     /// <summary>Whether the host should step frames now.</summary>
     public bool ShouldStep => !IsPaused && (IsFocused || RunInBackground);
 }
+
+public enum WindowMode { Windowed, Borderless, FullScreen }
+
+/// <summary>A window as the player sets it. Width and height are the windowed or full-screen size (borderless
+/// takes the monitor's); a cap of 0 is unlimited.</summary>
+public readonly record struct DisplayMode(WindowMode Mode, int Width, int Height, bool VSync, int FrameRateCap);

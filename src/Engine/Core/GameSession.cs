@@ -7,17 +7,33 @@ namespace Korvane.Engine;
 /// </summary>
 public sealed class GameSession
 {
-    readonly Dictionary<Type, object> _parts = new();
+    // Read on hot paths (every manager's instance, every frame): each state class has a fixed slot, and a
+    // read is an array index with no lock. Slots are only added under the lock, into a copied array.
+    readonly object _gate = new();
+    object?[] _slots = Array.Empty<object?>();
     static readonly GameSession Detached = new();
+    static int _slotCount;
+
+    static class Slot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _slotCount) - 1;
+    }
 
     /// <summary>This session's instance of <typeparamref name="T"/>, made with its defaults on first use.</summary>
     public T Get<T>() where T : class, new()
     {
-        lock (_parts)
+        int i = Slot<T>.Index;
+        var slots = Volatile.Read(ref _slots);
+        if (i < slots.Length && slots[i] is T found) return found;
+        lock (_gate)
         {
-            if (_parts.TryGetValue(typeof(T), out var part)) return (T)part;
+            slots = _slots;
+            if (i < slots.Length && slots[i] is T again) return again;
+            var grown = new object?[Math.Max(slots.Length, i + 1)];
+            Array.Copy(slots, grown, slots.Length);
             var made = new T();
-            _parts[typeof(T)] = made;
+            grown[i] = made;
+            Volatile.Write(ref _slots, grown);
             return made;
         }
     }
@@ -25,7 +41,7 @@ public sealed class GameSession
     /// <summary>Drops every state so the next read starts from the defaults (a new game).</summary>
     public void Clear()
     {
-        lock (_parts) _parts.Clear();
+        lock (_gate) Volatile.Write(ref _slots, Array.Empty<object?>());
     }
 
     /// <summary>

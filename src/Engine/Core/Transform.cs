@@ -154,10 +154,29 @@ public sealed class Transform
     public Vector3 Back => -Forward;
     public Vector3 Down => -Up;
 
+    /// <summary>Both at once: the subtree is marked moved once, not twice (walkers and bodies set both every frame).</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Rotation = rotation;
-        Position = position;
+        var q = Quaternion.Normalize(rotation);
+        if (_parent == null)
+        {
+            _localRotation = q;
+            _localPosition = position;
+        }
+        else
+        {
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * q);
+            _localPosition = _parent.InverseTransformPoint(position);
+        }
+        MarkDirty();
+    }
+
+    /// <summary>Local position and rotation at once, marking the subtree moved once (animated bones).</summary>
+    public void SetLocalPositionAndRotation(Vector3 localPosition, Quaternion localRotation)
+    {
+        _localPosition = localPosition;
+        _localRotation = Quaternion.Normalize(localRotation);
+        MarkDirty();
     }
 
     // ---- operations ----

@@ -24,6 +24,9 @@ public sealed class HeadlessHost
     public float FrameTime { get; set; }
     public FrameStats? Stats { get; set; }
     public IFrameInputSource? InputSource { get; set; }
+    /// <summary>Every display request the game made, in order: there is no window to apply them to.</summary>
+    public List<DisplayMode> DisplayRequests { get; } = new();
+    int _displayVersion;
 
     public HeadlessHost(GameEngine engine, float frameTime = 1f / 60f)
     {
@@ -41,7 +44,16 @@ public sealed class HeadlessHost
             Stats?.BeginSim();
             Engine.Frame(FrameTime);
             Stats?.EndSim();
+            RecordDisplay();
         }
+    }
+
+    void RecordDisplay()
+    {
+        var app = Engine.Application;
+        if (app.DisplayVersion == _displayVersion || app.Display is not { } d) return;
+        _displayVersion = app.DisplayVersion;
+        DisplayRequests.Add(d);
     }
 
     /// <summary>Steps whole frames until at least this many unscaled seconds have passed.</summary>

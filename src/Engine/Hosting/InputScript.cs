@@ -9,7 +9,7 @@ namespace Korvane.Engine;
 /// </summary>
 public sealed class InputScript : IFrameInputSource, IScreenshotRequests
 {
-    public enum Kind { KeyDown, KeyUp, MouseMove, MouseDown, MouseUp, PointerDown, PointerDrag, PointerUp, GamepadAxis, Screenshot, Click }
+    public enum Kind { KeyDown, KeyUp, MouseMove, MouseDown, MouseUp, PointerDown, PointerDrag, PointerUp, GamepadAxis, GamepadDown, GamepadUp, Screenshot, Click }
 
     public readonly record struct Action(int Frame, Kind Kind, Key Key, MouseButton Button, GamepadAxis Axis, Vector2 Value, string? Path);
 
@@ -114,6 +114,15 @@ public sealed class InputScript : IFrameInputSource, IScreenshotRequests
                     { error = Bad("expected an axis (LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger) and a finite value"); return null; }
                     actions.Add(new Action(frame, Kind.GamepadAxis, Key.None, default, axis, new Vector2(value, 0), null));
                     break;
+                case "gamepad-down":
+                case "gamepad-up":
+                {
+                    if (!Args(1) || !TryParseButton(parts[2], out var padButton))
+                    { error = Bad("expected a gamepad button (South, East, West, North, DPadUp, DPadDown, DPadLeft, DPadRight, Start...)"); return null; }
+                    // The button travels in the value's X: the action record has no field of its own for it.
+                    actions.Add(new Action(frame, act == "gamepad-down" ? Kind.GamepadDown : Kind.GamepadUp, Key.None, default, default, new Vector2((int)padButton, 0), null));
+                    break;
+                }
                 case "click":
                 {
                     if (argc < 1) { error = Bad("expected the label of a button or toggle"); return null; }
@@ -152,6 +161,12 @@ public sealed class InputScript : IFrameInputSource, IScreenshotRequests
     static List<Action> StableByFrame(List<Action> sorted) =>
         sorted.Select((a, i) => (a, i)).OrderBy(p => p.a.Frame).ThenBy(p => p.i).Select(p => p.a).ToList();
 
+    static bool TryParseButton(string s, out GamepadButton button)
+    {
+        button = default;
+        return s.Length > 0 && char.IsAsciiLetter(s[0]) && Enum.TryParse(s, true, out button) && Enum.IsDefined(button) && button != GamepadButton.Count;
+    }
+
     static bool TryParseAxis(string s, out GamepadAxis axis)
     {
         axis = default;
@@ -185,6 +200,8 @@ public sealed class InputScript : IFrameInputSource, IScreenshotRequests
                     break;
                 case Kind.PointerUp: input.Mouse.SetPosition(a.Value); input.Mouse.SetButton(MouseButton.Left, false); break;
                 case Kind.GamepadAxis: input.Gamepad.Connected = true; input.Gamepad.SetAxis(a.Axis, a.Value.X); break;
+                case Kind.GamepadDown: input.Gamepad.Connected = true; input.Gamepad.SetButton((GamepadButton)(int)a.Value.X, true); break;
+                case Kind.GamepadUp: input.Gamepad.SetButton((GamepadButton)(int)a.Value.X, false); break;
                 case Kind.Screenshot: PendingScreenshots.Enqueue(a.Path!); break;
                 case Kind.Click: Click(engine, a.Path!, frame); break;
             }

@@ -49,6 +49,9 @@ public static class InputAxes
         return v;
     }
 
+    /// <summary>A stick axis past its dead zone, rescaled to -1..1; 0 with no gamepad.</summary>
+    public static float StickValue(Gamepad g, GamepadAxis axis) => Stick(g, axis);
+
     static float Stick(Gamepad g, GamepadAxis axis)
     {
         if (!g.Connected) return 0f;

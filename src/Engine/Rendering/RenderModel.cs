@@ -9,6 +9,9 @@ public sealed class Texture
     public int Width { get; }
     public int Height { get; }
     public Color[] Pixels { get; }
+    /// <summary>Pixels as RGBA bytes, row 0 at the top, for textures refilled often (video frames): the backend
+    /// uploads these bytes as they are. Null for ordinary textures, which keep <see cref="Pixels"/>.</summary>
+    public byte[]? Rgba { get; }
     public int Version { get; private set; }
     public object? BackendData;
     /// <summary>Nearest-neighbour sampling (pixel art, UI masks); otherwise bilinear.</summary>
@@ -22,8 +25,31 @@ public sealed class Texture
         Pixels = new Color[width * height];
     }
 
-    public void SetPixel(int x, int y, Color c) => Pixels[y * Width + x] = c;
-    public Color GetPixel(int x, int y) => Pixels[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
+    /// <summary>A texture kept as RGBA bytes (<see cref="Rgba"/>); <see cref="Pixels"/> stays empty.</summary>
+    public static Texture RgbaBytes(string name, int width, int height) => new(name, width, height, new byte[width * height * 4]);
+
+    Texture(string name, int width, int height, byte[] rgba)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = Array.Empty<Color>();
+        Rgba = rgba;
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if (Rgba == null) { Pixels[y * Width + x] = c; return; }
+        int o = (y * Width + x) * 4;
+        Rgba[o] = c.R8; Rgba[o + 1] = c.G8; Rgba[o + 2] = c.B8; Rgba[o + 3] = c.A8;
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        int i = Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1);
+        if (Rgba == null) return Pixels[i];
+        return Color.FromBytes(Rgba[i * 4], Rgba[i * 4 + 1], Rgba[i * 4 + 2], Rgba[i * 4 + 3]);
+    }
     public void MarkChanged() => Version++;
 }
 
@@ -60,7 +86,8 @@ public sealed class Material
 /// <summary>Draws a mesh with a material at its object's transform.</summary>
 public sealed class MeshRenderer : Component
 {
-    public Mesh? Mesh { get; set; }
+    Mesh? _mesh;
+    public Mesh? Mesh { get => _mesh; set { _mesh = value; StaticSphereKnown = false; } }
     public Material? Material { get; set; }
     /// <summary>Whether a camera saw it in the last rendered frame.</summary>
     public bool IsVisible { get; internal set; }
@@ -73,22 +100,49 @@ public sealed class MeshRenderer : Component
     public MeshRenderer() { }
     public MeshRenderer(Mesh mesh, Material material) { Mesh = mesh; Material = material; }
 
+    // The sphere is asked for every renderer every frame and most of them never move: kept until the
+    // transform, the mesh or its bounds change.
+    Mesh? _sphereMesh;
+    int _sphereVersion = -1;
+    Bounds _sphereBounds;
+    Vector3 _sphereCenter;
+    float _sphereRadius;
+
     /// <summary>World bounding sphere of the mesh.</summary>
     public (Vector3 center, float radius) WorldSphere
     {
         get
         {
-            if (Mesh == null) return (Transform.Position, 0f);
-            var lb = Mesh.LocalBounds;
-            var m = Transform.LocalToWorld;
+            var mesh = Mesh;
+            if (mesh == null) return (Transform.Position, 0f);
+            var t = Transform;
+            var lb = mesh.LocalBounds;
+            if (ReferenceEquals(mesh, _sphereMesh) && t.Version == _sphereVersion && lb.Center == _sphereBounds.Center && lb.Extents == _sphereBounds.Extents)
+                return (_sphereCenter, _sphereRadius);
+            var m = t.LocalToWorld;
             var c = Vector3.Transform(lb.Center, m);
-            var s = Transform.LossyScale;
+            var s = t.LossyScale;
             float k = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            return (c, lb.Extents.Length() * k);
+            _sphereMesh = mesh;
+            _sphereBounds = lb;
+            _sphereVersion = t.Version;
+            _sphereCenter = c;
+            _sphereRadius = lb.Extents.Length() * k;
+            return (_sphereCenter, _sphereRadius);
         }
     }
 
-    protected internal override void OnEffective() => Engine?.GetOrAddSystem<RenderWorld>().Add(this);
+    // A static renderer does not move once spawned (the window merges it), so its sphere, once taken, is read
+    // straight from here by the visibility pass: no walk to the transform and the mesh for thousands of them.
+    internal bool StaticSphereKnown;
+    internal Vector3 StaticCenter => _sphereCenter;
+    internal float StaticRadius => _sphereRadius;
+
+    protected internal override void OnEffective()
+    {
+        StaticSphereKnown = false;
+        Engine?.GetOrAddSystem<RenderWorld>().Add(this);
+    }
     protected internal override void OnIneffective() { IsVisible = false; Engine?.GetSystem<RenderWorld>()?.Remove(this); }
 }
 

@@ -131,9 +131,15 @@ public sealed class RenderWorld : EngineSystem
         {
             var r = _renderers[i];
             bool vis = false;
-            if (cam != null && r.Mesh != null)
+            if (cam != null && (r.StaticSphereKnown || r.Mesh != null))
             {
-                var (c, rad) = r.WorldSphere;
+                Vector3 c; float rad;
+                if (r.StaticSphereKnown) { c = r.StaticCenter; rad = r.StaticRadius; }
+                else
+                {
+                    (c, rad) = r.WorldSphere;
+                    r.StaticSphereKnown = r.IsStatic;
+                }
                 float own = r.MaxDrawDistance;
                 float limit2 = own < DrawDistance ? own * own : maxD2;
                 vis = Vector3.DistanceSquared(c, camPos) <= limit2 + rad * rad * 4 && SphereInFrustum(_planes, c, rad);

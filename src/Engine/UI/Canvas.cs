@@ -104,6 +104,22 @@ public sealed class UiSystem : EngineSystem
     }
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    // ---- gamepad navigation ----
+
+    /// <summary>The control the gamepad's A acts on; null until the gamepad moves focus (or after a mouse click).</summary>
+    public UiSelectable? Focused { get; private set; }
+    /// <summary>Labels of the buttons the gamepad's B presses (the game names its own: "Back", "Close"...), first match wins.</summary>
+    public List<string> BackLabels { get; } = new();
+    public Color FocusColor { get; set; } = new(1f, 0.85f, 0.2f);
+    /// <summary>Seconds before a held direction repeats, then between repeats.</summary>
+    public float RepeatDelay { get; set; } = 0.4f;
+    public float RepeatInterval { get; set; } = 0.12f;
+    /// <summary>Stick deflection that counts as a direction.</summary>
+    public float StickThreshold { get; set; } = 0.5f;
+    readonly List<UiSelectable> _focusable = new(64);
+    int _heldDirection;
+    double _repeatAt;
+
     struct Node
     {
         public UiRect? Rect;
@@ -307,7 +323,173 @@ public sealed class UiSystem : EngineSystem
             var p = _pointers[i];
             if (!p.Seen && p.Id != -1 && p.Down) Route(p, p.Event.ScreenPosition, false, false, null);
         }
+        NavigateWithGamepad();
     }
+
+    /// <summary>
+    /// Menus by gamepad, for every screen at once: the d-pad or the left stick moves focus to the nearest usable
+    /// control on top in that direction (left and right change a focused slider), A presses, B presses the
+    /// visible back button. Only while the pointer is free: with mouse look the pad plays the game.
+    /// </summary>
+    void NavigateWithGamepad()
+    {
+        var input = Engine.Input;
+        var pad = input.Gamepad;
+        if (input.PointerLocked) { Focused = null; return; }
+        if (input.Mouse.WasPressed(MouseButton.Left)) Focused = null;
+        if (!pad.Connected) return;
+        if (Focused != null && !IsFocusable(Focused)) Focused = null;
+
+        int dir = HeldDirection(pad);
+        bool fire = false;
+        double now = Engine.Clock.UnscaledTimeD;
+        if (dir != _heldDirection)
+        {
+            _heldDirection = dir;
+            fire = dir != 0;
+            _repeatAt = now + RepeatDelay;
+        }
+        else if (dir != 0 && now >= _repeatAt)
+        {
+            fire = true;
+            _repeatAt = now + RepeatInterval;
+        }
+        if (fire) Move(dir);
+
+        if (pad.WasPressed(GamepadButton.South) && Focused != null) Press(Focused);
+        if (pad.WasPressed(GamepadButton.East)) PressBack();
+    }
+
+    // 1 up, 2 down, 3 left, 4 right.
+    int HeldDirection(Gamepad pad)
+    {
+        if (pad.IsDown(GamepadButton.DPadUp)) return 1;
+        if (pad.IsDown(GamepadButton.DPadDown)) return 2;
+        if (pad.IsDown(GamepadButton.DPadLeft)) return 3;
+        if (pad.IsDown(GamepadButton.DPadRight)) return 4;
+        float x = pad.Axis(GamepadAxis.LeftX), y = pad.Axis(GamepadAxis.LeftY);
+        if (MathF.Max(MathF.Abs(x), MathF.Abs(y)) < StickThreshold) return 0;
+        // Sticks report down as positive, like the screen.
+        return MathF.Abs(y) >= MathF.Abs(x) ? (y < 0 ? 1 : 2) : (x < 0 ? 3 : 4);
+    }
+
+    void Move(int dir)
+    {
+        if (Focused is UiSlider slider && dir >= 3)
+        {
+            float step = (slider.MaxValue - slider.MinValue) * 0.05f;
+            if (slider.WholeNumbers) step = MathF.Max(1f, MathF.Round(step));
+            slider.Value += dir == 4 ? step : -step;
+            return;
+        }
+        CollectFocusable();
+        if (_focusable.Count == 0) return;
+        if (Focused == null) { Focused = First(); return; }
+        var from = Centre(Focused);
+        UiSelectable? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _focusable.Count; i++)
+        {
+            var c = _focusable[i];
+            if (c == Focused) continue;
+            var d = Centre(c) - from; // window pixels, +Y down
+            float along = dir switch { 1 => -d.Y, 2 => d.Y, 3 => -d.X, _ => d.X };
+            float across = dir <= 2 ? MathF.Abs(d.X) : MathF.Abs(d.Y);
+            if (along <= 1f) continue;
+            // Straight ahead beats a nearer control off to the side.
+            float score = along + 2f * across;
+            if (score < bestScore) { bestScore = score; best = c; }
+        }
+        if (best != null) Focused = best;
+    }
+
+    /// <summary>The top-left control of the topmost canvas (a pause panel over the screen's own buttons).</summary>
+    UiSelectable First()
+    {
+        var canvas = CanvasOf(_focusable[^1]);
+        var best = _focusable[^1];
+        var bc = Centre(best);
+        for (int i = 0; i < _focusable.Count; i++)
+        {
+            if (CanvasOf(_focusable[i]) != canvas) continue;
+            var c = Centre(_focusable[i]);
+            if (c.Y < bc.Y - 1f || MathF.Abs(c.Y - bc.Y) <= 1f && c.X < bc.X) { best = _focusable[i]; bc = c; }
+        }
+        return best;
+    }
+
+    static void Press(UiSelectable s)
+    {
+        switch (s)
+        {
+            case UiButton b: b.Click(); break;
+            case UiToggle t when t.IsInteractable: t.IsOn = !t.IsOn; break;
+        }
+    }
+
+    void PressBack()
+    {
+        if (BackLabels.Count == 0) return;
+        CollectFocusable();
+        if (_focusable.Count == 0) return;
+        UiButton? back = null;
+        // B answers the topmost canvas (a pause panel over the screen, even when the focus wandered onto the
+        // screen's own buttons): the panel the focus is in first, then the rest of that canvas, then anything.
+        var top = CanvasOf(_focusable[^1]);
+        if (Focused != null && CanvasOf(Focused) == top)
+            for (var t = Focused.Transform.Parent; t != null && back == null; t = t.Parent) back = BackWithin(t);
+        back ??= BackWithin(top);
+        back ??= BackWithin(null);
+        if (back == null) return;
+        Focused = null;
+        back.Click();
+    }
+
+    UiButton? BackWithin(Transform? root)
+    {
+        for (int l = 0; l < BackLabels.Count; l++)
+            for (int i = _focusable.Count - 1; i >= 0; i--)
+            {
+                if (_focusable[i] is not UiButton b || (root != null && !b.Transform.IsChildOf(root))) continue;
+                var text = b.SceneObject.GetComponentInChildren<UiText>();
+                string label = text != null && text.Text.Length > 0 ? text.Text : b.SceneObject.Name;
+                if (label == BackLabels[l]) return b;
+            }
+        return null;
+    }
+
+    static Transform? CanvasOf(UiSelectable s)
+    {
+        for (var t = s.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() != null) return t;
+        return null;
+    }
+
+    void CollectFocusable()
+    {
+        _focusable.Clear();
+        for (int i = 0; i < _selectables.Count; i++)
+            if (IsFocusable(_selectables[i])) _focusable.Add(_selectables[i]);
+    }
+
+    /// <summary>Visible, usable and on top at its centre (not under a pop-up).</summary>
+    bool IsFocusable(UiSelectable s)
+    {
+        if (s.IsDestroyed || !s.IsInteractable || !_selectables.Contains(s)) return false;
+        var rect = s.GetComponent<UiRect>();
+        if (rect == null) return false;
+        var hit = HitTest(Centre(s));
+        return hit != null && FindHandler<IPointerDownHandler>(hit) == s;
+    }
+
+    static Vector2 Centre(UiSelectable s)
+    {
+        var rect = s.GetComponent<UiRect>()!;
+        return rect.LocalToScreenPoint(rect.RectMin + rect.RectSize * 0.5f);
+    }
+
+    /// <summary>Moves gamepad focus to a control (a screen that opens with one chosen, tests).</summary>
+    public void Focus(UiSelectable? s) => Focused = s;
 
     Pointer? FindPointer(int id)
     {
@@ -406,6 +588,21 @@ public sealed class UiSystem : EngineSystem
         return null;
     }
 
+    void DrawFocus(DrawList2D list)
+    {
+        if (Focused == null || Focused.IsDestroyed || !Focused.IsActiveAndEnabled || Engine.Input.PointerLocked) return;
+        var rect = Focused.GetComponent<UiRect>();
+        if (rect == null) return;
+        var (pos, size) = rect.ScreenBounds();
+        const float t = 3f, pad = 3f;
+        pos -= new Vector2(pad);
+        size += new Vector2(2 * pad);
+        list.Rect(pos, new Vector2(size.X, t), FocusColor);
+        list.Rect(new Vector2(pos.X, pos.Y + size.Y - t), new Vector2(size.X, t), FocusColor);
+        list.Rect(pos, new Vector2(t, size.Y), FocusColor);
+        list.Rect(new Vector2(pos.X + size.X - t, pos.Y), new Vector2(t, size.Y), FocusColor);
+    }
+
     public override void EndFrame()
     {
         var render = Engine.GetSystem<RenderWorld>();
@@ -432,6 +629,8 @@ public sealed class UiSystem : EngineSystem
                 list.PushClip(pos, size);
             }
         }
+
+        DrawFocus(list);
 
         int baseVertex = list.Vertices.Count;
         for (int i = 0; i < _heldCommands.Count; i++)

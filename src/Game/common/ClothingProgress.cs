@@ -58,5 +58,13 @@ public static class ClothingProgress
         }
     }
 
-    public static void UnlockAllSkins() => Preferences.Current.SetInt(PrefKeys.UnlockedAllSkins, 1);
+    /// <summary>The full-game grant: the open shop shows it at once, else only the key is stored.</summary>
+    public static void UnlockAllSkins()
+    {
+        if (CustomizationManager.instance is { } shop) shop.UnlockAllSkinsCallback();
+        else CustomizationManager.UnlockAllSkinsCallbackClosed();
+        // The texture screen sells the same purchase as its own unlock-all: it owns the textures too (its own key).
+        if (Character_Customization.mee is { } textures) textures.UnlockAllItemsCallback();
+        else Character_Customization.UnlockAllItemsCallbackClosed();
+    }
 }

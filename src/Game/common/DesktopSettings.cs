@@ -23,6 +23,18 @@ public sealed class DesktopSettings
     /// <summary>Linear volumes, 0 (silent) to 1.</summary>
     public float MasterVolume = 1f, MusicVolume = 1f, EffectsVolume = 1f;
     public bool PauseOnFocusLoss = true;
+    public KeyBindings Keys = new();
+    public WindowMode WindowMode = WindowMode.Windowed;
+    public int ResolutionWidth = 1280, ResolutionHeight = 720;
+    public bool VSync = true;
+    /// <summary>Frames per second at most; 0 is unlimited.</summary>
+    public int FrameRateCap = 60;
+
+    /// <summary>The sizes the settings page offers, besides the window's current one.</summary>
+    public static readonly (int Width, int Height)[] CommonResolutions =
+        { (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160) };
+    public static readonly int[] FrameRateCaps = { 30, 60, 120, 144, 0 };
+    public const int MinWidth = 640, MinHeight = 360, MaxSide = 7680;
 
     public sealed class State
     {
@@ -81,6 +93,11 @@ public sealed class DesktopSettings
             d.MusicVolume = Number(r, nameof(MusicVolume), d.MusicVolume, 0f, 1f, log);
             d.EffectsVolume = Number(r, nameof(EffectsVolume), d.EffectsVolume, 0f, 1f, log);
             d.PauseOnFocusLoss = Flag(r, nameof(PauseOnFocusLoss), d.PauseOnFocusLoss, log);
+            if (r.TryGetProperty(nameof(Keys), out var keys)) d.Keys = KeyBindings.Read(keys, log);
+            d.WindowMode = Mode(r, d.WindowMode, log);
+            ReadResolution(r, d, log);
+            d.VSync = Flag(r, nameof(VSync), d.VSync, log);
+            d.FrameRateCap = Cap(r, d.FrameRateCap, log);
         }
         return d;
     }
@@ -90,6 +107,37 @@ public sealed class DesktopSettings
         if (!r.TryGetProperty(name, out var v)) return fallback;
         if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f)) return Math.Clamp(f, min, max);
         log?.Error($"DesktopSettings: {name} is not a number; using {fallback}.");
+        return fallback;
+    }
+
+    static WindowMode Mode(JsonElement r, WindowMode fallback, Logger? log)
+    {
+        if (!r.TryGetProperty(nameof(WindowMode), out var v)) return fallback;
+        if (v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } t && char.IsAsciiLetter(t[0]) &&
+            Enum.TryParse<WindowMode>(t, true, out var m) && Enum.IsDefined(m)) return m;
+        log?.Error($"DesktopSettings: WindowMode is not Windowed, Borderless or FullScreen; using {fallback}.");
+        return fallback;
+    }
+
+    static void ReadResolution(JsonElement r, DesktopSettings d, Logger? log)
+    {
+        bool hasW = r.TryGetProperty(nameof(ResolutionWidth), out var w), hasH = r.TryGetProperty(nameof(ResolutionHeight), out var h);
+        if (!hasW && !hasH) return;
+        if (hasW && hasH && w.TryGetInt32(out int wi) && h.TryGetInt32(out int hi) &&
+            wi is >= MinWidth and <= MaxSide && hi is >= MinHeight and <= MaxSide)
+        {
+            d.ResolutionWidth = wi;
+            d.ResolutionHeight = hi;
+            return;
+        }
+        log?.Error($"DesktopSettings: the resolution is not two whole numbers from {MinWidth}×{MinHeight} to {MaxSide}; using {d.ResolutionWidth}×{d.ResolutionHeight}.");
+    }
+
+    static int Cap(JsonElement r, int fallback, Logger? log)
+    {
+        if (!r.TryGetProperty(nameof(FrameRateCap), out var v)) return fallback;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int c) && Array.IndexOf(FrameRateCaps, c) >= 0) return c;
+        log?.Error($"DesktopSettings: FrameRateCap is not one of 30, 60, 120, 144 or 0 (unlimited); using {fallback}.");
         return fallback;
     }
 
@@ -121,6 +169,13 @@ public sealed class DesktopSettings
                 w.WriteNumber(nameof(MusicVolume), d.MusicVolume);
                 w.WriteNumber(nameof(EffectsVolume), d.EffectsVolume);
                 w.WriteBoolean(nameof(PauseOnFocusLoss), d.PauseOnFocusLoss);
+                w.WritePropertyName(nameof(Keys));
+                d.Keys.Write(w);
+                w.WriteString(nameof(WindowMode), d.WindowMode.ToString());
+                w.WriteNumber(nameof(ResolutionWidth), d.ResolutionWidth);
+                w.WriteNumber(nameof(ResolutionHeight), d.ResolutionHeight);
+                w.WriteBoolean(nameof(VSync), d.VSync);
+                w.WriteNumber(nameof(FrameRateCap), d.FrameRateCap);
                 w.WriteEndObject();
                 w.Flush();
                 fs.Flush(flushToDisk: true);
@@ -136,8 +191,8 @@ public sealed class DesktopSettings
         }
     }
 
-    /// <summary>Puts this engine's settings into effect: the mixer's volumes and pausing on focus loss.
-    /// Look and camera values are read where they are used, every frame.</summary>
+    /// <summary>Puts this engine's settings into effect: the mixer's volumes, pausing on focus loss and the
+    /// window (the host applies the request). Look values and keys are read where they are used, every frame.</summary>
     public static void Apply(GameEngine engine)
     {
         var d = Current;
@@ -149,5 +204,6 @@ public sealed class DesktopSettings
             mixer.SetFloat(GameMixer.EffectsVol, AudioMixer.GainToDb(d.EffectsVolume));
         }
         engine.Application.RunInBackground = !d.PauseOnFocusLoss;
+        engine.Application.RequestDisplay(new DisplayMode(d.WindowMode, d.ResolutionWidth, d.ResolutionHeight, d.VSync, d.FrameRateCap));
     }
 }

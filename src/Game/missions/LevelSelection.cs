@@ -129,8 +129,12 @@ public partial class LevelSelection : Behaviour
         ScreenMoves.LoadNow(this, ScreenMoves.CharacterCustomization);
     }
 
-    /// <summary>The pro-level button leads to the online battle page, which arrives with the offer pages.</summary>
-    public void ProLevelButtonClick() => Button();
+    /// <summary>The pro-level button opens the online battle's page.</summary>
+    public void ProLevelButtonClick()
+    {
+        Button();
+        OnlineBattleWelcome.mee?.ShowOnlineBattlePopup(false);
+    }
 
     public void WatchVideoButtonClick()
     {

@@ -389,7 +389,9 @@ public partial class M_GameManager : Behaviour
         _resultBuilt = true;
         dialogController?.SceneObject.SetActive(false);
         Log.Debug("level completed");
+        // The hero leaves the picture for the result, whichever of the two is played.
         maleCharacter?.SetActive(false);
+        femaleCharacter?.SetActive(false);
         soundmanager_in_game.mee?.Stop("Beep");
         int level = Level;
         if (_playerBehaviour != null && _playerBehaviour.IsAlive)

@@ -36,6 +36,9 @@ public class AdController : Behaviour
         Settings ??= AdSettings.Load(Engine!.DataFolder, Engine.Log);
         Mediation = new MediationAdNetwork(Engine!, Settings.Mediation);
         VideoNet = new VideoAdNetwork(Engine!, Settings.Video);
+        // Every full-screen network plays the house clip.
+        var screen = Engine!.GetOrAddSystem<HouseAdScreen>();
+        if (screen.VideoUrl.Length == 0) screen.VideoUrl = GameAddresses.HouseVideo;
     }
 
     protected override void OnDestroyed() => Published<AdController>.Withdraw(Engine!, this);
@@ -84,8 +87,16 @@ public class AdController : Behaviour
 
     public void ShowIronSourceInterstitial()
     {
-        if (Mediation.IsInterstitialReady()) Mediation.ShowInterstitial();
-        else if (IsEnableVideoNetInterstital) ShowVideoNetAd();
+        if (Mediation.IsInterstitialReady())
+        {
+            ExitPopUp.setExpectedFocus();
+            Mediation.ShowInterstitial();
+        }
+        else if (IsEnableVideoNetInterstital)
+        {
+            ExitPopUp.setExpectedFocus();
+            ShowVideoNetAd();
+        }
         else Log.Debug("------- Interstital ads not ready to display");
     }
 
@@ -95,6 +106,7 @@ public class AdController : Behaviour
     {
         if (IsVideoNetAdRequested || !VideoNet.IsReady()) return;
         IsVideoNetAdRequested = true;
+        ExitPopUp.setExpectedFocus();
         Firebase_Manager_qel.fireTotalVideos("unityNad");
         VideoNet.Show(OnVideoNetInterstitial);
     }
@@ -120,15 +132,21 @@ public class AdController : Behaviour
         if (Mediation.IsRewardedVideoAvailable())
         {
             IsRewardVideoRequested = true;
+            ExitPopUp.setExpectedFocus();
             Mediation.ShowRewardedVideo();
         }
-        else if (IsEnableVideoNetReward) ShowVideoNetRewardedVideoAd();
+        else if (IsEnableVideoNetReward)
+        {
+            ExitPopUp.setExpectedFocus();
+            ShowVideoNetRewardedVideoAd();
+        }
         else AdManager.ShowToast(NotReadyToast);
     }
 
     public void ShowVideoNetRewardedVideoAd()
     {
         if (IsRewardVideoRequested || IsVideoNetVideoRequested) return;
+        ExitPopUp.setExpectedFocus();
         Firebase_Manager_qel.fireTotalVideos("unityRad");
         IsVideoNetVideoRequested = true;
         IsRewardVideoRequested = true;
@@ -147,6 +165,7 @@ public class AdController : Behaviour
                 if (Mediation.IsRewardedVideoAvailable())
                 {
                     IsRewardVideoRequested = true;
+                    ExitPopUp.setExpectedFocus();
                     Mediation.ShowRewardedVideo();
                 }
                 else AdManager.ShowToast(NotReadyToast);

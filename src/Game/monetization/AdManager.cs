@@ -11,7 +11,7 @@ public delegate void RewardVideoCallback(bool isRewarded);
 /// interstitial follows, which network is next in the rotations, and where a rewarded video's result goes.
 /// Lives on the start scene's whole-run object.
 /// </summary>
-public class AdManager : Behaviour
+public partial class AdManager : Behaviour
 {
     public const string NoAdsKey = "NoAds";
     public const string IsRatedKey = "IsRated";
@@ -55,6 +55,8 @@ public class AdManager : Behaviour
 
     protected override void OnFirstFrame()
     {
+        ResumePendingRewards();
+        Launch();
         var prefs = Preferences.TryCurrent;
         if (prefs != null)
         {
@@ -78,6 +80,7 @@ public class AdManager : Behaviour
         if (t.ResetLastAdShownTime) LastAdShownTime = -AdDelay;
         if (t.SetInitialAdIndex) SetInitialAdIndex();
         if (t.LoadIronSourceInterstitial) AdController.instance?.LoadIronSourceInterstitial();
+        TakeRemotePages(t);
     }
 
     static AdController? Controller => AdController.instance;
@@ -122,6 +125,8 @@ public class AdManager : Behaviour
         switch (CurrentPage)
         {
             case PageType.Menu:
+                if (IsOpenLevelDiscountFrmPush) CheckLevelsInAppPopUp(PageType.Menu);
+                else CheckUpgradeInAppPopUp(PageType.Menu);
                 loadForExitPageAds();
                 if (Slot(1, 2) || Slot(2, 3)) RequestAd();
                 RequestRewardVideo();
@@ -129,11 +134,13 @@ public class AdManager : Behaviour
                 break;
             case PageType.LvlSelection:
                 RequestRewardVideo();
+                CheckLevelsInAppPopUp(PageType.LvlSelection);
                 if (Slot(1, 2)) CallLater(nameof(ShowAd), LsAdDelay);
                 if (Firebase_Manager_qel.isInitDone) Firebase_Manager_qel.fireLS(SelectedGun);
                 break;
             case PageType.Upgrade:
                 RequestRewardVideo();
+                CheckUpgradeInAppPopUp(PageType.Upgrade);
                 if (Slot(2, 3)) CallLater(nameof(ShowAd), LsAdDelay);
                 if (Firebase_Manager_qel.isInitDone) Firebase_Manager_qel.fireCS(SelectedGun);
                 break;
@@ -144,6 +151,7 @@ public class AdManager : Behaviour
                 SetUserProperty("levelPlayed", LvlNo.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 break;
             case PageType.LC:
+                CheckAndDisplayPopUp(LvlNo);
                 if (Slot(3, 4)) CallLater(nameof(ShowAd), LcAdDelay);
                 SetUserProperty("levelCompletes", LvlNo.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 break;
@@ -214,6 +222,8 @@ public class AdManager : Behaviour
             Log.Debug("----NoAds purchased so returning or rating not done..!");
             return;
         }
+        // The banner network's interstitial goes first; it keeps out of the rotation and its delay.
+        if (Firebase_Manager_qel.needFBAdOnLCLFalso && Firebase_Manager_qel.needFBAd && InterstitialAdScene.mee?.ShowInterstitial() == true) return;
         if (AdIndexAtRAdsList >= 0 && RotationAdsList.Count > 0 && Now >= LastAdShownTime + AdDelay)
         {
             int code = AdIndexAtRAdsList < RotationAdsList.Count ? RotationAdsList[AdIndexAtRAdsList] : 0;
@@ -248,6 +258,9 @@ public class AdManager : Behaviour
 
     void ShowFromRotation()
     {
+        // The banner network's rewarded video goes first. Its result comes when it closes: the reward only for a
+        // video watched to its end, nothing for one closed early.
+        if (Firebase_Manager_qel.needFBAd && RewardedVideoAdScene.mee?.ShowRewardedVideo(VideoWatchedSuccessfully) == true) return;
         if (AdIndexAtVideoRAdsList < 0 || RotationVideoAdsList.Count == 0) return;
         int code = AdIndexAtVideoRAdsList < RotationVideoAdsList.Count ? RotationVideoAdsList[AdIndexAtVideoRAdsList] : 0;
         switch (code)

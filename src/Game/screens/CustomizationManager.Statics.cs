@@ -8,7 +8,8 @@ public partial class CustomizationManager
     public sealed class OutfitState
     {
         public int MaleShirt, MalePant, MaleShoe, MaleAccesory, FemaleShirt, FemalePant, FemaleShoe, FemaleAccesory;
-        public bool femaleVideoWatched;
+        /// <summary>Rewarded videos watched to open the female hero in this run.</summary>
+        public int watchCountForFemale;
     }
 
     static OutfitState S => GameSession.Of<OutfitState>();
@@ -21,6 +22,7 @@ public partial class CustomizationManager
     public static int FemalePant { get => S.FemalePant; set => S.FemalePant = value; }
     public static int FemaleShoe { get => S.FemaleShoe; set => S.FemaleShoe = value; }
     public static int FemaleAccesory { get => S.FemaleAccesory; set => S.FemaleAccesory = value; }
+    public static int watchCountForFemale { get => S.watchCountForFemale; set => S.watchCountForFemale = value; }
 
     /// <summary>The stored outfit of one character as shirt, pant, shoe and accessory indices.</summary>
     public static void Outfit(bool female, Span<int> into)

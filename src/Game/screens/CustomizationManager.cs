@@ -16,10 +16,17 @@ public partial class CustomizationManager : Behaviour
     /// <summary>Prices by category then item, per character; item 0 of each is free.</summary>
     public int[][] MalePrices = Empty(), FemalePrices = Empty();
     public string[][] MaleNames = EmptyNames(), FemaleNames = EmptyNames();
+    /// <summary>Rewarded videos that own each item, by category then item, per character; 0: no video option.</summary>
+    public int[][] MaleVideos = Empty(), FemaleVideos = Empty();
 
     public SceneObject? maleCharacter, femaleCharacter, FadeImage;
     public Transform? stage;
     public UiButton? maleButton, femaleButton, buyButton, playButton, watchVideoButton;
+    /// <summary>Shown over the female button until a video opens the female hero in this run.</summary>
+    public UiButton? WatchVideoForFemaleButton;
+    public UiButton? unlockALL_button;
+    /// <summary>One per slot: the watch-N-videos button of the slot's item.</summary>
+    public WatchVideoButton[] WatchVideos = Array.Empty<WatchVideoButton>();
     public UiButton[] categoryButtons = Array.Empty<UiButton>();
     public UiButton[] slotButtons = Array.Empty<UiButton>();
     public UiText[] slotPrices = Array.Empty<UiText>();
@@ -36,6 +43,8 @@ public partial class CustomizationManager : Behaviour
     public bool isFemale;
     public readonly int[] current = new int[ClothingProgress.CategoryCount];
     public ClothingCategory category = ClothingCategory.Shirts;
+    /// <summary>The unlock-all-skins purchase was granted during this visit.</summary>
+    public bool unlockedALL;
 
     /// <summary>Raised when the shown character or one of its items changes: the scene dresses the model.</summary>
     public event Action<bool, int[]>? Dressed;
@@ -58,7 +67,9 @@ public partial class CustomizationManager : Behaviour
         Time.Scale = 1f;
         Sound_manager_in_CC.mee?.play("CCMusic");
         HeatMap_qel.sendEvent(HeatMapEvents.ThemeView, 1);
-        ShowCharacter(!CharacterCutomize.DefaultCharacter_Gender);
+        // First visit: the tutorial opens on the male hero; later visits on the hero last shown.
+        bool tutorial = CharacterCutomize.mee?.onStart() ?? false;
+        ShowCharacter(!tutorial && !CharacterCutomize.DefaultCharacter_Gender && !FemaleLocked);
     }
 
     protected override void OnFrame()
@@ -66,7 +77,11 @@ public partial class CustomizationManager : Behaviour
         if (stage != null) stage.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turnSpeed * Time.FrameDelta * MathF.PI / 180f) * stage.Rotation;
     }
 
-    public bool UnlockedAll => Preferences.Current.HasKey(PrefKeys.UnlockedAllSkins);
+    public bool UnlockedAll => unlockedALL || Preferences.Current.HasKey(PrefKeys.UnlockedAllSkins);
+
+    /// <summary>The female hero opens with a rewarded video once a run; the unlock-all purchase opens her for good.</summary>
+    public bool FemaleLocked => watchCountForFemale <= 0 && !UnlockedAll;
+    public int Videos(ClothingCategory c, int index) => (isFemale ? FemaleVideos : MaleVideos)[(int)c][index];
     public int Price(ClothingCategory c, int index) => (isFemale ? FemalePrices : MalePrices)[(int)c][index];
     public bool Owns(ClothingCategory c, int index) => ClothingProgress.IsOwned(!isFemale, c, index);
 
@@ -97,14 +112,49 @@ public partial class CustomizationManager : Behaviour
 
     static void Sound(string name) => Sound_manager_in_CC.mee?.play(name);
 
-    public void MaleButton() { Sound("Button"); ShowCharacter(false); }
-    public void FemaleButton() { Sound("Button"); ShowCharacter(true); }
+    public void MaleButton()
+    {
+        Sound("Button");
+        ShowCharacter(false);
+        PanelOpened();
+    }
+
+    public void FemaleButton()
+    {
+        if (FemaleLocked) { FemaleButtonWatchVideo(); return; }
+        Sound("Button");
+        ShowCharacter(true);
+        PanelOpened();
+    }
+
+    /// <summary>A rewarded video watched to the end opens the female hero for the rest of the run.</summary>
+    public void FemaleButtonWatchVideo()
+    {
+        Sound("Button");
+        RewardedVideo.Show(watched =>
+        {
+            if (!watched || IsDestroyed) return;
+            watchCountForFemale++;
+            ShowCharacter(true);
+            PanelOpened();
+        });
+    }
 
     public void SelectCategory(ClothingCategory c)
     {
         Sound("Button");
         category = c;
         Refresh();
+        PanelOpened();
+    }
+
+    /// <summary>Opening a panel (or switching hero) ends the tutorial and fades the panel in.</summary>
+    void PanelOpened()
+    {
+        var cc = CharacterCutomize.mee;
+        if (cc == null) return;
+        cc.TutorialFunc();
+        cc.FadeElement(cc.panel);
     }
 
     public void SelectItem(int index)
@@ -148,6 +198,8 @@ public partial class CustomizationManager : Behaviour
         if (!CheckForPlay)
         {
             Toast.mee?.showToastNow(PlayLocked);
+            CancelCall(nameof(BuytoInapp)); // one offer however often Play is pressed
+            CallLater(nameof(BuytoInapp), 1f);
             return;
         }
         StoreOutfit(isFemale, current);
@@ -155,6 +207,26 @@ public partial class CustomizationManager : Behaviour
         FadeImage?.SetActive(true);
         ScreenMoves.LoadAsync(this, ScreenMoves.LevelSelection, loadingBar, loadingText);
     }
+
+    /// <summary>The full-game purchase, offered a second after Play was refused.</summary>
+    public void BuytoInapp() => Purchases.BuyProductID(Purchases.FullGame, true);
+
+    public void UnlockALLSkinsButtonClick()
+    {
+        Sound("Button");
+        Purchases.BuyProductID(Purchases.FullGame, true);
+    }
+
+    /// <summary>The full-game purchase was granted while the shop is open: every item of both heroes is owned.</summary>
+    public void UnlockAllSkinsCallback()
+    {
+        UnlockAllSkinsCallbackClosed();
+        unlockedALL = true;
+        Refresh();
+    }
+
+    /// <summary>The same grant with the shop closed: only the key.</summary>
+    public static void UnlockAllSkinsCallbackClosed() => Preferences.Current.SetInt(PrefKeys.UnlockedAllSkins, 1);
 
     public void BackButton()
     {
@@ -183,6 +255,17 @@ public partial class CustomizationManager : Behaviour
             var img = categoryButtons[c].GetComponent<UiImage>();
             if (img != null) img.Color = c == cat ? highlighted : idle;
         }
+        bool all = UnlockedAll;
+        for (int i = 0; i < WatchVideos.Length && i < ItemsPerCategory; i++)
+        {
+            int videos = Videos(category, i);
+            if (all || videos <= 0 || Owns(category, i)) WatchVideos[i].hideButton();
+            else WatchVideos[i].showButton(videos);
+        }
+        unlockALL_button?.SceneObject.SetActive(!all);
+        bool locked = FemaleLocked;
+        femaleButton?.SceneObject.SetActive(!locked);
+        WatchVideoForFemaleButton?.SceneObject.SetActive(locked);
         bool ownedShown = Owns(category, shown);
         buyButton?.SceneObject.SetActive(!ownedShown);
         if (priceText != null) priceText.Text = ownedShown ? "Owned" : $"Price {Price(category, shown)}";

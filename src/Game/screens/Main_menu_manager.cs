@@ -36,8 +36,7 @@ public class Main_menu_manager : Behaviour
         startGame();
         int level = LevelSelection.SelectedLevelTemp;
         MissionServices.RunActions(PageType.Menu, level, levelInfo?.RewardOf(level) ?? 0);
-        if (VolumeSlider != null && MusicMixer != null && MusicMixer.GetFloat(MusicVolParameter, out var db))
-            VolumeSlider.SetValueWithoutNotify(db <= AudioMixer.MinDecibels ? 0f : MathF.Pow(10f, db / 20f));
+        ShowMusicVolume();
         if (VolumeSlider != null) VolumeSlider.ValueChanged += UIVolumeSlider;
     }
 
@@ -71,8 +70,17 @@ public class Main_menu_manager : Behaviour
         openMenu();
     }
 
-    public void RateButtonClicked() => Button();
-    public void ShareButtonClicked() => Button();
+    public void RateButtonClicked()
+    {
+        Button();
+        RatePage.instance?.Open();
+    }
+
+    public void ShareButtonClicked()
+    {
+        Button();
+        SharePage.instance?.Open();
+    }
     public void Acheivements() => Button();
     public void LeaderBoard() => Button();
     public void Help() => Button();
@@ -84,11 +92,19 @@ public class Main_menu_manager : Behaviour
         Platform.Of(Engine!).Quit();
     }
 
-    /// <summary>Sets the music level from the slider's current value: 20·log10(v) dB, and silence (−80 dB) at 0.</summary>
+    /// <summary>The slider shows the settings' music volume (the settings page may have moved it).</summary>
+    public void ShowMusicVolume() => VolumeSlider?.SetValueWithoutNotify(DesktopSettings.Current.MusicVolume);
+
+    /// <summary>
+    /// The slider is the settings' music volume: it goes on the mixer as 20·log10(v) dB (silence, −80 dB, at 0)
+    /// and into the settings file when the options are closed.
+    /// </summary>
     public void UIVolumeSlider(float SliderValue)
     {
-        if (VolumeSlider == null || MusicMixer == null) return;
-        MusicMixer.SetFloat(MusicVolParameter, Decibels(VolumeSlider.Value));
+        if (VolumeSlider == null) return;
+        DesktopSettings.Current.MusicVolume = Math.Clamp(VolumeSlider.Value, 0f, 1f);
+        if (Engine != null) DesktopSettings.Apply(Engine);
+        else MusicMixer?.SetFloat(MusicVolParameter, Decibels(VolumeSlider.Value));
     }
 
     public static float Decibels(float v) =>

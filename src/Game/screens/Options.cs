@@ -8,6 +8,7 @@ public class Options : Behaviour
 {
     protected override void OnEnabled()
     {
+        Main_menu_manager.mee?.ShowMusicVolume();
         var s = Transform.LocalScale;
         Transform.LocalScale = new Vector3(s.X, 0f, s.Z);
         Engine!.Tweens().ScaleAxis(SceneObject, 1, 1f, 0.5f).SetEase(Ease.BounceOut).SetUnscaled();

@@ -10,10 +10,10 @@ public static class ScreenMoves
 {
     public const string Start = "Start", MainMenu = "DUVMainMenu", CharacterCustomization = "CharacterCustomization",
         LevelSelection = "LevelSelection", GunSelection = "GunSelection", Korvane = "Korvane",
-        Club = "ModernHotel_Club_Scene", TestScene = "Advanced (Mobile)";
+        Club = "ModernHotel_Club_Scene", TestScene = "Advanced (Mobile)", TextureCustomization = "Character_Customization";
 
     /// <summary>Every scene of the game, in build order.</summary>
-    public static readonly string[] BuildOrder = { Start, MainMenu, CharacterCustomization, LevelSelection, GunSelection, Korvane, Club, TestScene };
+    public static readonly string[] BuildOrder = { Start, MainMenu, CharacterCustomization, LevelSelection, GunSelection, Korvane, Club, TestScene, TextureCustomization };
 
     /// <summary>Loads a scene in the background from a screen behaviour, showing progress on the bar and text when given.</summary>
     public static void LoadAsync(Behaviour from, string scene, UiSlider? bar = null, UiText? percent = null)

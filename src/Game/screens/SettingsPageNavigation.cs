@@ -12,6 +12,8 @@ public class SettingsPageNavigation : Behaviour
     public UiButton? openButton, backButton;
     public GameManager? gameManager;
     public DesktopSettingsPage? desktopSettings;
+    /// <summary>Pages opened from the settings page (key bindings, display): closed with it.</summary>
+    public List<SceneObject> subPages = new();
 
     protected override void OnCreated()
     {
@@ -44,7 +46,14 @@ public class SettingsPageNavigation : Behaviour
     public void Close()
     {
         // Resuming straight from the page leaves it too: keep what was set.
-        if (settingsPage != null && settingsPage.ActiveSelf) desktopSettings?.Save();
+        bool open = settingsPage != null && settingsPage.ActiveSelf;
+        foreach (var sub in subPages)
+        {
+            if (!sub.ActiveSelf) continue;
+            open = true;
+            sub.SetActive(false);
+        }
+        if (open) desktopSettings?.Save();
         settingsPage?.SetActive(false);
     }
 }

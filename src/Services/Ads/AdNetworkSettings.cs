@@ -27,6 +27,8 @@ public sealed class AdSettings
 
     public AdNetworkSettings Mediation { get; set; } = new();
     public AdNetworkSettings Video { get; set; } = new();
+    /// <summary>The banner network's interstitial and rewarded-video ad objects.</summary>
+    public AdNetworkSettings BannerFullScreen { get; set; } = new();
 
     /// <summary>Reads the file; a missing file gives the defaults, a bad one an error line and the defaults.</summary>
     public static AdSettings Load(string dataFolder, Logger? log)
@@ -39,8 +41,10 @@ public sealed class AdSettings
             if (read == null) throw new JsonException("empty");
             read.Mediation ??= new AdNetworkSettings();
             read.Video ??= new AdNetworkSettings();
+            read.BannerFullScreen ??= new AdNetworkSettings();
             Sanitise(read.Mediation);
             Sanitise(read.Video);
+            Sanitise(read.BannerFullScreen);
             return read;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)

@@ -7,8 +7,10 @@ public enum HouseAdKind { Interstitial, RewardedVideo }
 
 /// <summary>
 /// Puts the game's own house creatives on screen for the local ad networks: it stops game time and sound,
-/// holds the game's input while the ad covers it, draws the creative over everything, and reports how the ad
-/// ended. One ad at a time.
+/// holds the game's input while the ad covers it, plays the house video clip (<see cref="VideoUrl"/>) over
+/// everything, and reports how the ad ended. One ad at a time. The clip is decoded off the frame loop and
+/// rewound as soon as an ad closes, so the next ad opens on its first frame; a clip that can't play leaves the
+/// drawn poster in its place (the ad still runs its time).
 /// </summary>
 public sealed class HouseAdScreen : EngineSystem
 {
@@ -23,6 +25,14 @@ public sealed class HouseAdScreen : EngineSystem
     public float VideoLength { get; private set; }
     public bool CloseVisible => Showing && (Kind == HouseAdKind.RewardedVideo || Elapsed >= CloseAfter);
     public float Progress => Kind == HouseAdKind.RewardedVideo ? Math.Clamp(Elapsed / VideoLength, 0f, 1f) : 0f;
+
+    /// <summary>The house clip (a file path or link); empty draws only the poster.</summary>
+    public string VideoUrl { get; set; } = "";
+    /// <summary>The clip's player; made on the first ad.</summary>
+    public VideoPlayback? Video { get; private set; }
+
+    /// <summary>The player clicked the creative itself (not its close button).</summary>
+    public event Action? CreativeClicked;
 
     Action<bool>? _onClosed;
     float _savedScale;
@@ -43,6 +53,7 @@ public sealed class HouseAdScreen : EngineSystem
         VideoLength = videoLength;
         _onClosed = onClosed;
         _closeAsked = false;
+        StartVideo();
         _savedScale = Engine.Clock.Scale;
         Engine.Clock.Scale = 0f;
         var audio = Engine.GetSystem<AudioSystem>();
@@ -57,12 +68,39 @@ public sealed class HouseAdScreen : EngineSystem
     /// <summary>The player pressed the close button (or Escape): honoured only once it is showing.</summary>
     public void RequestClose() => _closeAsked = true;
 
+    void StartVideo()
+    {
+        if (string.IsNullOrEmpty(VideoUrl)) return;
+        if (Video == null)
+        {
+            Video = new VideoPlayback(Engine) { IsLooping = true };
+            Video.ErrorReceived += (_, _) => Engine.Log.Warning("HouseAdScreen: the house clip can't play; the poster stands in");
+        }
+        Video.Url = VideoUrl;
+        // Rewound when the last ad closed; otherwise (first ad, a failed clip) it starts decoding now.
+        if (!(Video.IsPrepared && Video.Time == 0)) Video.Stop();
+        Video.Play();
+    }
+
+    // Back to the first frame, paused, ready for the next ad.
+    void RewindVideo()
+    {
+        if (Video == null || Video.State == VideoState.Failed) return;
+        Video.Stop();
+        Video.Prepare();
+    }
+
     public override void BeforeFrame()
     {
+        Video?.Tick(Engine.Clock.UnscaledDelta);
         if (!Showing) return;
         var input = Engine.Input;
         Elapsed += Engine.Clock.UnscaledDelta;
-        if (input.Mouse.WasPressed(MouseButton.Left) && CloseRect(input.ScreenSize).Contains(input.Mouse.Position)) _closeAsked = true;
+        if (input.Mouse.WasPressed(MouseButton.Left))
+        {
+            if (CloseRect(input.ScreenSize).Contains(input.Mouse.Position)) _closeAsked = true;
+            else if (PanelRect(input.ScreenSize).Contains(input.Mouse.Position)) CreativeClicked?.Invoke();
+        }
         if (input.Keyboard.WasPressed(Key.Escape)) _closeAsked = true;
         input.HoldThisFrame();
 
@@ -74,6 +112,7 @@ public sealed class HouseAdScreen : EngineSystem
     void Finish(bool completed)
     {
         Showing = false;
+        RewindVideo();
         Engine.Clock.Scale = _savedScale;
         var audio = Engine.GetSystem<AudioSystem>();
         if (audio != null) audio.Paused = _savedAudioPause;
@@ -90,10 +129,16 @@ public sealed class HouseAdScreen : EngineSystem
         var size = Engine.Input.ScreenSize;
         float t = Elapsed;
         o.Rect(Vector2.Zero, size, new Color(0.02f, 0.02f, 0.05f, 0.92f));
-        // The house creative: a poster of the game whose stripes drift and glow, so it reads as moving footage.
-        var panel = new Vector2(size.X * 0.7f, size.Y * 0.62f);
-        var at = (size - panel) * 0.5f;
+        var box = PanelRect(size);
+        var at = new Vector2(box.X, box.Y);
+        var panel = new Vector2(box.Width, box.Height);
         o.Rect(at, panel, new Color(0.10f, 0.07f, 0.16f, 1f));
+        if (Video is { IsPrepared: true, Texture: { } frame })
+        {
+            DrawClip(o, frame, at, panel);
+            return;
+        }
+        // The poster until the clip's first frame is ready (or when it can't play): drifting, glowing stripes.
         o.PushClip(at, panel);
         for (int i = 0; i < 9; i++)
         {
@@ -105,7 +150,21 @@ public sealed class HouseAdScreen : EngineSystem
         o.Text("KORVANE CITY", at + new Vector2(panel.X * 0.5f - 170f, panel.Y * 0.28f), 48f, new Color(1f, 0.85f, 0.3f, 1f), bold: true, shadow: true);
         string line = Kind == HouseAdKind.RewardedVideo ? "Watch to the end for your reward" : "New missions, new guns, new cars";
         o.Text(line, at + new Vector2(panel.X * 0.5f - 180f, panel.Y * 0.52f), 24f, Color.White, shadow: true);
-        o.Text("House ad", at + new Vector2(10f, 8f), 16f, new Color(1f, 1f, 1f, 0.7f));
+        DrawChrome(o, size, at, panel);
+    }
+
+    void DrawClip(DrawList2D o, Texture frame, Vector2 at, Vector2 panel)
+    {
+        // Fitted inside the panel, keeping the clip's shape.
+        float scale = MathF.Min(panel.X / frame.Width, panel.Y / frame.Height);
+        var fit = new Vector2(frame.Width * scale, frame.Height * scale);
+        o.TexturedRect(frame, at + (panel - fit) * 0.5f, fit, Color.White, new Vector4(0f, 0f, 1f, 1f));
+        DrawChrome(o, Engine.Input.ScreenSize, at, panel);
+    }
+
+    void DrawChrome(DrawList2D o, Vector2 size, Vector2 at, Vector2 panel)
+    {
+        o.Text("House ad", at + new Vector2(10f, 8f), 16f, new Color(1f, 1f, 1f, 0.7f), shadow: true);
         if (Kind == HouseAdKind.RewardedVideo)
         {
             var bar = new Vector2(panel.X - 40f, 12f);
@@ -113,12 +172,12 @@ public sealed class HouseAdScreen : EngineSystem
             o.Rect(barAt, bar, new Color(1f, 1f, 1f, 0.25f));
             o.Rect(barAt, new Vector2(bar.X * Progress, bar.Y), new Color(1f, 0.8f, 0.2f, 1f));
             int left = (int)MathF.Ceiling(MathF.Max(0f, VideoLength - Elapsed));
-            o.Text($"Reward in {left} s", barAt + new Vector2(0f, -28f), 18f, Color.White, shadow: true);
+            o.Text(_rewardTexts[Math.Min(left, _rewardTexts.Length - 1)], barAt + new Vector2(0f, -28f), 18f, Color.White, shadow: true);
         }
         else if (!CloseVisible)
         {
             int left = (int)MathF.Ceiling(CloseAfter - Elapsed);
-            o.Text($"Close in {left}", new Vector2(size.X - 150f, 24f), 20f, Color.White, shadow: true);
+            o.Text(_closeTexts[Math.Clamp(left, 0, _closeTexts.Length - 1)], new Vector2(size.X - 150f, 24f), 20f, Color.White, shadow: true);
         }
         if (CloseVisible)
         {
@@ -128,7 +187,20 @@ public sealed class HouseAdScreen : EngineSystem
         }
     }
 
+    // Made once: the countdown is drawn every frame of a video.
+    static readonly string[] _rewardTexts = Enumerable.Range(0, 121).Select(i => $"Reward in {i} s").ToArray();
+    static readonly string[] _closeTexts = Enumerable.Range(0, 121).Select(i => $"Close in {i}").ToArray();
+
+    public override void Shutdown() => Video?.Dispose();
+
     static UiBox CloseRect(Vector2 screen) => new(screen.X - 70f, 18f, 48f, 44f);
+
+    // The creative's panel: 16:9, 70% of the screen's width (less on a tall screen).
+    static UiBox PanelRect(Vector2 screen)
+    {
+        float w = screen.X * 0.7f, h = MathF.Min(w * 9f / 16f, screen.Y * 0.7f);
+        return new((screen.X - w) * 0.5f, (screen.Y - h) * 0.5f, w, h);
+    }
 
     readonly record struct UiBox(float X, float Y, float Width, float Height)
     {

@@ -7,13 +7,20 @@ namespace Korvane.Content.Tests.Scenes;
 
 public class ClothingShopTests
 {
-    static GameRun Shop(int coins = 0, Action<IPreferenceStore>? seed = null, Action? prepare = null)
+    /// <summary>The shop on a later visit (tutorial done) with the female hero opened by a video in this run,
+    /// unless <paramref name="firstVisit"/>.</summary>
+    static GameRun Shop(int coins = 0, Action<IPreferenceStore>? seed = null, Action? prepare = null, bool firstVisit = false)
     {
         var run = new GameRun(CustomizationScene.Name, seed: s =>
         {
             s.SetInt(GameEnum.InGameCoins, coins);
+            if (!firstVisit) s.SetInt(CustomizationScene.TutorialName, 3205);
             seed?.Invoke(s);
-        }, prepare: prepare);
+        }, prepare: () =>
+        {
+            if (!firstVisit) CustomizationManager.watchCountForFemale = 1;
+            prepare?.Invoke();
+        });
         run.Step(3);
         return run;
     }
@@ -172,21 +179,33 @@ public class ClothingShopTests
         Assert.True(run.Until(() => run.Scene == ScreenMoves.MainMenu, 10f), $"stopped in {run.Scene}");
     }
 
-    [Fact]
-    public void The_city_hero_wears_the_chosen_male_outfit()
+    [Theory]
+    [InlineData(false, new[] { 2, 1, 0, 3 })]
+    [InlineData(true, new[] { 5, 2, 4, 1 })]
+    public void The_city_hero_is_the_chosen_gender_in_exactly_the_chosen_pieces(bool female, int[] items)
     {
         using var run = new GameRun(KorvaneScene.Name, prepare: () =>
         {
-            CharacterCutomize.Character_Gender = CharacterCutomize.Male;
-            CustomizationManager.StoreOutfit(false, new[] { 2, 1, 0, 3 });
+            CharacterCutomize.Character_Gender = female ? CharacterCutomize.Female : CharacterCutomize.Male;
+            CustomizationManager.StoreOutfit(female, items);
+            CustomizationManager.StoreOutfit(!female, new[] { 1, 1, 1, 1 }); // the other hero's outfit is not worn
         });
         run.Step(2);
-        var hero = run.Engine.FindWithTag("Player")!.GetComponent<CharacterBody>()!;
-        Assert.Equal(CharacterBuild.Male, hero.Build);
-        var o = hero.Outfit;
-        Assert.Equal((ShirtStyle.LongSleeve, ClothingCatalogue.MaleShirts[2].Color), (o.Shirt, o.ShirtColor));
-        Assert.Equal(ClothingCatalogue.MalePants[1].Color, o.PantsColor);
-        Assert.Equal(ClothingCatalogue.MaleShoes[0].Color, o.ShoesColor);
-        Assert.Equal(Accessory.Bag, o.Accessory);
+        var hero = run.Engine.FindWithTag("Player")!;
+        var body = hero.GetComponent<CharacterBody>()!;
+        Assert.Equal(female ? CharacterBuild.Female : CharacterBuild.Male, body.Build);
+        var shirt = (female ? ClothingCatalogue.FemaleShirts : ClothingCatalogue.MaleShirts)[items[0]];
+        var pants = (female ? ClothingCatalogue.FemalePants : ClothingCatalogue.MalePants)[items[1]];
+        var shoes = (female ? ClothingCatalogue.FemaleShoes : ClothingCatalogue.MaleShoes)[items[2]];
+        var extra = (female ? ClothingCatalogue.FemaleAccessories : ClothingCatalogue.MaleAccessories)[items[3]];
+        var o = body.Outfit;
+        Assert.Equal((shirt.Style, shirt.Color), (o.Shirt, o.ShirtColor));
+        Assert.Equal((pants.Style, pants.Color), (o.Pants, o.PantsColor));
+        Assert.Equal((shoes.Style, shoes.Color), (o.Shoes, o.ShoesColor));
+        Assert.Equal((extra.Kind, extra.Color), (o.Accessory, o.AccessoryColor));
+        var gm = M_GameManager.mee!;
+        Assert.Same(hero, female ? gm.femaleCharacter : gm.maleCharacter);
+        Assert.Null(female ? gm.maleCharacter : gm.femaleCharacter);
+        Assert.Same(hero, gm.PlayerCharacter);
     }
 }

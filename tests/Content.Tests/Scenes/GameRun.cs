@@ -71,6 +71,18 @@ public sealed class GameRun : IDisposable
         Step();
     }
 
+    /// <summary>Clicks at the centre of one control (for controls whose label is not unique, like a count).</summary>
+    public void ClickOn(UiSelectable control)
+    {
+        var rect = control.GetComponent<UiRect>() ?? throw new InvalidOperationException("no rect");
+        var m = Engine.Input.Mouse;
+        m.SetPosition(rect.LocalToScreenPoint(rect.RectMin + rect.RectSize * 0.5f));
+        m.SetButton(MouseButton.Left, true);
+        Step();
+        m.SetButton(MouseButton.Left, false);
+        Step();
+    }
+
     public IReadOnlyList<string> Errors => Engine.Log.Texts(LogLevel.Error);
 
     public void Dispose()

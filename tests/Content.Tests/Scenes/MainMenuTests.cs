@@ -12,8 +12,13 @@ public class MainMenuTests
     {
         using var run = new GameRun();
         Assert.Equal(StartScene.Name, run.Scene);
+        // A first launch shows the welcome gift and opens the menu half a second later, under it.
+        run.Step();
+        Assert.Equal(StartScene.Name, run.Scene);
+        Assert.True(run.Find<WelcomeGiftPage>().IsOpen);
+        Assert.True(run.Until(() => run.Scene == MainMenuScene.Name, 1f));
         run.Step(2);
-        Assert.Equal(MainMenuScene.Name, run.Scene);
+        Assert.True(run.Find<WelcomeGiftPage>().IsOpen);
         Assert.Equal(1, run.Engine.ActiveScene.BuildIndex);
         Assert.NotNull(run.Engine.FindByName("Managers"));
         Assert.True(run.Object("MenuPanel").ActiveInHierarchy);
@@ -35,6 +40,35 @@ public class MainMenuTests
         Assert.True(menu.MusicMixer!.GetFloat("MusicVol", out var got));
         Assert.Equal(db, got, 3);
         if (value == 0f) Assert.Equal(0f, menu.MusicMixer.FindGroup("Music")!.Gain);
+    }
+
+    [Fact]
+    public void Options_reach_the_full_settings_and_the_music_slider_is_the_settings_music_volume()
+    {
+        using var run = new GameRun(MainMenuScene.Name);
+        DesktopSettings.Load(run.DataDir, run.Engine.Log);
+        run.Step(2);
+        var menu = Main_menu_manager.mee!;
+        run.Click("Options");
+        run.Seconds(0.6f); // the panel springs open
+        menu.VolumeSlider!.Value = 0.25f;
+        Assert.Equal(0.25f, DesktopSettings.Current.MusicVolume);
+
+        run.Click("All settings");
+        var page = run.Find<DesktopSettingsPage>();
+        Assert.True(page.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0.25f, page.musicVolume!.Value);
+        page.musicVolume.Value = 0.5f;
+        Assert.True(run.Engine.GetSystem<AudioSystem>()!.Mixer.GetFloat(GameMixer.MusicVol, out var db));
+        Assert.Equal(-6.02f, db, 0.01f);
+        run.Click("Key bindings"); // the same sub-pages as in the game
+        run.Click("Back");
+        run.Click("Back");
+        Assert.True(run.Object("OptionsPanel").ActiveSelf);
+        Assert.Equal(0.5f, menu.VolumeSlider.Value); // one setting, two sliders
+        var stored = DesktopSettings.Read(Path.Combine(run.DataDir, DesktopSettings.FileName), run.Engine.Log);
+        Assert.Equal(0.5f, stored.MusicVolume);
+        Assert.Empty(run.Errors);
     }
 
     [Fact]
@@ -112,7 +146,8 @@ public class MainMenuTests
     [Fact]
     public void Start_shows_the_loading_panel_and_reaches_the_customization_screen_whose_buttons_lead_on_and_back()
     {
-        using var run = new GameRun(MainMenuScene.Name);
+        // The female hero was opened by a video earlier in the run.
+        using var run = new GameRun(MainMenuScene.Name, prepare: () => CustomizationManager.watchCountForFemale = 1);
         run.Step(2);
         run.Click("Start");
         Assert.True(run.Object("LoadingPanel").ActiveSelf);

@@ -12,7 +12,8 @@ public class RoadTests
     [Fact]
     public void From_the_start_scene_through_the_screens_into_the_mission_with_the_bought_gun()
     {
-        using var run = new GameRun(script: Script, seed: s => s.SetInt(GameEnum.InGameCoins, 2000),
+        // A returning player: the welcome gift of a first launch is behind them.
+        using var run = new GameRun(script: Script, seed: s => { s.SetInt(GameEnum.InGameCoins, 2000); s.SetString(PrefKeys.IsGotWelcomeGift, PrefKeys.True); },
                                     prepare: () => LevelSelection.SelectedLevelTemp = 7);
         var visited = new List<string>();
         run.Engine.SceneLoaded += s => visited.Add(s.Name);

@@ -12,18 +12,10 @@ public class DesktopInputController : InputController
     public float? _mouseSensitivity;
     public bool _isLockCursor = true;
     public bool _isShowInputInformation = true;
-    public Key _runKeyCode = Key.LeftShift;
-    public Key _jumpKeyCode = Key.Space;
-    public Key _reloadKeyCode = Key.R;
-    public Key _dropWeaponKeyCode = Key.K;
-    public Key _stopGameKeyCode = Key.Escape;
-    public Key _grenadeKeyCode = Key.G;
-    public Key _crouchKeyCode = Key.C;
-    public Key _carBrakeKeyCode = Key.B;
-    public Key _useKeyCode = Key.F;
     /// <summary>Gamepad: get in and out, and the hand brake while driving.</summary>
     public GamepadButton _useButton = GamepadButton.North;
     public GamepadButton _carBrakeButton = GamepadButton.South;
+    public GamepadButton _stopGameButton = GamepadButton.Start;
     /// <summary>Keyboard steering eases toward full lock at this rate (per second) and back faster.</summary>
     public float _carSteerRate = 2.4f, _carSteerReturnRate = 5f;
 
@@ -31,14 +23,49 @@ public class DesktopInputController : InputController
     PlayerBehaviour? _player;
     bool _lookedForPlayer;
 
-    static readonly Key[] Digits = { Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9 };
+    /// <summary>The player's keys (the settings file's), read at every use so a rebinding takes effect at once.</summary>
+    public static KeyBindings Keys => DesktopSettings.Current.Keys;
 
     public bool IsLockCursor { get => _isLockCursor; set => _isLockCursor = value; }
 
     bool On => IsVariablesUpdating;
     float Axis(string name) => Input.Get(name, Time.UnscaledDelta);
-    bool Down(Key k) => On && Input.Keyboard.IsDown(k);
-    bool Pressed(Key k) => On && Input.Keyboard.WasPressed(k);
+    bool Down(GameAction a) => On && Keys[a].IsDown(Input);
+    bool Pressed(GameAction a) => On && Keys[a].WasPressed(Input);
+    bool Released(GameAction a) => On && Keys[a].WasReleased(Input);
+
+    /// <summary>-1, 0 or 1 from two bound keys, or the arrow keys while no action is bound to them.</summary>
+    float KeyAxis(GameAction positive, GameAction negative, Key arrowPositive, Key arrowNegative)
+    {
+        float v = 0f;
+        var kb = Input.Keyboard;
+        bool arrows = ArrowsFree();
+        if (Keys[positive].IsDown(Input) || arrows && kb.IsDown(arrowPositive)) v += 1f;
+        if (Keys[negative].IsDown(Input) || arrows && kb.IsDown(arrowNegative)) v -= 1f;
+        return v;
+    }
+
+    int _arrowsVersion = -1;
+    bool _arrowsFree;
+
+    /// <summary>The arrow keys move and drive too, unless the player gave one of them to an action.</summary>
+    bool ArrowsFree()
+    {
+        var k = Keys;
+        if (k.Version == _arrowsVersion) return _arrowsFree;
+        _arrowsVersion = k.Version;
+        _arrowsFree = true;
+        for (int i = 0; i < KeyBindings.ActionCount; i++)
+            if (k[(GameAction)i] is { IsMouse: false, Key: Key.Up or Key.Down or Key.Left or Key.Right }) _arrowsFree = false;
+        return _arrowsFree;
+    }
+
+    /// <summary>The bound keys, else the gamepad's left stick (down is positive on a stick).</summary>
+    float MoveAxis(GameAction positive, GameAction negative, Key arrowPositive, Key arrowNegative, GamepadAxis stick, float stickSign)
+    {
+        float k = KeyAxis(positive, negative, arrowPositive, arrowNegative);
+        return k != 0f ? k : stickSign * InputAxes.StickValue(Input.Gamepad, stick);
+    }
 
     // Run and fire are the keys and the mouse: nothing to let go of, and nothing that may be written.
     public override void ReleaseRunAndFire() { }
@@ -46,8 +73,8 @@ public class DesktopInputController : InputController
     void Refuse(string property) =>
         Log.Error($"DesktopInputController: {property} comes from the keyboard and mouse and cannot be set.");
 
-    public override float VerticalMovementVar { get => On ? Axis(InputAxes.Vertical) : 0f; set => Refuse(nameof(VerticalMovementVar)); }
-    public override float HorizontalMovementVar { get => On ? Axis(InputAxes.Horizontal) : 0f; set => Refuse(nameof(HorizontalMovementVar)); }
+    public override float VerticalMovementVar { get => On ? MoveAxis(GameAction.MoveForward, GameAction.MoveBack, Key.Up, Key.Down, GamepadAxis.LeftY, -1f) : 0f; set => Refuse(nameof(VerticalMovementVar)); }
+    public override float HorizontalMovementVar { get => On ? MoveAxis(GameAction.MoveRight, GameAction.MoveLeft, Key.Right, Key.Left, GamepadAxis.LeftX, 1f) : 0f; set => Refuse(nameof(HorizontalMovementVar)); }
     public override float VerticalRotationVar { get => On ? Axis(InputAxes.MouseY) * LookSensitivity * (DesktopSettings.Current.InvertY ? -1f : 1f) : 0f; set => Refuse(nameof(VerticalRotationVar)); }
     public override float HorizontalRotationVar { get => On ? Axis(InputAxes.MouseX) * LookSensitivity : 0f; set => Refuse(nameof(HorizontalRotationVar)); }
 
@@ -66,39 +93,50 @@ public class DesktopInputController : InputController
             return _mouseSensitivity ?? s.MouseSensitivity;
         }
     }
-    public override bool IsRun { get => Down(_runKeyCode); set => Refuse(nameof(IsRun)); }
-    public override bool IsJumpPressed { get => Pressed(_jumpKeyCode); set => Refuse(nameof(IsJumpPressed)); }
-    public override bool IsCrouchPressed { get => Pressed(_crouchKeyCode); set => Refuse(nameof(IsCrouchPressed)); }
-    public override bool IsReloadPressed { get => Pressed(_reloadKeyCode); set => Refuse(nameof(IsReloadPressed)); }
-    public override bool IsDropWeaponPressed { get => Pressed(_dropWeaponKeyCode); set => Refuse(nameof(IsDropWeaponPressed)); }
-    public override bool IsUsePressed { get => Pressed(_useKeyCode) || (On && Input.Gamepad.WasPressed(_useButton)); set => Refuse(nameof(IsUsePressed)); }
-    public override bool IsGrenadeThrowingStart { get => Pressed(_grenadeKeyCode); set => Refuse(nameof(IsGrenadeThrowingStart)); }
-    public override bool IsGrenadeThrow { get => On && Input.Keyboard.WasReleased(_grenadeKeyCode); set => Refuse(nameof(IsGrenadeThrow)); }
-    public override bool IsFirePressed { get => On && Input.Mouse.IsDown(MouseButton.Left); set => Refuse(nameof(IsFirePressed)); }
-    public override bool IsScopeActivatedPressed { get => On && Input.Mouse.WasPressed(MouseButton.Right); set => Refuse(nameof(IsScopeActivatedPressed)); }
-    public override bool IsScopeDeactivatedPressed { get => On && Input.Mouse.WasReleased(MouseButton.Right); set => Refuse(nameof(IsScopeDeactivatedPressed)); }
-    public override bool IsBrakePressed { get => Down(_carBrakeKeyCode) || (On && Input.Gamepad.IsDown(_carBrakeButton)); set => Refuse(nameof(IsBrakePressed)); }
+    public override bool IsRun { get => Down(GameAction.Run); set => Refuse(nameof(IsRun)); }
+    public override bool IsJumpPressed { get => Pressed(GameAction.Jump); set => Refuse(nameof(IsJumpPressed)); }
+    public override bool IsCrouchPressed { get => Pressed(GameAction.Crouch); set => Refuse(nameof(IsCrouchPressed)); }
+    public override bool IsReloadPressed { get => Pressed(GameAction.Reload); set => Refuse(nameof(IsReloadPressed)); }
+    public override bool IsDropWeaponPressed { get => Pressed(GameAction.DropGun); set => Refuse(nameof(IsDropWeaponPressed)); }
+    public override bool IsUsePressed { get => Pressed(GameAction.Use) || (On && Input.Gamepad.WasPressed(_useButton)); set => Refuse(nameof(IsUsePressed)); }
+    public override bool IsGrenadeThrowingStart { get => Pressed(GameAction.Grenade); set => Refuse(nameof(IsGrenadeThrowingStart)); }
+    public override bool IsGrenadeThrow { get => Released(GameAction.Grenade); set => Refuse(nameof(IsGrenadeThrow)); }
+    public override bool IsFirePressed { get => Down(GameAction.Fire); set => Refuse(nameof(IsFirePressed)); }
+    public override bool IsScopeActivatedPressed { get => Pressed(GameAction.Scope); set => Refuse(nameof(IsScopeActivatedPressed)); }
+    public override bool IsScopeDeactivatedPressed { get => Released(GameAction.Scope); set => Refuse(nameof(IsScopeDeactivatedPressed)); }
+    public override bool IsBrakePressed { get => Down(GameAction.HandBrake) || (On && Input.Gamepad.IsDown(_carBrakeButton)); set => Refuse(nameof(IsBrakePressed)); }
     public override float VerticalCarMovementVar { get => CarThrottle(); set => Refuse(nameof(VerticalCarMovementVar)); }
     public override float HorizontalCarMovementVar { get => _carSteer; set => Refuse(nameof(HorizontalCarMovementVar)); }
 
     /// <summary>Keys, else the gamepad's triggers (right drives, left brakes and backs up), else its stick.</summary>
     float CarThrottle()
     {
-        var k = Input.Keyboard;
-        if (k.IsDown(Key.W) || k.IsDown(Key.S) || k.IsDown(Key.Up) || k.IsDown(Key.Down)) return Axis(InputAxes.Vertical);
+        float keys = KeyAxis(GameAction.CarAccelerate, GameAction.CarReverse, Key.Up, Key.Down);
+        if (keys != 0f) return keys;
         var pad = Input.Gamepad;
         if (pad.Connected)
         {
             float triggers = pad.Axis(GamepadAxis.RightTrigger) - pad.Axis(GamepadAxis.LeftTrigger);
             if (MathF.Abs(triggers) > 0.05f) return Math.Clamp(triggers, -1f, 1f);
         }
-        return Axis(InputAxes.Vertical);
+        return -InputAxes.StickValue(pad, GamepadAxis.LeftY);
     }
 
     protected override void OnFrame()
     {
         base.OnFrame();
         StepCarSteer(Time.UnscaledDelta);
+        StepHorn();
+    }
+
+    /// <summary>The horn of the car the hero drives, through the scene's sound manager.</summary>
+    void StepHorn()
+    {
+        if (!Pressed(GameAction.Horn)) return;
+        if (!_lookedForPlayer) _ = LookSensitivity;
+        if (_player == null || !_player.IsDrivingVehicle) return;
+        var car = _player.GetComponent<PlayerVehicleAbility>()?.currentVechicleBehaviour;
+        if (car != null) soundmanager_in_game.play_Car_horn_at(car.Transform);
     }
 
     /// <summary>
@@ -107,9 +145,9 @@ public class DesktopInputController : InputController
     /// </summary>
     void StepCarSteer(float dt)
     {
-        var k = Input.Keyboard;
-        bool keys = k.IsDown(Key.A) || k.IsDown(Key.D) || k.IsDown(Key.Left) || k.IsDown(Key.Right);
-        float raw = Axis(InputAxes.Horizontal);
+        float keyed = KeyAxis(GameAction.SteerRight, GameAction.SteerLeft, Key.Right, Key.Left);
+        bool keys = keyed != 0f;
+        float raw = keys ? keyed : InputAxes.StickValue(Input.Gamepad, GamepadAxis.LeftX);
         if (!keys && raw != 0f)
         {
             _carSteer = raw;
@@ -119,16 +157,16 @@ public class DesktopInputController : InputController
         float step = rate * dt;
         _carSteer = MathF.Abs(raw - _carSteer) <= step ? raw : _carSteer + MathF.Sign(raw - _carSteer) * step;
     }
-    public override bool IsGameStoppedPressed { get => Input.Keyboard.WasPressed(_stopGameKeyCode); set => Refuse(nameof(IsGameStoppedPressed)); }
+    public override bool IsGameStoppedPressed { get => !Keys.TakesKeys(Time.FrameCount) && (Keys[GameAction.Pause].WasPressed(Input) || Input.Gamepad.WasPressed(_stopGameButton)); set => Refuse(nameof(IsGameStoppedPressed)); }
 
     public override bool IsChangeWeaponPressed
     {
         get
         {
             if (!On) return false;
-            for (int i = 0; i < Digits.Length; i++)
+            for (int i = 0; i < 9; i++)
             {
-                if (!Input.Keyboard.WasPressed(Digits[i])) continue;
+                if (!Keys[GameAction.Gun1 + i].WasPressed(Input)) continue;
                 WeaponIndex = i;
                 return true;
             }
@@ -145,19 +183,19 @@ public class DesktopInputController : InputController
 
     public void PrintInformationAboutKeyCodes()
     {
-        Line(_jumpKeyCode, " to jump.");
-        Line(_reloadKeyCode, " to reload.");
-        Line(_dropWeaponKeyCode, " to drop weapon.");
-        Line(_stopGameKeyCode, " to stop the game.");
-        Line(_grenadeKeyCode, " to throw grenade.");
-        Line(_crouchKeyCode, " to crouch.");
-        Line(_carBrakeKeyCode, " to brake.");
-        Line(_useKeyCode, " to use.");
+        Line(GameAction.Jump, " to jump.");
+        Line(GameAction.Reload, " to reload.");
+        Line(GameAction.DropGun, " to drop weapon.");
+        Line(GameAction.Pause, " to stop the game.");
+        Line(GameAction.Grenade, " to throw grenade.");
+        Line(GameAction.Crouch, " to crouch.");
+        Line(GameAction.HandBrake, " to brake.");
+        Line(GameAction.Use, " to use.");
         Log.Debug("DesktopInputController: Gamepad: Y to get in or out of a car, triggers to drive and brake, A for the hand brake.");
-        Log.Debug("Press 1, 2, 3...9 to change weapons");
+        Log.Debug($"Press {Keys[GameAction.Gun1].Name}, {Keys[GameAction.Gun2].Name}, {Keys[GameAction.Gun3].Name}...{Keys[GameAction.Gun9].Name} to change weapons");
     }
 
-    void Line(Key key, string what) => Log.Debug("DesktopInputController: Press Key: " + KeyNames.Name(key) + what);
+    void Line(GameAction a, string what) => Log.Debug("DesktopInputController: Press Key: " + Keys[a].Name + what);
 
     public void LockCursor() => Input.PointerLocked = true;
     public void UnlockCursor() => Input.PointerLocked = false;
