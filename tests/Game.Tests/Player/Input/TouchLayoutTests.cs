@@ -48,8 +48,10 @@ public class TouchLayoutTests
         {
             var hud = engine.FindComponent<PlayerCrosshair>()!.Transform.Parent!.SceneObject;
             var problems = new List<string>();
-            // The window sizes of the settings, and two common ones besides.
-            var sizes = new List<Vector2> { new(1280, 720), new(1920, 1080), new(1024, 768), new(1600, 900), new(1366, 768), new(2560, 1440) };
+            // The window sizes of the settings, and a 4:3 one besides.
+            var sizes = new List<Vector2> { new(1280, 720), new(1920, 1080), new(1024, 768), new(1600, 900) };
+            foreach (var (rw, rh) in DesktopSettings.CommonResolutions)
+                if (!sizes.Contains(new Vector2(rw, rh))) sizes.Add(new Vector2(rw, rh));
             foreach (var size in sizes)
                 foreach (var group in new[] { OnFoot, InCar })
                 {
