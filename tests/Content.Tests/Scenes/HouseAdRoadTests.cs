@@ -15,7 +15,8 @@ public class HouseAdRoadTests
             240 click Start
             480 click Watch Video +100
             """;
-        using var run = new GameRun(script: script);
+        // A returning player: the welcome gift of a first launch is behind them.
+        using var run = new GameRun(script: script, seed: s => s.SetString(PrefKeys.IsGotWelcomeGift, PrefKeys.True));
         Assert.True(run.Until(() => run.Scene == CustomizationScene.Name, 10f), $"stopped in {run.Scene}");
         var screen = run.Engine.GetOrAddSystem<HouseAdScreen>();
         Assert.True(run.Until(() => screen.Showing, 10f));
