@@ -19,7 +19,13 @@ public static class SoldierRagdoll
     /// <summary>What the soldier's eye ray and bullets can hit: the world, cars and the hero, never soldiers.</summary>
     public const int SightMask = (1 << Layers.Default) | (1 << Layers.Ground) | (1 << Layers.Player) | (1 << Layers.Vehicle);
 
-    public const float HeadMultiplier = 3f, TorsoMultiplier = 1f, LimbMultiplier = 0.6f;
+    public const float HeadMultiplier = 4f, TorsoMultiplier = 1f, LimbMultiplier = 0.6f;
+
+    /// <summary>The soldier's fight, tuned so the hero wins from cover and loses in the open (see the design
+    /// record's table): health, a round's damage on the hero, the rifle's rhythm, its cone and the reaction.</summary>
+    public const float Health = 100f, BulletDamage = 20f, RoundInterval = 0.12f, BurstPause = 0.8f, ReactionTime = 0.5f;
+    public const float FirstShotSpread = 7f, SpreadDegrees = 1.5f, AimSettleTime = 1f;
+    public const int BurstLength = 3;
 
     public static void Register(ResourceStore store)
     {
@@ -39,7 +45,7 @@ public static class SoldierRagdoll
         var streak = new SceneObject("Streak", o);
         streak.Transform.LocalScale = new Vector3(0.025f, 0.025f, 0.6f);
         streak.AddComponent(new MeshRenderer(Mesh.Box, Tracer));
-        o.AddComponent(new EnemyBullet { _startSpeed = 100f, _damage = 1f, _layerMask = SightMask });
+        o.AddComponent(new EnemyBullet { _startSpeed = 100f, _damage = BulletDamage, _layerMask = SightMask });
         return o;
     }
 
@@ -83,7 +89,10 @@ public static class SoldierRagdoll
             BulletTemplate = bullet ?? new ObjectTemplate(BulletPath, BuildBullet),
             BulletPosition = muzzle.Transform,
             BulletLifeTime = 1f,
-            ShootFrequency = 0.5f,
+            ShootFrequency = RoundInterval,
+            BurstLength = BurstLength,
+            BurstPause = BurstPause,
+            Spread = SpreadDegrees,
             FireSound = sound,
             FireParticleSystem = flash.GetComponent<ParticleEmitter>(),
         });
@@ -97,11 +106,15 @@ public static class SoldierRagdoll
         {
             BloodEffect = bloodFx,
             ShootRadius = 40f,
+            _HP = Health,
         });
         enemy.VisionSettings.VisionPosition = eye.Transform;
         enemy.VisionSettings.VisionLayers = SightMask;
         enemy.WeaponSettings.Weapon = gun;
         enemy.WeaponSettings.TimeBeforeShot = 0.1f;
+        enemy.WeaponSettings.ReactionTime = ReactionTime;
+        enemy.WeaponSettings.FirstShotSpread = FirstShotSpread;
+        enemy.WeaponSettings.AimSettleTime = AimSettleTime;
         enemy.DeathSettings.IsRagdolled = ragdolled;
         enemy.DeathSettings.EnemyDieTime = 20f;
         enemy.DeathSettings.Items = new[] { rifle.Transform };

@@ -62,7 +62,7 @@ public static class GameplayRig
         scene.Add(gm);
 
         var hero = BuildHero(heroStart, heroHeading, hud, build, out var player);
-        if (armed) Weapons.HeroArsenal.Arm(scene, hero, player, hud);
+        if (armed) Weapons.HeroArsenal.Arm(scene, hero, player, hud, touch);
         scene.Add(hero);
 
         var rig = BuildCameraRig(hero, heroHeading, player, out var camera);
@@ -347,10 +347,12 @@ public static class GameplayRig
         fire.Down = m.FirePressedTrue;
         fire.Up = m.FirePressedFalse;
         Btn("Reload", "RELOAD", new Vector2(-230, 190), 80, grey).Down = m.Reload;
-        var scope = Btn("Scope", "SCOPE", new Vector2(-240, 300), 80, grey);
+        // The radar and the minimap hold the top of the right-hand column (down to 395 px at 1280×720): the
+        // buttons stay below them, the pause button goes top left beside the health bar, the rounds bottom centre.
+        var scope = Btn("Scope", "SCOPE", new Vector2(-250, 280), 80, grey);
         scope.Down = m.ScopePressed;
         m._scopeButton = scope.SceneObject;
-        var grenade = Btn("Grenade", "NADE", new Vector2(-100, 380), 80, grey);
+        var grenade = Btn("Grenade", "NADE", new Vector2(-350, 285), 80, grey);
         grenade.Down = m.GrenadeStart;
         grenade.Up = m.GrenadeThrow;
         Btn("Weapon", "GUN", new Vector2(-350, 170), 70, grey).Down = m.HideShowWeapon;
@@ -381,7 +383,7 @@ public static class GameplayRig
         right.Up = m.CarRightDeactivate;
         Car("CarUse", "EXIT", new Vector2(-220, 200), new Vector2(1, 0), 90, blue).Down = m.Use;
 
-        var pause = Control(hud, "Pause", "II", new Vector2(-50, -50), new Vector2(64, 64), new Color(0, 0, 0, 0.5f), new Vector2(1, 1));
+        var pause = Control(hud, "Pause", "II", new Vector2(330, -45), new Vector2(64, 64), new Color(0, 0, 0, 0.5f), new Vector2(0, 1));
         pause.Down = m.StopGamePressed;
         m._independentObjects.Add(pause.SceneObject);
     }

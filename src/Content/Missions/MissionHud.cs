@@ -53,7 +53,7 @@ public static class MissionHud
         dot.PointerTarget = false;
         var coinText = Ui.Text(coins.SceneObject, "Value", "0", new Vector2(14, 0), new Vector2(120, 34), 22, Color.White, TextAnchor.MiddleLeft);
         coinText.Bold = true;
-        var plus = Ui.Text(hud, "HundredPlus", "+100", new Vector2(230, -82), new Vector2(90, 34), 26, Gold, TextAnchor.MiddleLeft, new Vector2(0, 1));
+        var plus = Ui.Text(hud, "HundredPlus", "+100", new Vector2(240, -82), new Vector2(90, 34), 26, Gold, TextAnchor.MiddleLeft, new Vector2(0, 1));
         plus.Bold = true;
         plus.Shadow = true;
         plus.SceneObject.SetActive(false);

@@ -19,6 +19,9 @@ public sealed class MissionPilot : IFrameInputSource, IScreenshotRequests
     public bool Fight = true;
     /// <summary>When false the pilot stands still after Continue (to lose by time-out).</summary>
     public bool Move = true;
+    /// <summary>Tops the hero's health up every frame. The pilot walks up to soldiers in the open, and soldiers are
+    /// tuned to win that fight; the flow tests that need every mission won set this, the developer switch does not.</summary>
+    public bool KeepHeroAlive;
     /// <summary>Screenshots at the briefing, the first shots, the ring and the result: this path plus a suffix.</summary>
     public string? ScreenshotBase;
 
@@ -115,6 +118,7 @@ public sealed class MissionPilot : IFrameInputSource, IScreenshotRequests
             Release();
             return;
         }
+        if (KeepHeroAlive) hero.SceneObject.GetComponent<PlayerHP>()?.AddDeltaHP(100f);
         int level = LevelSelection.SelectedLevelTemp;
         var heroAt = hero.Transform.Position;
         // Kill levels hunt soldiers anywhere; the others only answer the ones that come close.
@@ -172,6 +176,8 @@ public sealed class MissionPilot : IFrameInputSource, IScreenshotRequests
         bool fire = engage && seen && MathF.Abs(yawErr) < 6f;
         mouse.SetButton(MouseButton.Left, fire);
         if (fire) Shot("fight");
+        // And once more the first time a soldier is 25 m away or less: the crosshair over a soldier at that range.
+        if (fire && Vector3.Distance(heroAt, goal) <= 25f) Shot("fight-25m");
         var gun = hero.CurrentWeaponBehaviour;
         keys.Set(Key.R, gun != null && gun.BulletsInMag == 0);
         // The gun of the shop is drawn with its number key.

@@ -8,7 +8,7 @@ namespace Korvane.Content.Weapons;
 
 /// <summary>How one gun of the shop's table handles: rounds, rhythm, kick, sound and scope.</summary>
 public sealed record GunStats(
-    int Index, string Name, int MagCapacity, int Reserve, float ShootFrequency,
+    int Index, string Name, int MagCapacity, int Reserve, float ShootFrequency, float Damage,
     float MinKickY, float MaxKickY, float KickX, float Shake,
     float ShotPitch, float ShotVolume, bool Scope, float ScopeFov, Vector3 ScopeCamera);
 
@@ -22,13 +22,15 @@ public static class GunCatalog
 {
     public const int AK = 0, AUG = 1, M4A1 = 2, VAL = 3, MiniGun = 4;
 
+    /// <summary>Damage is per round on a soldier's torso (100 HP; head ×4, limbs ×0.6): three or four body hits
+    /// of a rifle drop him, one head shot of a scoped gun does; the Mini Gun trades damage for rate.</summary>
     public static readonly GunStats[] Table =
     {
-        new(AK, "AK", 30, 90, 0.13f, 0.2f, 0.45f, 0.15f, 3f, 0.9f, 0.9f, false, 50f, Vector3.Zero),
-        new(AUG, "AUG", 30, 90, 0.11f, 0.1f, 0.3f, 0.1f, 2f, 1.05f, 0.8f, true, 35f, new Vector3(0.16f, 0.04f, 0.45f)),
-        new(M4A1, "M4A1", 30, 120, 0.1f, 0.12f, 0.3f, 0.1f, 2.5f, 1.15f, 0.85f, true, 45f, new Vector3(0.16f, 0.04f, 0.45f)),
-        new(VAL, "VAL", 20, 80, 0.09f, 0.08f, 0.2f, 0.06f, 1.5f, 1.6f, 0.45f, true, 28f, new Vector3(0.16f, 0.04f, 0.45f)),
-        new(MiniGun, "Mini Gun", 200, 600, 0.05f, 0.04f, 0.12f, 0.12f, 1f, 0.75f, 1f, false, 50f, Vector3.Zero),
+        new(AK, "AK", 30, 90, 0.13f, 34f, 0.2f, 0.45f, 0.15f, 3f, 0.9f, 0.9f, false, 50f, Vector3.Zero),
+        new(AUG, "AUG", 30, 90, 0.11f, 28f, 0.1f, 0.3f, 0.1f, 2f, 1.05f, 0.8f, true, 35f, new Vector3(0.16f, 0.04f, 0.45f)),
+        new(M4A1, "M4A1", 30, 120, 0.1f, 26f, 0.12f, 0.3f, 0.1f, 2.5f, 1.15f, 0.85f, true, 45f, new Vector3(0.16f, 0.04f, 0.45f)),
+        new(VAL, "VAL", 20, 80, 0.09f, 36f, 0.08f, 0.2f, 0.06f, 1.5f, 1.6f, 0.45f, true, 28f, new Vector3(0.16f, 0.04f, 0.45f)),
+        new(MiniGun, "Mini Gun", 200, 600, 0.05f, 12f, 0.04f, 0.12f, 0.12f, 1f, 0.75f, 1f, false, 50f, Vector3.Zero),
     };
 
     public static int Count => Table.Length;
@@ -78,6 +80,7 @@ public static class GunCatalog
             BulletsInMag = stats.MagCapacity,
             BulletsAmount = stats.Reserve,
             ShootFrequency = stats.ShootFrequency,
+            BulletDamage = stats.Damage,
             MinDeviationAlongY = stats.MinKickY,
             MaxDeviationAlongY = stats.MaxKickY,
             DeviationAlongX = stats.KickX,

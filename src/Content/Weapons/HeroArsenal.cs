@@ -9,7 +9,7 @@ public static class HeroArsenal
 {
     /// <summary>Slots 0 to 4 follow the gun shop's indices (key 1 is the AK...). The hero carries the guns the player
     /// owns and the one chosen in the shop; the other slots stay free for guns found in the street.</summary>
-    public static void Arm(Scene scene, SceneObject hero, PlayerBehaviour player, SceneObject hud)
+    public static void Arm(Scene scene, SceneObject hero, PlayerBehaviour player, SceneObject hud, bool touch = false)
     {
         var body = hero.GetComponent<CharacterBody>()!;
         // Sway and bob move the guns while scoping; the guns sit in the hand below them.
@@ -44,7 +44,7 @@ public static class HeroArsenal
         ws.GrenadePosition = hold.Transform;
         ws.GrenadeArmParent = hand;
 
-        BuildHud(scene, hero, hud, ws);
+        BuildHud(scene, hero, hud, ws, touch || (scene.Engine.Services.Get<LaunchSettings>()?.Touch ?? false));
         BuildScope(hud, player);
     }
 
@@ -85,10 +85,12 @@ public static class HeroArsenal
     static readonly Color Red = new(1f, 0.2f, 0.15f, 0.95f);
     static readonly Color Orange = new(1f, 0.62f, 0.15f);
 
-    static void BuildHud(Scene scene, SceneObject hero, SceneObject hud, PlayerWeaponSettings ws)
+    static void BuildHud(Scene scene, SceneObject hero, SceneObject hud, PlayerWeaponSettings ws, bool touch)
     {
-        var ammo = Ui.Text(hud, "BulletCount", "0/0", new Vector2(-130, 50), new Vector2(220, 50), 36, Color.White,
-                           TextAnchor.MiddleRight, new Vector2(1, 0));
+        // Bottom right on the desktop; the touch buttons fill that corner, so there the rounds sit bottom centre, a little left, clear of them on a 4:3 window too.
+        var ammo = touch
+            ? Ui.Text(hud, "BulletCount", "0/0", new Vector2(-60, 40), new Vector2(180, 50), 36, Color.White, TextAnchor.MiddleCenter, new Vector2(0.5f, 0))
+            : Ui.Text(hud, "BulletCount", "0/0", new Vector2(-130, 50), new Vector2(220, 50), 36, Color.White, TextAnchor.MiddleRight, new Vector2(1, 0));
         ammo.Bold = true;
         ammo.Shadow = true;
         ws.BulletCountText = ammo.SceneObject;
@@ -96,8 +98,8 @@ public static class HeroArsenal
         var cross = Ui.Element(hud, "Crosshair", Vector2.Zero, new Vector2(60, 60));
         var crosshair = cross.SceneObject.AddComponent(new PlayerCrosshair
         {
-            peacefuCrosshair = Cross(cross.SceneObject, "Peaceful", White, dot: false),
-            enemyCrosshair = Cross(cross.SceneObject, "Enemy", Red, dot: true),
+            peacefuCrosshair = Cross(cross.SceneObject, "Peaceful", White, PeacefulGap, PeacefulBar, PeacefulThickness),
+            enemyCrosshair = Cross(cross.SceneObject, "Enemy", Red, EnemyGap, EnemyBar, EnemyThickness),
         });
         crosshair.enemyCrosshair!.SceneObject.SetActive(false);
 
@@ -117,7 +119,7 @@ public static class HeroArsenal
         var hit = hero.AddComponent(new PlayerHitMarker { hitImgParent = markers.Transform, hitImgTemplate = HitMarker });
         hit.Validate(scene.Engine.Log);
 
-        if (scene.Engine.Services.Get<LaunchSettings>()?.Touch ?? false) return;
+        if (touch) return;
         var keys = Ui.Text(hud, "WeaponHints", "LMB fire · RMB scope · R reload · 1-5 weapons · K drop · G hold and release: grenade",
                            new Vector2(0, 48), new Vector2(1000, 26), 15, new Color(1, 1, 1, 0.8f), TextAnchor.MiddleCenter, new Vector2(0.5f, 0));
         keys.Shadow = true;
@@ -128,23 +130,31 @@ public static class HeroArsenal
         });
     }
 
-    /// <summary>Four bars round the screen centre, and a dot in the enemy form.</summary>
-    static UiImage Cross(SceneObject parent, string name, Color color, bool dot)
+    /// <summary>The peaceful form: four bars round a small gap, for aiming.</summary>
+    public const float PeacefulGap = 9f, PeacefulBar = 16f, PeacefulThickness = 4f;
+    /// <summary>The enemy form: thinner bars round a gap wide enough to leave a soldier 25 m away in sight
+    /// (he stands about 40 pixels tall at 720 lines and a 60-degree view, and is aimed at by his chest).</summary>
+    public const float EnemyGap = 32f, EnemyBar = 10f, EnemyThickness = 2f;
+    /// <summary>The dark rim round every bar, in pixels each side: it reads over the sky and over white walls.</summary>
+    public const float Rim = 1.5f;
+
+    /// <summary>Four bars round the screen centre, each on a dark rim.</summary>
+    static UiImage Cross(SceneObject parent, string name, Color color, float gap, float bar, float thickness)
     {
-        var root = Ui.Image(parent, name, Vector2.Zero, new Vector2(60, 60), new Color(0, 0, 0, 0));
+        float extent = 2f * (gap + bar + Rim);
+        var root = Ui.Image(parent, name, Vector2.Zero, new Vector2(extent, extent), new Color(0, 0, 0, 0));
         root.PointerTarget = false;
-        var outline = new Color(0, 0, 0, 0.55f);
+        var outline = new Color(0, 0, 0, 0.8f);
         void Bar(Vector2 at, Vector2 size)
         {
-            // A dark rim keeps it readable over the sky and over white walls.
-            Ui.Image(root.SceneObject, "Rim", at, size + new Vector2(3, 3), outline).PointerTarget = false;
+            Ui.Image(root.SceneObject, "Rim", at, size + new Vector2(2 * Rim, 2 * Rim), outline).PointerTarget = false;
             Ui.Image(root.SceneObject, "Bar", at, size, color).PointerTarget = false;
         }
-        Bar(new Vector2(0, 17), new Vector2(4, 16));
-        Bar(new Vector2(0, -17), new Vector2(4, 16));
-        Bar(new Vector2(17, 0), new Vector2(16, 4));
-        Bar(new Vector2(-17, 0), new Vector2(16, 4));
-        if (dot) Bar(Vector2.Zero, new Vector2(6, 6));
+        float mid = gap + bar / 2f;
+        Bar(new Vector2(0, mid), new Vector2(thickness, bar));
+        Bar(new Vector2(0, -mid), new Vector2(thickness, bar));
+        Bar(new Vector2(mid, 0), new Vector2(bar, thickness));
+        Bar(new Vector2(-mid, 0), new Vector2(bar, thickness));
         return root;
     }
 

@@ -58,7 +58,7 @@ public static class WeaponTemplates
     static readonly Material GrenadeCap = new("Grenade cap", new Color(0.55f, 0.55f, 0.5f));
     static readonly PhysicsMaterial GrenadeSurface = new("Grenade", 0.5f, 0.3f);
 
-    /// <summary>What one hero round takes: five body hits or two head shots drop a soldier (100 HP).</summary>
+    /// <summary>What one hero round takes when its gun sets no damage of its own (each gun of the shop does).</summary>
     public const float HeroBulletDamage = 20f;
 
     public const int HeroBulletMask = PhysicsWorld.DefaultQueryMask & ~(1 << Layers.Player) & ~(1 << Layers.EnemyBase) & ~(1 << Layers.EnemyWeapon);

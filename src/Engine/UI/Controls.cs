@@ -191,12 +191,33 @@ public sealed class UiSlider : UiSelectable, IDragHandler
     public override void OnPointerDown(PointerEvent e)
     {
         base.OnPointerDown(e);
-        if (IsInteractable) SetFromPointer(e.ScreenPosition);
+        if (!IsInteractable) return;
+        // Taken by the knob, the value moves with the pointer from where it was; on the track it jumps there.
+        _grab = 0f;
+        if (OnHandle(e.ScreenPosition, out float offset)) _grab = offset;
+        else SetFromPointer(e.ScreenPosition);
     }
 
     public void OnDrag(PointerEvent e)
     {
         if (IsInteractable && IsPressed) SetFromPointer(e.ScreenPosition);
+    }
+
+    float _grab;
+
+    bool Vertical => Direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
+
+    /// <summary>Whether the point is on the knob, and how far along the track from the knob's centre.</summary>
+    bool OnHandle(Vector2 screen, out float offset)
+    {
+        offset = 0f;
+        var rect = GetComponent<UiRect>();
+        if (HandleRect == null || rect == null || !HandleRect.IsActiveAndEnabled) return false;
+        if (!HandleRect.ContainsScreenPoint(screen)) return false;
+        var centre = HandleRect.LocalToScreenPoint(HandleRect.RectMin + HandleRect.RectSize * 0.5f);
+        if (!rect.ScreenToLocal(screen, out var p) || !rect.ScreenToLocal(centre, out var c)) return false;
+        offset = Vertical ? p.Y - c.Y : p.X - c.X;
+        return true;
     }
 
     void SetFromPointer(Vector2 screen)
@@ -205,9 +226,10 @@ public sealed class UiSlider : UiSelectable, IDragHandler
         if (rect == null || !rect.ScreenToLocal(screen, out var p)) return;
         var min = rect.RectMin;
         var size = rect.RectSize;
-        bool vertical = Direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
+        bool vertical = Vertical;
         float len = vertical ? size.Y : size.X;
         if (len <= 0f) return;
+        if (vertical) p.Y -= _grab; else p.X -= _grab;
         float t = Math.Clamp(vertical ? (p.Y - min.Y) / len : (p.X - min.X) / len, 0f, 1f);
         if (Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom) t = 1 - t;
         NormalizedValue = t;

@@ -55,8 +55,8 @@ public static class Ui
         fillImg.PointerTarget = false;
         var fillRect = fillImg.GetComponent<UiRect>()!;
         fillRect.Fill();
+        // The knob stands out of the thin track: it takes presses too, and they go to the slider above it.
         var knob = Image(bg.SceneObject, "Handle", Vector2.Zero, new Vector2(size.Y * 1.2f, size.Y * 1.6f), handle);
-        knob.PointerTarget = false;
         var s = bg.SceneObject.AddComponent(new UiSlider { FillRect = fillRect, HandleRect = knob.GetComponent<UiRect>(), Look = knob });
         s.MinValue = min;
         s.MaxValue = max;

@@ -36,6 +36,8 @@ public class EnemyBehaviour : Behaviour, IGrenadeBlastTarget
     public Vector3 _moveDirection;
     public float _gravity = 9.8f;
     public float _fieldOfView = 80f;
+    /// <summary>How long the player has been in sight and in range without a break.</summary>
+    public float _aimedFor;
 
     public event Action? DiedEvent;
 
@@ -142,10 +144,12 @@ public class EnemyBehaviour : Behaviour, IGrenadeBlastTarget
                 else Patrol();
             }
 
+            if (!engage || DistaceToPlayer() >= ShootRadius) LoseAim();
             if (engage)
             {
                 if (DistaceToPlayer() < ShootRadius)
                 {
+                    _aimedFor += Time.Delta;
                     _state = EnemyState.Attack;
                     if (AI_Behaviour.AttackMotion == AttackMotion.Strafe) ShootingStrafe();
                     else { _forward = 0f; _strafe = 0f; }
@@ -296,13 +300,24 @@ public class EnemyBehaviour : Behaviour, IGrenadeBlastTarget
         var playerPos = _player.Transform.Position;
         if (_canLookAtPlayer) _previousFirePlayerPosition = playerPos;
         var gun = WeaponSettings.Weapon;
-        if (_canShoot && gun != null && gun.CanShoot)
+        if (_canShoot && gun != null && gun.CanShoot && _aimedFor >= WeaponSettings.ReactionTime)
         {
-            CallLater(nameof(CantLookAtPlayer), gun.ShootFrequency - WeaponSettings.TimeBeforeShot);
             _canLookAtPlayer = true;
-            gun.Fire(_previousFirePlayerPosition + Vector3.UnitY * 1.5f);
+            gun.Fire(_previousFirePlayerPosition + Vector3.UnitY * 1.5f, WeaponSettings.SpreadAfter(_aimedFor, gun.Spread));
+            // The aim freezes TimeBeforeShot before the rifle is ready again, after a round or a burst's pause.
+            CallLater(nameof(CantLookAtPlayer), MathF.Max(0f, gun.LastWait - WeaponSettings.TimeBeforeShot));
         }
         LookAtPosition(playerPos);
+    }
+
+    /// <summary>Out of sight or out of range: the next sighting takes the reaction time again and a fresh burst.</summary>
+    void LoseAim()
+    {
+        if (_aimedFor == 0f) return;
+        _aimedFor = 0f;
+        // A new sighting aims at where the player is then, not where he was when the last burst froze.
+        _canLookAtPlayer = true;
+        WeaponSettings.Weapon?.ResetBurst();
     }
 
     public void CantLookAtPlayer()

@@ -46,6 +46,20 @@ public sealed class EnemyWeaponSettings
     public EnemyWeapon? Weapon;
     /// <summary>The aim freezes this long before each shot after the first.</summary>
     public float TimeBeforeShot = 0.1f;
+    /// <summary>Seconds from first seeing the player to the first round: a peek shorter than this draws no fire.</summary>
+    public float ReactionTime;
+    /// <summary>The cone of the first round, in degrees; it narrows to the rifle's own over <see cref="AimSettleTime"/>
+    /// of steady aim, so a player in the open is soon hit and one who peeks from cover mostly is not.</summary>
+    public float FirstShotSpread;
+    public float AimSettleTime;
+
+    /// <summary>The cone after <paramref name="aimedFor"/> seconds of sight; never below the rifle's own.</summary>
+    public float SpreadAfter(float aimedFor, float settled)
+    {
+        if (FirstShotSpread <= settled) return settled;
+        float t = AimSettleTime <= 0f ? 1f : Math.Clamp((aimedFor - ReactionTime) / AimSettleTime, 0f, 1f);
+        return FirstShotSpread + (settled - FirstShotSpread) * t;
+    }
 }
 
 [Serializable]

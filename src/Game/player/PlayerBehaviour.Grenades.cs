@@ -47,7 +47,23 @@ public partial class PlayerBehaviour
         if (body == null) return;
         body.IsKinematic = false;
         var cam = Engine?.GetSystem<RenderWorld>()?.MainCamera;
-        body.AddForce((cam?.Transform.Forward ?? Transform.Forward) * 2000f);
+        var dir = cam?.Transform.Forward ?? Transform.Forward;
+        if (cam != null) g.Transform.Position = OntoLineOfSight(g.Transform.Position, cam.Transform.Position, dir);
+        body.AddForce(dir * 2000f);
+    }
+
+    /// <summary>
+    /// The hand is beside the camera's line of sight (the camera looks over the shoulder), so a grenade thrown
+    /// along the view from the hand flies, bounces and rolls that far beside the crosshair, whatever the range.
+    /// It leaves from the point of the vertical plane through the line of sight level with the hand, a few
+    /// tenths of a metre over, while the arm swings too fast to show it.
+    /// </summary>
+    public static Vector3 OntoLineOfSight(Vector3 hand, Vector3 camera, Vector3 forward)
+    {
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        if (flat.LengthSquared() < 1e-6f) return hand;
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, flat));
+        return hand - right * Vector3.Dot(hand - camera, right);
     }
 
     public void GrenadeThrown() => IsThrowingGrenade = false;

@@ -108,6 +108,9 @@ public class EnemyBehaviourTests
         Vector3 heroAt = Vector3.Zero;
         using var w = new EnemyWorld((w, scene) => w.Soldier(scene, new Vector3(12, 0, 0), yaw: -90f));
         var s = w.Soldiers[0];
+        // A cone of no width: every round leaves along the aim line.
+        s.WeaponSettings.FirstShotSpread = 0f;
+        s.WeaponSettings.Weapon!.Spread = 0f;
         var marker = AddHitMarker(w);
         var hp = w.Player.GetComponent<PlayerHP>()!;
         var gun = s.WeaponSettings.Weapon!;
@@ -142,10 +145,12 @@ public class EnemyBehaviourTests
     {
         using var w = new EnemyWorld((w, scene) => w.Soldier(scene, new Vector3(12, 0, 0), yaw: -90f));
         var gun = w.Soldiers[0].WeaponSettings.Weapon!;
+        var hp = w.Player.GetComponent<PlayerHP>()!;
         int shots = 0;
         for (int i = 0; i < 600; i++)
         {
             double lastShot = gun.LastShotTime;
+            hp._hp = 100f; // he stands in the open for ten seconds
             w.Step();
             if (gun.LastShotTime != lastShot) shots++;
         }
@@ -225,8 +230,10 @@ public class EnemyBehaviourTests
         w.Step(5);
         var legs = new List<float>();
         float sign = s._strafe, len = 0f;
+        var hp = w.Player.GetComponent<PlayerHP>()!;
         for (int i = 0; i < 60 * 10; i++)
         {
+            hp._hp = 100f;
             w.Step();
             Assert.Equal(EnemyState.Attack, s.State);
             Assert.Equal(0f, s._forward);

@@ -18,7 +18,7 @@ public sealed class PilotRun : IDisposable
     public GameManager Manager { get; }
     readonly IDisposable _scope;
 
-    public PilotRun(int level, int unlocked, int coins = 0, bool fight = true, bool move = true, bool dev = false)
+    public PilotRun(int level, int unlocked, int coins = 0, bool fight = true, bool move = true, bool dev = false, bool? keepAlive = null)
     {
         _scope = EngineContext.Use(Engine);
         Engine.Services.Set<IPreferenceStore>(Store);
@@ -29,6 +29,7 @@ public sealed class PilotRun : IDisposable
         GunSelections.Gunindex = 0;
         Pilot.Fight = fight;
         Pilot.Move = move;
+        Pilot.KeepHeroAlive = keepAlive ?? fight;
         Host = new HeadlessHost(Engine, FrameTime) { InputSource = Pilot };
         KorvaneContent.Register(Engine);
         Engine.LoadScene(KorvaneContent.KorvaneScene);

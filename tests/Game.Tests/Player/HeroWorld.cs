@@ -8,7 +8,7 @@ namespace Korvane.Game.Tests.Player;
 /// <summary>A flat lot with an optional wall, and the full gameplay rig on it, stepped at 60 frames a second.</summary>
 public sealed class HeroWorld : IDisposable
 {
-    public GameEngine Engine { get; } = new();
+    public GameEngine Engine { get; }
     public HeadlessHost Host { get; }
     public GameplayRigParts Rig { get; private set; } = null!;
     public PlayerBehaviour Player => Rig.Player;
@@ -18,8 +18,9 @@ public sealed class HeroWorld : IDisposable
 
     public HeroWorld(bool touch = false, Action<Scene>? extra = null, Vector3? start = null, int settleFrames = 30,
                      int gun = 0, Action<GameplayRigParts>? setUp = null, float groundSize = 200f,
-                     Action? prepare = null)
+                     Action? prepare = null, int seed = 12345)
     {
+        Engine = new GameEngine(seed);
         // The game's statics read and write this engine's session for the whole test.
         _scope = EngineContext.Use(Engine);
         Host = new HeadlessHost(Engine);

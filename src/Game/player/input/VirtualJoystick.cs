@@ -81,15 +81,29 @@ public class VirtualJoystick : Behaviour, IPointerDownHandler, IPointerUpHandler
             _inputVector = new Vector3(2f * u + 1f, 0f, 2f * v - 1f);
             if (_inputVector.Length() > 1f) _inputVector = Vector3.Normalize(_inputVector);
         }
+        PlaceKnob(local);
+    }
+
+    /// <summary>
+    /// The knob sits under the finger, kept inside the pad. The pad's pivot (its lower right corner) is the origin
+    /// of both the finger's local point and the knob's anchor, so the pad's centre is (−w/2, h/2) there.
+    /// </summary>
+    void PlaceKnob(Vector2? finger)
+    {
         var knob = _imgJoystick?.SceneObject.GetComponent<UiRect>();
-        if (knob != null) knob.AnchoredPosition = new Vector2(_inputVector.X * w * 0.4f, _inputVector.Z * h * 0.4f);
+        if (knob == null) return;
+        var centre = new Vector2(-_imageWidth / 2f, _imageHeight / 2f);
+        if (finger == null) { knob.AnchoredPosition = centre; return; }
+        var off = finger.Value - centre;
+        float reach = MathF.Max(0f, (MathF.Min(_imageWidth, _imageHeight) - MathF.Max(knob.Size.X, knob.Size.Y)) / 2f);
+        if (off.Length() > reach && off.LengthSquared() > 0f) off = Vector2.Normalize(off) * reach;
+        knob.AnchoredPosition = centre + off;
     }
 
     public void OnPointerUp(PointerEvent e)
     {
         _inputVector = Vector3.Zero;
-        var knob = _imgJoystick?.SceneObject.GetComponent<UiRect>();
-        if (knob != null) knob.AnchoredPosition = Vector2.Zero;
+        PlaceKnob(null);
         _isRun = false;
         _fingerPositionX = 0f;
         _fingerPostionY = 0f;

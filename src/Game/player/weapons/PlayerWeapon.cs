@@ -34,6 +34,8 @@ public class PlayerWeapon : Behaviour
     public int BulletsInMag = 30;
     public int BulletsAmount = 30;
     public float ShootFrequency = 0.14f;
+    /// <summary>What one round of this gun takes off a body zone before its multiplier; 0 keeps the bullet's own.</summary>
+    public float BulletDamage;
     public float MinDeviationAlongY = 0.1f, MaxDeviationAlongY = 0.3f;
     public float DeviationAlongX = 0.1f;
     public float CameraShakeForce = 3f;
@@ -134,6 +136,8 @@ public class PlayerWeapon : Behaviour
         var rotation = positionWhereToFire != Vector3.Zero && aim.LengthSquared() > 1e-8f ? Transform.LookRotation(aim) : muzzle.Rotation;
         var pool = Engine!.Pool();
         var bullet = pool.Take(BulletTemplate, from, rotation);
+        // The guns share one pooled bullet: each round carries its own gun's damage.
+        if (BulletDamage > 0f && bullet.GetComponent<AbstractBullet>() is { } round) round._damage = BulletDamage;
         pool.Return(bullet, BulletLifeTime);
     }
 

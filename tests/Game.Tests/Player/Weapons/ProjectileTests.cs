@@ -212,12 +212,17 @@ public class ProjectileTests
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(300f)]
-    [InlineData(-300f)]
-    public void A_thrown_grenade_lands_under_the_crosshair_after_the_camera_turned(float mouseX)
+    [InlineData(0f, 60, 1)]
+    [InlineData(300f, 60, 1)]
+    [InlineData(-300f, 60, 1)]
+    [InlineData(600f, 15, 1)]
+    [InlineData(-600f, 15, 1)]
+    [InlineData(450f, 30, 0)] // the AK's hero starts with his hands free: the throwing hand is further out
+    [InlineData(0f, 20, 0)]
+    public void A_thrown_grenade_lands_under_the_crosshair_after_the_camera_turned(float mouseX, int fps, int gun)
     {
-        using var w = new WeaponWorld(gun: 1);
+        using var w = new WeaponWorld(gun: gun);
+        w.Host.FrameTime = 1f / fps;
         var cam = w.Engine.GetSystem<RenderWorld>()!.MainCamera!.Transform;
         w.Keys.Set(Key.G, true);
         for (int i = 0; i < 10; i++) { w.Mouse.AddDelta(new System.Numerics.Vector2(mouseX / 10, 0)); w.Step(); }
@@ -231,6 +236,7 @@ public class ProjectileTests
         float along = Vector3.Dot(offset, ahead);
         float side = Vector3.Dot(offset, Vector3.Normalize(Vector3.Cross(Vector3.UnitY, ahead)));
         Assert.True(along > 5f, $"landed only {along:0.0} m ahead");
-        Assert.True(MathF.Abs(side) < 0.6f, $"landed {side:0.00} m beside the line of sight (camera turned by mouse {mouseX})");
+        // Thrown from the hand along the view it came down 0.45 m to the side at every range.
+        Assert.True(MathF.Abs(side) < 0.1f, $"landed {side:0.00} m beside the line of sight (camera turned by mouse {mouseX})");
     }
 }
