@@ -49,6 +49,17 @@ public class HouseVideoAdTests
         public HouseAdScreen Screen => Engine.GetOrAddSystem<HouseAdScreen>();
 
         // Frames of the game at 60 a second, with real time passing for the decoder's process.
+        /// <summary>Frames at their real pace until <paramref name="ready"/>, or at most <paramref name="maxSeconds"/>
+        /// (the decoder is a process of its own: on a loaded machine it starts late).</summary>
+        public void FramesUntil(Func<bool> ready, float maxSeconds)
+        {
+            for (int i = 0; i < (int)(maxSeconds * 60f) && !ready(); i++)
+            {
+                Host.Step();
+                Thread.Sleep(8);
+            }
+        }
+
         public void Frames(float seconds)
         {
             for (int i = 0; i < (int)(seconds * 60f); i++)
@@ -224,7 +235,8 @@ public class HouseVideoAdTests
         Assert.True(Korvane_VideoAd_qel.watingToShow);
         Assert.True(v.W.Engine.Log.Contains("Korvane video isPreparing..!"));
 
-        v.W.Frames(3f);
+        v.W.FramesUntil(() => v.Player.isPlaying && second.myButton!.Interactable && second.adSymbol!.ActiveSelf && second.myRawImage!.Opacity == 1f, 15f);
+        v.W.Host.Step(2);
         Assert.True(v.Player.isPlaying, v.Player.Playback.LastError);
         var image = second.myRawImage!;
         Assert.Equal(1f, image.Opacity);
@@ -267,7 +279,8 @@ public class HouseVideoAdTests
             v.W.Host.Step();
             Korvane_VideoAd_qel.SetKorvanevideoLink(bad);
             Korvane_VideoAd_qel.KorvaneVideoAdNow(false);
-            v.W.Frames(2f);
+            v.W.FramesUntil(() => v.Player.state == VideoState.Failed, 15f);
+            v.W.Host.Step(2);
             Assert.Equal(VideoState.Failed, v.Player.state);
             Assert.False(Korvane_VideoAd_qel.watingToShow);
             Assert.Equal(0f, button.myRawImage!.Opacity);
