@@ -26,18 +26,27 @@ public sealed unsafe class SceneRenderer : IDisposable
     RlMaterial _instMat;
     EMaterial? _lastInstMaterial;
 
-    /// <summary>Opaque dynamic renderers sharing a mesh and a material, drawn in one call when there are enough.</summary>
+    /// <summary>
+    /// Opaque dynamic renderers sharing a mesh and a material, drawn in one call when there are enough. Plain
+    /// coloured materials (people's body pieces and clothes) share one group per mesh whatever their colour, each
+    /// copy carrying its own.
+    /// </summary>
     sealed class InstanceGroup
     {
         public required EMesh Mesh;
         public required EMaterial Material;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
+        /// <summary>Each copy's own material (a tinted group's copies differ in colour).</summary>
+        public EMaterial[] Materials = new EMaterial[16];
+        public bool Tinted;
         public int Count;
     }
 
     /// <summary>Fewer copies than this are cheaper drawn one by one.</summary>
     public const int MinInstances = 4;
     readonly Dictionary<(EMesh, EMaterial), InstanceGroup> _groups = new();
+    /// <summary>Stands for every plain coloured material in the groups' keys; drawn white, each copy tinted.</summary>
+    readonly EMaterial _tinted = new("Tinted", Korvane.Engine.Color.White);
     readonly List<InstanceGroup> _activeGroups = new();
     readonly ShadowMap _shadow = new();
     /// <summary>Sun shadows; off where the GL can't make a depth map.</summary>
@@ -139,7 +148,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _liveFeature = world.Quality.Level switch
         {
             QualityLevel.Low => LitFeatures.Live,
-            QualityLevel.Medium => LitFeatures.LiveSoft,
+            // One bilinear comparison already softens an edge; each further tap costs every near pixel again.
+            QualityLevel.Medium => LitFeatures.Live,
             _ => LitFeatures.LiveSofter,
         };
         _liveCenter = _shadow.Center;
@@ -483,13 +493,31 @@ public sealed unsafe class SceneRenderer : IDisposable
         Profile.Triangles += mesh.Indices.Length / 3 * copies;
     }
 
+    /// <summary>A material that differs from white only in its colour, so a copy can carry it.</summary>
+    static bool Tintable(EMaterial m) => m.Texture == null && !m.Unlit && m.Emission == 0f && m.Waves == 0f && m.Color.A >= 0.999f;
+
     void AddInstance(EMesh mesh, EMaterial m, Matrix4x4 rlWorld)
     {
-        if (!_groups.TryGetValue((mesh, m), out var g))
-            _groups[(mesh, m)] = g = new InstanceGroup { Mesh = mesh, Material = m };
+        bool tinted = Tintable(m);
+        var key = tinted ? _tinted : m;
+        if (!_groups.TryGetValue((mesh, key), out var g))
+            _groups[(mesh, key)] = g = new InstanceGroup { Mesh = mesh, Material = key, Tinted = tinted };
         if (g.Count == 0) _activeGroups.Add(g);
-        if (g.Count == g.Transforms.Length) Array.Resize(ref g.Transforms, g.Count * 2);
+        if (g.Count == g.Transforms.Length)
+        {
+            Array.Resize(ref g.Transforms, g.Count * 2);
+            Array.Resize(ref g.Materials, g.Count * 2);
+        }
+        g.Materials[g.Count] = m;
         g.Transforms[g.Count++] = rlWorld;
+    }
+
+    /// <summary>The copy's colour in the projective row of its (Raylib-ordered) matrix, where the instanced shader reads it.</summary>
+    static void PutTint(ref Matrix4x4 rl, Korvane.Engine.Color c)
+    {
+        rl.M41 = c.R;
+        rl.M42 = c.G;
+        rl.M43 = c.B;
     }
 
     void DrawInstanceGroups()
@@ -509,13 +537,16 @@ public sealed unsafe class SceneRenderer : IDisposable
                     ApplyMaterial(ref _instMat, p, g.Material);
                 }
                 var gpu = _meshes.Get(g.Mesh);
+                var white = Korvane.Engine.Color.White;
+                for (int k = 0; k < g.Count; k++) PutTint(ref g.Transforms[k], g.Tinted ? g.Materials[k].Color : white);
                 fixed (Matrix4x4* t = g.Transforms) Raylib.DrawMeshInstanced(gpu.Handle, _instMat, t, g.Count);
                 Count(g.Mesh, g.Count);
             }
             else
             {
-                for (int k = 0; k < g.Count; k++) DrawOneRaylib(g.Mesh, g.Material, g.Transforms[k], _fLive);
+                for (int k = 0; k < g.Count; k++) DrawOneRaylib(g.Mesh, g.Materials[k], g.Transforms[k], _fLive);
             }
+            Array.Clear(g.Materials, 0, g.Count);
             g.Count = 0;
         }
         _activeGroups.Clear();

@@ -130,6 +130,9 @@ public sealed class ShaderLibrary : IDisposable
         if ((f & LitFeatures.Water) != 0) defines.Append("#define WATER\n");
         if ((f & LitFeatures.PointLights) != 0) defines.Append("#define POINTS\n");
         if ((f & LitFeatures.Unlit) != 0) defines.Append("#define UNLIT\n");
+        // Faces are flat (each has its own vertices), so the sun's light is the same at a face's corners as inside
+        // it: worked out per vertex it costs nothing per pixel. Water's ripples and point lights stay per pixel.
+        if ((f & (LitFeatures.Unlit | LitFeatures.Water | LitFeatures.PointLights)) == 0) defines.Append("#define VERTEX_LIT\n");
         return source.Replace("#version 330\n", defines.ToString());
     }
 
@@ -194,6 +197,14 @@ public sealed class ShaderLibrary : IDisposable
         uniform mat4 staticShadowM;
         uniform mat4 liveShadowM;
         uniform vec2 shadowOffsets;
+        #ifdef VERTEX_LIT
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 materialParams;
+        out vec3 fragAmbient;
+        out vec3 fragSun;
+        #endif
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec2 fragUv;
@@ -220,6 +231,11 @@ public sealed class ShaderLibrary : IDisposable
             #ifdef LIVE
             liveCoord = (liveShadowM * vec4(fragPos + n * shadowOffsets.y, 1.0)).xyz;
             #endif
+            #ifdef VERTEX_LIT
+            vec3 vn = normalize(fragNormal);
+            fragAmbient = ambient * mix(0.85, 1.15, 0.5 + 0.5 * vn.y) + vec3(materialParams.x);
+            fragSun = sunColor * max(dot(vn, -sunDir), 0.0);
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -236,6 +252,14 @@ public sealed class ShaderLibrary : IDisposable
         uniform mat4 staticShadowM;
         uniform mat4 liveShadowM;
         uniform vec2 shadowOffsets;
+        #ifdef VERTEX_LIT
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 materialParams;
+        out vec3 fragAmbient;
+        out vec3 fragSun;
+        #endif
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec2 fragUv;
@@ -248,11 +272,16 @@ public sealed class ShaderLibrary : IDisposable
         #endif
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            // Each copy's colour rides in the matrix's projective row, which an affine transform leaves unused:
+            // copies of one mesh in different colours still go in one call.
+            mat4 m = instanceTransform;
+            vec3 tint = vec3(m[0][3], m[1][3], m[2][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
-            fragNormal = mat3(instanceTransform) * vertexNormal;
+            fragNormal = mat3(m) * vertexNormal;
             fragUv = vertexTexCoord * uvTransform.zw + uvTransform.xy;
-            fragColor = vertexColor;
+            fragColor = vertexColor * vec4(tint, 1.0);
             #if defined(BAKED) || defined(LIVE)
             vec3 n = normalize(fragNormal);
             #endif
@@ -261,6 +290,11 @@ public sealed class ShaderLibrary : IDisposable
             #endif
             #ifdef LIVE
             liveCoord = (liveShadowM * vec4(fragPos + n * shadowOffsets.y, 1.0)).xyz;
+            #endif
+            #ifdef VERTEX_LIT
+            vec3 vn = normalize(fragNormal);
+            fragAmbient = ambient * mix(0.85, 1.15, 0.5 + 0.5 * vn.y) + vec3(materialParams.x);
+            fragSun = sunColor * max(dot(vn, -sunDir), 0.0);
             #endif
             gl_Position = mvp * world;
         }
@@ -279,6 +313,10 @@ public sealed class ShaderLibrary : IDisposable
         #endif
         #ifdef LIVE
         in vec3 liveCoord;
+        #endif
+        #ifdef VERTEX_LIT
+        in vec3 fragAmbient;
+        in vec3 fragSun;
         #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -337,7 +375,9 @@ public sealed class ShaderLibrary : IDisposable
             vec4 base = colDiffuse * fragColor;
             #endif
             vec3 c = base.rgb;
-            #ifndef UNLIT
+            #ifdef VERTEX_LIT
+            c = base.rgb * (fragAmbient + fragSun * mix(0.28, 1.0, sunVisibility()));
+            #elif !defined(UNLIT)
             vec3 n = cross(dFdx(fragPos), dFdy(fragPos));
             float len = length(n);
             n = len > 1e-12 ? n / len : normalize(fragNormal);
