@@ -248,7 +248,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Moving renderers whose bounding sphere is smaller than this many pixels across its radius are skipped.</summary>
-    public const float MinScreenRadius = 1.2f;
+    public const float MinScreenRadius = 2.5f;
 
     public const int MaxPointLights = 4;
     readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
@@ -566,7 +566,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         var lb = b.Mesh.LocalBounds;
         float rad = lb.Extents.Length();
         if (Vector3.Distance(lb.Center, camPos) - rad > MathF.Min(maxD, b.MaxDistance)) return false;
-        return RenderWorld.SphereInFrustum(_planes, lb.Center, rad);
+        return BoxInFrustum(_planes, lb.Center, lb.Extents);
+    }
+
+    /// <summary>
+    /// The box's corner furthest along each plane's normal is inside it: tighter than the bounding sphere for a
+    /// long, flat batch (a street's worth of ground), whose sphere reaches far past its ends.
+    /// </summary>
+    static bool BoxInFrustum(System.Numerics.Plane[] planes, Vector3 c, Vector3 e)
+    {
+        for (int i = 0; i < planes.Length; i++)
+        {
+            var n = planes[i].Normal;
+            float reach = MathF.Abs(n.X) * e.X + MathF.Abs(n.Y) * e.Y + MathF.Abs(n.Z) * e.Z;
+            if (Vector3.Dot(n, c) + planes[i].D < -reach) return false;
+        }
+        return true;
     }
 
     bool StaticChanged(RenderWorld world)
