@@ -23,6 +23,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Logger _log;
     RlMaterial _mat;
     RlMaterial _depthMat;
+    RlMaterial _depthInstMat;
     RlMaterial _instMat;
     EMaterial? _lastInstMaterial;
 
@@ -92,6 +93,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (shaders.LitInstanced.Ok) _instMat.Shader = shaders.LitInstanced.Shader;
         _depthMat = Raylib.LoadMaterialDefault();
         if (shaders.DepthOk) _depthMat.Shader = shaders.Depth;
+        _depthInstMat = Raylib.LoadMaterialDefault();
+        if (shaders.DepthInstancedOk) _depthInstMat.Shader = shaders.DepthInstanced;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -406,6 +409,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var center = _shadow.Center;
         float reach = _shadow.HalfExtent * 1.42f;
         bool begun = false;
+        bool canInstance = _shaders.DepthInstancedOk;
         for (int i = 0; i < rs.Count; i++)
         {
             var r = rs[i];
@@ -420,15 +424,51 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             var w = r.Transform.LocalToWorld;
             bool mirrored = w.GetDeterminant() < 0f;
+            if (!mirrored && canInstance)
+            {
+                AddDepthCopy(r.Mesh, GlMatrices.ForRaylib(w));
+                continue;
+            }
             if (mirrored) Rlgl.SetCullFace(GlMatrices.CullGlBack);
             Raylib.DrawMesh(_meshes.Get(r.Mesh).Handle, _depthMat, GlMatrices.ForRaylib(w));
             Count(r.Mesh, 1);
             if (mirrored) Rlgl.SetCullFace(GlMatrices.CullGlFront);
         }
         if (!begun) return false;
+        DrawDepthGroups();
         End3D();
         _shadow.End(width, height);
         return true;
+    }
+
+    // the live map's casters by mesh: depth needs no material, so every copy of a mesh goes in one call
+    readonly Dictionary<EMesh, InstanceGroup> _depthGroups = new();
+    readonly List<InstanceGroup> _activeDepth = new();
+
+    void AddDepthCopy(EMesh mesh, Matrix4x4 rlWorld)
+    {
+        if (!_depthGroups.TryGetValue(mesh, out var g))
+            _depthGroups[mesh] = g = new InstanceGroup { Mesh = mesh, Material = _fallback };
+        if (g.Count == 0) _activeDepth.Add(g);
+        if (g.Count == g.Transforms.Length) Array.Resize(ref g.Transforms, g.Count * 2);
+        g.Transforms[g.Count++] = rlWorld;
+    }
+
+    void DrawDepthGroups()
+    {
+        for (int i = 0; i < _activeDepth.Count; i++)
+        {
+            var g = _activeDepth[i];
+            var gpu = _meshes.Get(g.Mesh);
+            if (g.Count >= 2)
+            {
+                fixed (Matrix4x4* t = g.Transforms) Raylib.DrawMeshInstanced(gpu.Handle, _depthInstMat, t, g.Count);
+            }
+            else Raylib.DrawMesh(gpu.Handle, _depthMat, g.Transforms[0]);
+            Count(g.Mesh, g.Count);
+            g.Count = 0;
+        }
+        _activeDepth.Clear();
     }
 
     static float FlatDistance(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
@@ -603,6 +643,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _items.Clear();
         // Usually a new scene: forget instance groups of meshes and materials that may be gone.
         _groups.Clear();
+        _depthGroups.Clear();
         var rs = world.Renderers;
         for (int i = 0; i < rs.Count; i++)
         {
@@ -669,6 +710,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.MemFree(_depthMat.Maps);
             _depthMat.Maps = null;
+        }
+        if (_depthInstMat.Maps != null)
+        {
+            Raylib.MemFree(_depthInstMat.Maps);
+            _depthInstMat.Maps = null;
         }
     }
 }

@@ -82,6 +82,9 @@ public sealed class ShaderLibrary : IDisposable
     /// <summary>The lit shader for many copies of one mesh in one draw call.</summary>
     public readonly LitProgram LitInstanced = new();
     public Shader Depth;
+    /// <summary>The depth shader for many copies of one mesh in one call (the live map's people).</summary>
+    public Shader DepthInstanced;
+    public bool DepthInstancedOk { get; private set; }
     readonly Dictionary<int, LitProgram> _variants = new();
     readonly List<LitProgram> _all = new();
     Logger? _log;
@@ -101,6 +104,13 @@ public sealed class ShaderLibrary : IDisposable
         if (LitInstanced.Ok) _all.Add(LitInstanced);
         Depth = Raylib.LoadShaderFromMemory(DepthVs, DepthFs);
         DepthOk = Depth.Id != 0 && Depth.Id != Rlgl.GetShaderIdDefault();
+        // Instancing leaves its attribute slots set to advance per copy on the mesh's vertex array: the depth copies
+        // take the same slots as the lit copies, so no plain draw of a mesh later reads its normals from one.
+        int slot = LitInstanced.Ok ? Raylib.GetShaderLocationAttrib(LitInstanced.Shader, "instanceTransform") : -1;
+        DepthInstanced = Raylib.LoadShaderFromMemory(DepthInstancedVs.Replace("LOCATION", (slot >= 0 ? slot : 6).ToString()), DepthFs);
+        DepthInstancedOk = DepthInstanced.Id != 0 && DepthInstanced.Id != Rlgl.GetShaderIdDefault();
+        if (DepthInstancedOk)
+            unsafe { DepthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(DepthInstanced, "instanceTransform"); }
     }
 
     /// <summary>The program for these features, compiled on first use; the full one if it fails.</summary>
@@ -182,6 +192,8 @@ public sealed class ShaderLibrary : IDisposable
         _variants.Clear();
         if (DepthOk) Raylib.UnloadShader(Depth);
         DepthOk = false;
+        if (DepthInstancedOk) Raylib.UnloadShader(DepthInstanced);
+        DepthInstancedOk = false;
     }
 
     const string LitVs = """
@@ -421,6 +433,14 @@ public sealed class ShaderLibrary : IDisposable
         in vec3 vertexPosition;
         uniform mat4 mvp;
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    const string DepthInstancedVs = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = LOCATION) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0)); }
         """;
 
     const string DepthFs = """
