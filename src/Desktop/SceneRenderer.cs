@@ -156,6 +156,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _ => LitFeatures.LiveSofter,
         };
         _liveCenter = _shadow.Center;
+        _fogStart = settings.Fog ? FogRange(settings, world).start : float.PositiveInfinity;
         _liveReach = _shadow.HalfExtent * 1.42f;
 
         world.GetFrustum(cam, _planes);
@@ -177,7 +178,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var b = _batches[_batchOrder[k]];
             var lb = b.Mesh.LocalBounds;
-            DrawOneRaylib(b.Mesh, b.Material, Matrix4x4.Identity, InLiveSquare(lb.Center, lb.Extents.Length()));
+            // A batch wholly nearer than where the fog begins is drawn without it.
+            bool clear = Vector3.Distance(lb.Center, camPos) + lb.Extents.Length() < _fogStart;
+            DrawOneRaylib(b.Mesh, b.Material, Matrix4x4.Identity, InLiveSquare(lb.Center, lb.Extents.Length()), clear);
         }
         prof.End(RenderPass.Static);
 
@@ -303,9 +306,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         ShaderLibrary.Set(s, p.Time, _time);
         var fc = settings.FogColor;
         ShaderLibrary.Set(s, p.FogColor, new Vector4(fc.R, fc.G, fc.B, settings.Fog ? 1f : 0f));
-        // A shorter draw distance brings the fog in with it, so the far edge fades instead of cutting off.
-        float fogEnd = MathF.Min(settings.FogEnd, world.DrawDistance * 0.97f);
-        ShaderLibrary.Set(s, p.FogRange, MathF.Min(settings.FogStart, fogEnd * 0.45f), fogEnd);
+        var (fogStart, fogEnd) = FogRange(settings, world);
+        ShaderLibrary.Set(s, p.FogRange, fogStart, fogEnd);
         float liveTexel = 1f / _shadow.Size;
         float bakeBias = _bake != null ? SunShadowBake.DepthBiasMetres / _bake.DepthRange : 0f;
         ShaderLibrary.Set(s, p.ShadowParams, new Vector4(baked ? 1f : 0f, live ? 1f : 0f, bakeBias, 0.04f / ShadowMap.DepthRange));
@@ -319,6 +321,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         fixed (Vector4* pc = _pointColor) ShaderLibrary.SetArray(s, p.PointColor, pc, _pointCount);
     }
 
+    // A shorter draw distance brings the fog in with it, so the far edge fades instead of cutting off.
+    static (float start, float end) FogRange(RenderSettings settings, RenderWorld world)
+    {
+        float end = MathF.Min(settings.FogEnd, world.DrawDistance * 0.97f);
+        return (MathF.Min(settings.FogStart, end * 0.45f), end);
+    }
+
+    float _fogStart;
     int _qualityVersion = -1;
     float _time;
 
@@ -496,13 +506,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     bool InLiveSquare(Vector3 center, float radius) => _fLive && FlatDistance(center, _liveCenter) - radius <= _liveReach;
 
     /// <summary>The variant a draw needs: the frame's shadows and lights, the material's own features.</summary>
-    LitProgram Program(EMaterial m, bool live, bool instanced)
+    LitProgram Program(EMaterial m, bool live, bool instanced, bool clear = false)
     {
         var f = _frameFeatures;
+        if (clear) f |= LitFeatures.Clear;
         if (live) f |= _liveFeature;
         if (m.Texture != null) f |= LitFeatures.Texture;
         if (m.Waves > 0f) f |= LitFeatures.Water;
-        if (m.Unlit) f = LitFeatures.Unlit | (m.Texture != null ? LitFeatures.Texture : 0);
+        if (m.Unlit) f = LitFeatures.Unlit | (m.Texture != null ? LitFeatures.Texture : 0) | (f & LitFeatures.Clear);
         var p = _shaders.Get(f, instanced);
         if (p.FrameStamp != _frameStamp)
         {
@@ -512,10 +523,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         return p;
     }
 
-    void DrawOneRaylib(EMesh mesh, EMaterial m, Matrix4x4 rlWorld, bool live)
+    void DrawOneRaylib(EMesh mesh, EMaterial m, Matrix4x4 rlWorld, bool live, bool clear = false)
     {
         var gpu = _meshes.Get(mesh);
-        var p = Program(m, live, instanced: false);
+        var p = Program(m, live, instanced: false, clear);
         if (!ReferenceEquals(m, _lastMaterial) || !ReferenceEquals(p, _lastProgram))
         {
             _lastMaterial = m;

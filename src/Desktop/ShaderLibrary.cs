@@ -67,6 +67,8 @@ public enum LitFeatures
     Water = 32,
     PointLights = 64,
     Unlit = 128,
+    /// <summary>Drawn wholly nearer than the fog begins: no fog work per pixel.</summary>
+    Clear = 256,
     All = Baked | Live | LiveSofter | Texture | Water | PointLights,
 }
 
@@ -140,6 +142,7 @@ public sealed class ShaderLibrary : IDisposable
         if ((f & LitFeatures.Water) != 0) defines.Append("#define WATER\n");
         if ((f & LitFeatures.PointLights) != 0) defines.Append("#define POINTS\n");
         if ((f & LitFeatures.Unlit) != 0) defines.Append("#define UNLIT\n");
+        if ((f & LitFeatures.Clear) != 0) defines.Append("#define NO_FOG\n");
         // Faces are flat (each has its own vertices), so the sun's light is the same at a face's corners as inside
         // it: worked out per vertex it costs nothing per pixel. Water's ripples and point lights stay per pixel.
         if ((f & (LitFeatures.Unlit | LitFeatures.Water | LitFeatures.PointLights)) == 0) defines.Append("#define VERTEX_LIT\n");
@@ -421,9 +424,11 @@ public sealed class ShaderLibrary : IDisposable
             #endif
             c = base.rgb * light + base.rgb * materialParams.x + sunColor * (glint * vis);
             #endif
+            #ifndef NO_FOG
             float d = length(fragPos - viewPos);
             float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             c = mix(c, fogColor.rgb, f * f * (3.0 - 2.0 * f) * fogColor.a);
+            #endif
             finalColor = vec4(c, base.a);
         }
         """;
