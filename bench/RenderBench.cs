@@ -39,7 +39,9 @@ public sealed class RenderBench : IBenchmark
               .Add("draw_calls", m.DrawCalls).Add("triangles", m.Triangles)
               // All threads' CPU time a measured frame: the whole cost of the frame on a software renderer,
               // and with LP_NUM_THREADS=0 (one thread) a figure that a busy machine hardly moves.
-              .Add("cpu_ms_per_frame", m.CpuPerFrame);
+              .Add("cpu_ms_per_frame", m.CpuPerFrame)
+              // The game's own frame (behaviours, physics, animation) before anything is drawn.
+              .Add("sim_ms", m.SimMs);
         if (!child)
         {
             foreach (var (k, v) in m.Passes) result.Add("pass_" + k + "_ms", v);
@@ -54,7 +56,7 @@ public sealed class RenderBench : IBenchmark
         return result;
     }
 
-    sealed record Measured(double CpuPerFrame, double Median, double P99, double Steady, int DrawCalls, int Triangles, long Alloc,
+    sealed record Measured(double SimMs, double CpuPerFrame, double Median, double P99, double Steady, int DrawCalls, int Triangles, long Alloc,
                            List<(string, double)> Passes, double PassTotal, string Renderer, int Errors);
 
     static Measured Measure(QualityLevel level, bool passes)
@@ -79,6 +81,7 @@ public sealed class RenderBench : IBenchmark
             Stats = new FrameStats(Lap * laps + 8),
         };
         var work = new List<double>(Lap);
+        var sims = new List<double>(Lap);
         var intervals = new List<double>(Lap);
         var draws = new List<double>(Lap);
         var tris = new List<double>(Lap);
@@ -95,6 +98,7 @@ public sealed class RenderBench : IBenchmark
             if (lap == 1)
             {
                 work.Add(rec.SimMs + rec.RenderMs + rec.PresentMs);
+                sims.Add(rec.SimMs);
                 if (frame % Lap > 0) intervals.Add(rec.IntervalMs);
                 draws.Add(rec.DrawCalls);
                 tris.Add(rec.Triangles);
@@ -123,7 +127,7 @@ public sealed class RenderBench : IBenchmark
         foreach (var iv in intervals) if (iv <= 17.0) steady++;
         if (cpu1 == default) cpu1 = Process.GetCurrentProcess().TotalProcessorTime;
         double cpuPerFrame = (cpu1 - cpu0).TotalMilliseconds / Lap;
-        var r = new Measured(cpuPerFrame, FrameStats.Median(work), FrameStats.Percentile(work, 0.99), intervals.Count > 0 ? (double)steady / intervals.Count : 0,
+        var r = new Measured(FrameStats.Median(sims), cpuPerFrame, FrameStats.Median(work), FrameStats.Percentile(work, 0.99), intervals.Count > 0 ? (double)steady / intervals.Count : 0,
                              (int)FrameStats.Median(draws), (int)FrameStats.Median(tris), BenchMath.Median(allocs.GetRange(Lap / 2, allocs.Count - Lap / 2)),
                              passList, total, host.RendererName, engine.Log.ErrorCount);
         engine.Dispose();

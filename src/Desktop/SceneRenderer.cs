@@ -23,21 +23,31 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Logger _log;
     RlMaterial _mat;
     RlMaterial _depthMat;
+    RlMaterial _depthInstMat;
     RlMaterial _instMat;
     EMaterial? _lastInstMaterial;
 
-    /// <summary>Opaque dynamic renderers sharing a mesh and a material, drawn in one call when there are enough.</summary>
+    /// <summary>
+    /// Opaque dynamic renderers sharing a mesh and a material, drawn in one call when there are enough. Plain
+    /// coloured materials (people's body pieces and clothes) share one group per mesh whatever their colour, each
+    /// copy carrying its own.
+    /// </summary>
     sealed class InstanceGroup
     {
         public required EMesh Mesh;
         public required EMaterial Material;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
+        /// <summary>Each copy's own material (a tinted group's copies differ in colour).</summary>
+        public EMaterial[] Materials = new EMaterial[16];
+        public bool Tinted;
         public int Count;
     }
 
     /// <summary>Fewer copies than this are cheaper drawn one by one.</summary>
     public const int MinInstances = 4;
     readonly Dictionary<(EMesh, EMaterial), InstanceGroup> _groups = new();
+    /// <summary>Stands for every plain coloured material in the groups' keys; drawn white, each copy tinted.</summary>
+    readonly EMaterial _tinted = new("Tinted", Korvane.Engine.Color.White);
     readonly List<InstanceGroup> _activeGroups = new();
     readonly ShadowMap _shadow = new();
     /// <summary>Sun shadows; off where the GL can't make a depth map.</summary>
@@ -83,6 +93,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (shaders.LitInstanced.Ok) _instMat.Shader = shaders.LitInstanced.Shader;
         _depthMat = Raylib.LoadMaterialDefault();
         if (shaders.DepthOk) _depthMat.Shader = shaders.Depth;
+        _depthInstMat = Raylib.LoadMaterialDefault();
+        if (shaders.DepthInstancedOk) _depthInstMat.Shader = shaders.DepthInstanced;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -139,10 +151,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         _liveFeature = world.Quality.Level switch
         {
             QualityLevel.Low => LitFeatures.Live,
-            QualityLevel.Medium => LitFeatures.LiveSoft,
+            // One bilinear comparison already softens an edge; each further tap costs every near pixel again.
+            QualityLevel.Medium => LitFeatures.Live,
             _ => LitFeatures.LiveSofter,
         };
         _liveCenter = _shadow.Center;
+        _fogStart = settings.Fog ? FogRange(settings, world).start : float.PositiveInfinity;
         _liveReach = _shadow.HalfExtent * 1.42f;
 
         world.GetFrustum(cam, _planes);
@@ -164,7 +178,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var b = _batches[_batchOrder[k]];
             var lb = b.Mesh.LocalBounds;
-            DrawOneRaylib(b.Mesh, b.Material, Matrix4x4.Identity, InLiveSquare(lb.Center, lb.Extents.Length()));
+            // A batch wholly nearer than where the fog begins is drawn without it.
+            bool clear = Vector3.Distance(lb.Center, camPos) + lb.Extents.Length() < _fogStart;
+            DrawOneRaylib(b.Mesh, b.Material, Matrix4x4.Identity, InLiveSquare(lb.Center, lb.Extents.Length()), clear);
         }
         prof.End(RenderPass.Static);
 
@@ -238,7 +254,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Moving renderers whose bounding sphere is smaller than this many pixels across its radius are skipped.</summary>
-    public const float MinScreenRadius = 1.2f;
+    public const float MinScreenRadius = 2.5f;
 
     public const int MaxPointLights = 4;
     readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
@@ -290,9 +306,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         ShaderLibrary.Set(s, p.Time, _time);
         var fc = settings.FogColor;
         ShaderLibrary.Set(s, p.FogColor, new Vector4(fc.R, fc.G, fc.B, settings.Fog ? 1f : 0f));
-        // A shorter draw distance brings the fog in with it, so the far edge fades instead of cutting off.
-        float fogEnd = MathF.Min(settings.FogEnd, world.DrawDistance * 0.97f);
-        ShaderLibrary.Set(s, p.FogRange, MathF.Min(settings.FogStart, fogEnd * 0.45f), fogEnd);
+        var (fogStart, fogEnd) = FogRange(settings, world);
+        ShaderLibrary.Set(s, p.FogRange, fogStart, fogEnd);
         float liveTexel = 1f / _shadow.Size;
         float bakeBias = _bake != null ? SunShadowBake.DepthBiasMetres / _bake.DepthRange : 0f;
         ShaderLibrary.Set(s, p.ShadowParams, new Vector4(baked ? 1f : 0f, live ? 1f : 0f, bakeBias, 0.04f / ShadowMap.DepthRange));
@@ -306,6 +321,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         fixed (Vector4* pc = _pointColor) ShaderLibrary.SetArray(s, p.PointColor, pc, _pointCount);
     }
 
+    // A shorter draw distance brings the fog in with it, so the far edge fades instead of cutting off.
+    static (float start, float end) FogRange(RenderSettings settings, RenderWorld world)
+    {
+        float end = MathF.Min(settings.FogEnd, world.DrawDistance * 0.97f);
+        return (MathF.Min(settings.FogStart, end * 0.45f), end);
+    }
+
+    float _fogStart;
     int _qualityVersion = -1;
     float _time;
 
@@ -396,6 +419,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var center = _shadow.Center;
         float reach = _shadow.HalfExtent * 1.42f;
         bool begun = false;
+        bool canInstance = _shaders.DepthInstancedOk;
         for (int i = 0; i < rs.Count; i++)
         {
             var r = rs[i];
@@ -410,15 +434,51 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             var w = r.Transform.LocalToWorld;
             bool mirrored = w.GetDeterminant() < 0f;
+            if (!mirrored && canInstance)
+            {
+                AddDepthCopy(r.Mesh, GlMatrices.ForRaylib(w));
+                continue;
+            }
             if (mirrored) Rlgl.SetCullFace(GlMatrices.CullGlBack);
             Raylib.DrawMesh(_meshes.Get(r.Mesh).Handle, _depthMat, GlMatrices.ForRaylib(w));
             Count(r.Mesh, 1);
             if (mirrored) Rlgl.SetCullFace(GlMatrices.CullGlFront);
         }
         if (!begun) return false;
+        DrawDepthGroups();
         End3D();
         _shadow.End(width, height);
         return true;
+    }
+
+    // the live map's casters by mesh: depth needs no material, so every copy of a mesh goes in one call
+    readonly Dictionary<EMesh, InstanceGroup> _depthGroups = new();
+    readonly List<InstanceGroup> _activeDepth = new();
+
+    void AddDepthCopy(EMesh mesh, Matrix4x4 rlWorld)
+    {
+        if (!_depthGroups.TryGetValue(mesh, out var g))
+            _depthGroups[mesh] = g = new InstanceGroup { Mesh = mesh, Material = _fallback };
+        if (g.Count == 0) _activeDepth.Add(g);
+        if (g.Count == g.Transforms.Length) Array.Resize(ref g.Transforms, g.Count * 2);
+        g.Transforms[g.Count++] = rlWorld;
+    }
+
+    void DrawDepthGroups()
+    {
+        for (int i = 0; i < _activeDepth.Count; i++)
+        {
+            var g = _activeDepth[i];
+            var gpu = _meshes.Get(g.Mesh);
+            if (g.Count >= 2)
+            {
+                fixed (Matrix4x4* t = g.Transforms) Raylib.DrawMeshInstanced(gpu.Handle, _depthInstMat, t, g.Count);
+            }
+            else Raylib.DrawMesh(gpu.Handle, _depthMat, g.Transforms[0]);
+            Count(g.Mesh, g.Count);
+            g.Count = 0;
+        }
+        _activeDepth.Clear();
     }
 
     static float FlatDistance(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
@@ -446,13 +506,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     bool InLiveSquare(Vector3 center, float radius) => _fLive && FlatDistance(center, _liveCenter) - radius <= _liveReach;
 
     /// <summary>The variant a draw needs: the frame's shadows and lights, the material's own features.</summary>
-    LitProgram Program(EMaterial m, bool live, bool instanced)
+    LitProgram Program(EMaterial m, bool live, bool instanced, bool clear = false)
     {
         var f = _frameFeatures;
+        if (clear) f |= LitFeatures.Clear;
         if (live) f |= _liveFeature;
         if (m.Texture != null) f |= LitFeatures.Texture;
         if (m.Waves > 0f) f |= LitFeatures.Water;
-        if (m.Unlit) f = LitFeatures.Unlit | (m.Texture != null ? LitFeatures.Texture : 0);
+        if (m.Unlit) f = LitFeatures.Unlit | (m.Texture != null ? LitFeatures.Texture : 0) | (f & LitFeatures.Clear);
         var p = _shaders.Get(f, instanced);
         if (p.FrameStamp != _frameStamp)
         {
@@ -462,10 +523,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         return p;
     }
 
-    void DrawOneRaylib(EMesh mesh, EMaterial m, Matrix4x4 rlWorld, bool live)
+    void DrawOneRaylib(EMesh mesh, EMaterial m, Matrix4x4 rlWorld, bool live, bool clear = false)
     {
         var gpu = _meshes.Get(mesh);
-        var p = Program(m, live, instanced: false);
+        var p = Program(m, live, instanced: false, clear);
         if (!ReferenceEquals(m, _lastMaterial) || !ReferenceEquals(p, _lastProgram))
         {
             _lastMaterial = m;
@@ -483,13 +544,31 @@ public sealed unsafe class SceneRenderer : IDisposable
         Profile.Triangles += mesh.Indices.Length / 3 * copies;
     }
 
+    /// <summary>A material that differs from white only in its colour, so a copy can carry it.</summary>
+    static bool Tintable(EMaterial m) => m.Texture == null && !m.Unlit && m.Emission == 0f && m.Waves == 0f && m.Color.A >= 0.999f;
+
     void AddInstance(EMesh mesh, EMaterial m, Matrix4x4 rlWorld)
     {
-        if (!_groups.TryGetValue((mesh, m), out var g))
-            _groups[(mesh, m)] = g = new InstanceGroup { Mesh = mesh, Material = m };
+        bool tinted = Tintable(m);
+        var key = tinted ? _tinted : m;
+        if (!_groups.TryGetValue((mesh, key), out var g))
+            _groups[(mesh, key)] = g = new InstanceGroup { Mesh = mesh, Material = key, Tinted = tinted };
         if (g.Count == 0) _activeGroups.Add(g);
-        if (g.Count == g.Transforms.Length) Array.Resize(ref g.Transforms, g.Count * 2);
+        if (g.Count == g.Transforms.Length)
+        {
+            Array.Resize(ref g.Transforms, g.Count * 2);
+            Array.Resize(ref g.Materials, g.Count * 2);
+        }
+        g.Materials[g.Count] = m;
         g.Transforms[g.Count++] = rlWorld;
+    }
+
+    /// <summary>The copy's colour in the projective row of its (Raylib-ordered) matrix, where the instanced shader reads it.</summary>
+    static void PutTint(ref Matrix4x4 rl, Korvane.Engine.Color c)
+    {
+        rl.M41 = c.R;
+        rl.M42 = c.G;
+        rl.M43 = c.B;
     }
 
     void DrawInstanceGroups()
@@ -509,13 +588,16 @@ public sealed unsafe class SceneRenderer : IDisposable
                     ApplyMaterial(ref _instMat, p, g.Material);
                 }
                 var gpu = _meshes.Get(g.Mesh);
+                var white = Korvane.Engine.Color.White;
+                for (int k = 0; k < g.Count; k++) PutTint(ref g.Transforms[k], g.Tinted ? g.Materials[k].Color : white);
                 fixed (Matrix4x4* t = g.Transforms) Raylib.DrawMeshInstanced(gpu.Handle, _instMat, t, g.Count);
                 Count(g.Mesh, g.Count);
             }
             else
             {
-                for (int k = 0; k < g.Count; k++) DrawOneRaylib(g.Mesh, g.Material, g.Transforms[k], _fLive);
+                for (int k = 0; k < g.Count; k++) DrawOneRaylib(g.Mesh, g.Materials[k], g.Transforms[k], _fLive);
             }
+            Array.Clear(g.Materials, 0, g.Count);
             g.Count = 0;
         }
         _activeGroups.Clear();
@@ -535,7 +617,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         var lb = b.Mesh.LocalBounds;
         float rad = lb.Extents.Length();
         if (Vector3.Distance(lb.Center, camPos) - rad > MathF.Min(maxD, b.MaxDistance)) return false;
-        return RenderWorld.SphereInFrustum(_planes, lb.Center, rad);
+        return BoxInFrustum(_planes, lb.Center, lb.Extents);
+    }
+
+    /// <summary>
+    /// The box's corner furthest along each plane's normal is inside it: tighter than the bounding sphere for a
+    /// long, flat batch (a street's worth of ground), whose sphere reaches far past its ends.
+    /// </summary>
+    static bool BoxInFrustum(System.Numerics.Plane[] planes, Vector3 c, Vector3 e)
+    {
+        for (int i = 0; i < planes.Length; i++)
+        {
+            var n = planes[i].Normal;
+            float reach = MathF.Abs(n.X) * e.X + MathF.Abs(n.Y) * e.Y + MathF.Abs(n.Z) * e.Z;
+            if (Vector3.Dot(n, c) + planes[i].D < -reach) return false;
+        }
+        return true;
     }
 
     bool StaticChanged(RenderWorld world)
@@ -557,6 +654,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _items.Clear();
         // Usually a new scene: forget instance groups of meshes and materials that may be gone.
         _groups.Clear();
+        _depthGroups.Clear();
         var rs = world.Renderers;
         for (int i = 0; i < rs.Count; i++)
         {
@@ -623,6 +721,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.MemFree(_depthMat.Maps);
             _depthMat.Maps = null;
+        }
+        if (_depthInstMat.Maps != null)
+        {
+            Raylib.MemFree(_depthInstMat.Maps);
+            _depthInstMat.Maps = null;
         }
     }
 }

@@ -67,6 +67,8 @@ public enum LitFeatures
     Water = 32,
     PointLights = 64,
     Unlit = 128,
+    /// <summary>Drawn wholly nearer than the fog begins: no fog work per pixel.</summary>
+    Clear = 256,
     All = Baked | Live | LiveSofter | Texture | Water | PointLights,
 }
 
@@ -82,6 +84,9 @@ public sealed class ShaderLibrary : IDisposable
     /// <summary>The lit shader for many copies of one mesh in one draw call.</summary>
     public readonly LitProgram LitInstanced = new();
     public Shader Depth;
+    /// <summary>The depth shader for many copies of one mesh in one call (the live map's people).</summary>
+    public Shader DepthInstanced;
+    public bool DepthInstancedOk { get; private set; }
     readonly Dictionary<int, LitProgram> _variants = new();
     readonly List<LitProgram> _all = new();
     Logger? _log;
@@ -101,6 +106,13 @@ public sealed class ShaderLibrary : IDisposable
         if (LitInstanced.Ok) _all.Add(LitInstanced);
         Depth = Raylib.LoadShaderFromMemory(DepthVs, DepthFs);
         DepthOk = Depth.Id != 0 && Depth.Id != Rlgl.GetShaderIdDefault();
+        // Instancing leaves its attribute slots set to advance per copy on the mesh's vertex array: the depth copies
+        // take the same slots as the lit copies, so no plain draw of a mesh later reads its normals from one.
+        int slot = LitInstanced.Ok ? Raylib.GetShaderLocationAttrib(LitInstanced.Shader, "instanceTransform") : -1;
+        DepthInstanced = Raylib.LoadShaderFromMemory(DepthInstancedVs.Replace("LOCATION", (slot >= 0 ? slot : 6).ToString()), DepthFs);
+        DepthInstancedOk = DepthInstanced.Id != 0 && DepthInstanced.Id != Rlgl.GetShaderIdDefault();
+        if (DepthInstancedOk)
+            unsafe { DepthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(DepthInstanced, "instanceTransform"); }
     }
 
     /// <summary>The program for these features, compiled on first use; the full one if it fails.</summary>
@@ -130,6 +142,10 @@ public sealed class ShaderLibrary : IDisposable
         if ((f & LitFeatures.Water) != 0) defines.Append("#define WATER\n");
         if ((f & LitFeatures.PointLights) != 0) defines.Append("#define POINTS\n");
         if ((f & LitFeatures.Unlit) != 0) defines.Append("#define UNLIT\n");
+        if ((f & LitFeatures.Clear) != 0) defines.Append("#define NO_FOG\n");
+        // Faces are flat (each has its own vertices), so the sun's light is the same at a face's corners as inside
+        // it: worked out per vertex it costs nothing per pixel. Water's ripples and point lights stay per pixel.
+        if ((f & (LitFeatures.Unlit | LitFeatures.Water | LitFeatures.PointLights)) == 0) defines.Append("#define VERTEX_LIT\n");
         return source.Replace("#version 330\n", defines.ToString());
     }
 
@@ -179,6 +195,8 @@ public sealed class ShaderLibrary : IDisposable
         _variants.Clear();
         if (DepthOk) Raylib.UnloadShader(Depth);
         DepthOk = false;
+        if (DepthInstancedOk) Raylib.UnloadShader(DepthInstanced);
+        DepthInstancedOk = false;
     }
 
     const string LitVs = """
@@ -194,6 +212,14 @@ public sealed class ShaderLibrary : IDisposable
         uniform mat4 staticShadowM;
         uniform mat4 liveShadowM;
         uniform vec2 shadowOffsets;
+        #ifdef VERTEX_LIT
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 materialParams;
+        out vec3 fragAmbient;
+        out vec3 fragSun;
+        #endif
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec2 fragUv;
@@ -220,6 +246,11 @@ public sealed class ShaderLibrary : IDisposable
             #ifdef LIVE
             liveCoord = (liveShadowM * vec4(fragPos + n * shadowOffsets.y, 1.0)).xyz;
             #endif
+            #ifdef VERTEX_LIT
+            vec3 vn = normalize(fragNormal);
+            fragAmbient = ambient * mix(0.85, 1.15, 0.5 + 0.5 * vn.y) + vec3(materialParams.x);
+            fragSun = sunColor * max(dot(vn, -sunDir), 0.0);
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -236,6 +267,14 @@ public sealed class ShaderLibrary : IDisposable
         uniform mat4 staticShadowM;
         uniform mat4 liveShadowM;
         uniform vec2 shadowOffsets;
+        #ifdef VERTEX_LIT
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 materialParams;
+        out vec3 fragAmbient;
+        out vec3 fragSun;
+        #endif
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec2 fragUv;
@@ -248,11 +287,16 @@ public sealed class ShaderLibrary : IDisposable
         #endif
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            // Each copy's colour rides in the matrix's projective row, which an affine transform leaves unused:
+            // copies of one mesh in different colours still go in one call.
+            mat4 m = instanceTransform;
+            vec3 tint = vec3(m[0][3], m[1][3], m[2][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
-            fragNormal = mat3(instanceTransform) * vertexNormal;
+            fragNormal = mat3(m) * vertexNormal;
             fragUv = vertexTexCoord * uvTransform.zw + uvTransform.xy;
-            fragColor = vertexColor;
+            fragColor = vertexColor * vec4(tint, 1.0);
             #if defined(BAKED) || defined(LIVE)
             vec3 n = normalize(fragNormal);
             #endif
@@ -261,6 +305,11 @@ public sealed class ShaderLibrary : IDisposable
             #endif
             #ifdef LIVE
             liveCoord = (liveShadowM * vec4(fragPos + n * shadowOffsets.y, 1.0)).xyz;
+            #endif
+            #ifdef VERTEX_LIT
+            vec3 vn = normalize(fragNormal);
+            fragAmbient = ambient * mix(0.85, 1.15, 0.5 + 0.5 * vn.y) + vec3(materialParams.x);
+            fragSun = sunColor * max(dot(vn, -sunDir), 0.0);
             #endif
             gl_Position = mvp * world;
         }
@@ -279,6 +328,10 @@ public sealed class ShaderLibrary : IDisposable
         #endif
         #ifdef LIVE
         in vec3 liveCoord;
+        #endif
+        #ifdef VERTEX_LIT
+        in vec3 fragAmbient;
+        in vec3 fragSun;
         #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -337,7 +390,9 @@ public sealed class ShaderLibrary : IDisposable
             vec4 base = colDiffuse * fragColor;
             #endif
             vec3 c = base.rgb;
-            #ifndef UNLIT
+            #ifdef VERTEX_LIT
+            c = base.rgb * (fragAmbient + fragSun * mix(0.28, 1.0, sunVisibility()));
+            #elif !defined(UNLIT)
             vec3 n = cross(dFdx(fragPos), dFdy(fragPos));
             float len = length(n);
             n = len > 1e-12 ? n / len : normalize(fragNormal);
@@ -369,9 +424,11 @@ public sealed class ShaderLibrary : IDisposable
             #endif
             c = base.rgb * light + base.rgb * materialParams.x + sunColor * (glint * vis);
             #endif
+            #ifndef NO_FOG
             float d = length(fragPos - viewPos);
             float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             c = mix(c, fogColor.rgb, f * f * (3.0 - 2.0 * f) * fogColor.a);
+            #endif
             finalColor = vec4(c, base.a);
         }
         """;
@@ -381,6 +438,14 @@ public sealed class ShaderLibrary : IDisposable
         in vec3 vertexPosition;
         uniform mat4 mvp;
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    const string DepthInstancedVs = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = LOCATION) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0)); }
         """;
 
     const string DepthFs = """

@@ -11,6 +11,16 @@ public static class CityBuilder
 {
     public const string RootName = "Korvane District";
 
+    /// <summary>
+    /// Corners, wall feet and what stands under a canopy get darker vertex colours, once, from the merged chunks
+    /// (in world space already).
+    /// </summary>
+    static void BakeAmbientOcclusion(List<Mesh> meshes)
+    {
+        var items = meshes.Select(m => (m, Matrix4x4.Identity)).ToList();
+        AmbientOcclusionBake.HeightField(items)?.Darken(meshes);
+    }
+
     public static CityMap Build(Scene scene, CityLayout layout)
     {
         var s = layout.Settings;
@@ -39,7 +49,9 @@ public static class CityBuilder
 
         var render = new SceneObject("Render", root) { IsStatic = true };
         var groundBatches = new Dictionary<(int, int), SceneObject>();
-        foreach (var (name, key, mesh, material, far) in chunks.Build("Chunk"))
+        var built = chunks.Build("Chunk").ToList();
+        BakeAmbientOcclusion(built.Where(c => c.material != palette.Lamp).Select(c => c.mesh).ToList());
+        foreach (var (name, key, mesh, material, far) in built)
         {
             bool ground = material == palette.Ground;
             var o = new SceneObject(name, render) { IsStatic = true, Layer = ground ? Layers.Ground : Layers.Default, Tag = ground ? "Road" : SceneObject.Untagged };
