@@ -85,11 +85,13 @@ public class Main_menu_manager : Behaviour
     public void LeaderBoard() => Button();
     public void Help() => Button();
 
-    /// <summary>Leaves the game (on the desktop a quit button must quit).</summary>
+    /// <summary>Asks before leaving through the exit page; with no exit page in the run it quits at once (on the
+    /// desktop a quit button must quit).</summary>
     public void Quit()
     {
         Button();
-        Platform.Of(Engine!).Quit();
+        if (ExitPopUp.instance is { } exit) exit.Open();
+        else Platform.Of(Engine!).Quit();
     }
 
     /// <summary>The slider shows the settings' music volume (the settings page may have moved it).</summary>

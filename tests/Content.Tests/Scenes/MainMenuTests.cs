@@ -176,9 +176,10 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Options_open_over_the_menu_and_quit_leaves_the_game()
+    public void Options_open_over_the_menu_and_quit_asks_on_the_exit_page_before_leaving_the_game()
     {
         using var run = new GameRun(MainMenuScene.Name);
+        KorvaneContent.SpawnManagers(run.Engine); // the run-long pages, as the app makes them
         run.Step(2);
         run.Click("Options");
         Assert.True(run.Object("OptionsPanel").ActiveSelf);
@@ -189,6 +190,12 @@ public class MainMenuTests
         Assert.Equal(0f, run.Object("OptionsPanel").Transform.LocalScale.Y);
         run.Step();
         run.Click("Quit");
+        Assert.False(run.Engine.Application.QuitRequested);
+        Assert.Equal(ExitPopUp.ExitQuestion, ExitPopUp.instance!.Description!.Text);
+        Assert.True(ExitPopUp.instance.PopUp!.ActiveInHierarchy);
+        run.Step();
+        run.Click("Yes");
+        run.Seconds(2f);
         Assert.True(run.Engine.Application.QuitRequested);
     }
 
