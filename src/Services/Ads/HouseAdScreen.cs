@@ -104,6 +104,10 @@ public sealed class HouseAdScreen : EngineSystem
         if (input.Keyboard.WasPressed(Key.Escape)) _closeAsked = true;
         input.HoldThisFrame();
 
+        // A rewarded video ends with its clip once the clip's length is known (never later than the network's
+        // own length), so the player is not shown the same clip over and over.
+        if (Kind == HouseAdKind.RewardedVideo && Video is { Length: > 0 } clip && clip.Length < VideoLength)
+            VideoLength = (float)clip.Length;
         if (Kind == HouseAdKind.RewardedVideo && Elapsed >= VideoLength) { Finish(true); return; }
         if (_closeAsked && CloseVisible) Finish(Kind == HouseAdKind.Interstitial);
         _closeAsked = false;

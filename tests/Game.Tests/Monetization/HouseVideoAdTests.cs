@@ -109,6 +109,24 @@ public class HouseVideoAdTests
     }
 
     [Fact]
+    public void A_rewarded_video_ends_with_its_clip_when_the_clip_is_shorter_than_the_networks_length()
+    {
+        using var w = new World();
+        w.SpawnAds(videoSeconds: 15f);
+        var results = new List<bool>();
+        w.Ads.ShowRewardVideoWithCallback(r => results.Add(r));
+        Assert.True(w.Screen.Showing);
+        w.FramesUntil(() => w.Screen.Video is { Length: > 0 }, 15f);
+        Assert.InRange(w.Screen.Video!.Length, 5.5, 6.5); // the house clip is six seconds long
+        Assert.Equal((float)w.Screen.Video.Length, w.Screen.VideoLength);
+        w.FramesUntil(() => !w.Screen.Showing, 12f);
+        Assert.False(w.Screen.Showing);
+        Assert.InRange(w.Screen.Elapsed, 5.5f, 6.6f);
+        w.Host.Step(2);
+        Assert.Equal(new[] { true }, results);
+    }
+
+    [Fact]
     public void Closing_the_rewarded_video_early_pays_nothing_and_coins_are_paid_only_for_a_watched_one()
     {
         using var w = new World();
