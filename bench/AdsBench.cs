@@ -18,7 +18,8 @@ public sealed class AdsBench : IBenchmark
 
     public BenchResult Run(string[] args)
     {
-        int seconds = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 8;
+        // Five seconds: within the six-second house clip (a rewarded video ends with its clip).
+        int seconds = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? Math.Min(n, 5) : 5;
         int frames = seconds * 60;
 
         // The ad alone: what the ad screen adds to a frame.
