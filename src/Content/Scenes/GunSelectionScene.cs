@@ -7,7 +7,7 @@ namespace Korvane.Content.Scenes;
 
 /// <summary>
 /// "GunSelection": the gun shop. The camera glides down to a briefcase on a table; opening it shows the guns of
-/// the catalogue one at a time above the case, with their specification card, Next and Previous, Buy, Play and Back.
+/// the catalogue one at a time above the case, with their data card, Next and Previous, Buy, Play and Back.
 /// </summary>
 public static class GunSelectionScene
 {

@@ -165,7 +165,7 @@ public partial class GunSelections : Behaviour
         ShowOwnership(0);
     }
 
-    /// <summary>Fills the specification card of a gun; beyond the table the card keeps what it shows.</summary>
+    /// <summary>Fills the data card of a gun (barrel, calibre, muzzle velocity, weight); beyond the table the card keeps what it shows.</summary>
     public void FillCard(int index)
     {
         GunSpecifications?.SetActive(true);
