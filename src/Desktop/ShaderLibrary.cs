@@ -199,15 +199,9 @@ public sealed class ShaderLibrary : IDisposable
         DepthInstancedOk = false;
     }
 
-    const string LitVs = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+    // The two lit vertex shaders differ only in where the model matrix and the colour come from; their outputs,
+    // shadow coordinates and per-vertex sun are these shared pieces.
+    const string LitVsOutputs = """
         uniform vec4 uvTransform;
         uniform mat4 staticShadowM;
         uniform mat4 liveShadowM;
@@ -230,13 +224,11 @@ public sealed class ShaderLibrary : IDisposable
         #ifdef LIVE
         out vec3 liveCoord;
         #endif
-        void main()
-        {
-            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            fragUv = vertexTexCoord * uvTransform.zw + uvTransform.xy;
-            fragColor = vertexColor;
-            // Both sun maps are parallel projections, so their coordinates interpolate exactly from the corners.
+
+        """;
+
+    // Both sun maps are parallel projections, so their coordinates interpolate exactly from the corners.
+    const string LitVsShadowAndSun = """
             #if defined(BAKED) || defined(LIVE)
             vec3 n = normalize(fragNormal);
             #endif
@@ -251,6 +243,28 @@ public sealed class ShaderLibrary : IDisposable
             fragAmbient = ambient * mix(0.85, 1.15, 0.5 + 0.5 * vn.y) + vec3(materialParams.x);
             fragSun = sunColor * max(dot(vn, -sunDir), 0.0);
             #endif
+
+        """;
+
+    const string LitVs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+
+        """ + LitVsOutputs + """
+        void main()
+        {
+            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            fragUv = vertexTexCoord * uvTransform.zw + uvTransform.xy;
+            fragColor = vertexColor;
+
+        """ + LitVsShadowAndSun + """
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -263,28 +277,8 @@ public sealed class ShaderLibrary : IDisposable
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform vec4 uvTransform;
-        uniform mat4 staticShadowM;
-        uniform mat4 liveShadowM;
-        uniform vec2 shadowOffsets;
-        #ifdef VERTEX_LIT
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
-        uniform vec3 materialParams;
-        out vec3 fragAmbient;
-        out vec3 fragSun;
-        #endif
-        out vec3 fragPos;
-        out vec3 fragNormal;
-        out vec2 fragUv;
-        out vec4 fragColor;
-        #ifdef BAKED
-        out vec3 staticCoord;
-        #endif
-        #ifdef LIVE
-        out vec3 liveCoord;
-        #endif
+
+        """ + LitVsOutputs + """
         void main()
         {
             // Each copy's colour rides in the matrix's projective row, which an affine transform leaves unused:
@@ -297,20 +291,8 @@ public sealed class ShaderLibrary : IDisposable
             fragNormal = mat3(m) * vertexNormal;
             fragUv = vertexTexCoord * uvTransform.zw + uvTransform.xy;
             fragColor = vertexColor * vec4(tint, 1.0);
-            #if defined(BAKED) || defined(LIVE)
-            vec3 n = normalize(fragNormal);
-            #endif
-            #ifdef BAKED
-            staticCoord = (staticShadowM * vec4(fragPos + n * shadowOffsets.x, 1.0)).xyz;
-            #endif
-            #ifdef LIVE
-            liveCoord = (liveShadowM * vec4(fragPos + n * shadowOffsets.y, 1.0)).xyz;
-            #endif
-            #ifdef VERTEX_LIT
-            vec3 vn = normalize(fragNormal);
-            fragAmbient = ambient * mix(0.85, 1.15, 0.5 + 0.5 * vn.y) + vec3(materialParams.x);
-            fragSun = sunColor * max(dot(vn, -sunDir), 0.0);
-            #endif
+
+        """ + LitVsShadowAndSun + """
             gl_Position = mvp * world;
         }
         """;

@@ -39,13 +39,7 @@ public static class CustomizationScene
         stage.Transform.Rotation = Transform.FromEuler(0, 200, 0);
         scene.Add(stage);
 
-        var soundObj = new SceneObject("SoundManager");
-        var sm = soundObj.AddComponent(new Sound_manager_in_CC());
-        ScreenKit.AddSound(sm, "Button", SoundBank.Click, 0.8f);
-        ScreenKit.AddSound(sm, "Back", SoundBank.Click, 0.6f);
-        ScreenKit.AddSound(sm, "Buy", SoundBank.Cash, 0.8f);
-        ScreenKit.AddSound(sm, "CCMusic", SoundBank.Music3, 0.35f, loop: true, output: ScreenKit.MusicGroup(scene));
-        scene.Add(soundObj);
+        AddShopSounds(scene, "CCMusic");
 
         var canvas = Ui.Canvas("CustomizationCanvas");
         var shop = canvas.AddComponent(new CustomizationManager
@@ -121,6 +115,19 @@ public static class CustomizationScene
     }
 
     /// <summary>The right-hand panel: category tabs, six slots, the item's name and price, Buy.</summary>
+    /// <summary>The dressing screens' sound manager: button, back and buy clicks and the music under
+    /// <paramref name="musicKey"/>.</summary>
+    internal static void AddShopSounds(Scene scene, string musicKey)
+    {
+        var soundObj = new SceneObject("SoundManager");
+        var sm = soundObj.AddComponent(new Sound_manager_in_CC());
+        ScreenKit.AddSound(sm, "Button", SoundBank.Click, 0.8f);
+        ScreenKit.AddSound(sm, "Back", SoundBank.Click, 0.6f);
+        ScreenKit.AddSound(sm, "Buy", SoundBank.Cash, 0.8f);
+        ScreenKit.AddSound(sm, musicKey, SoundBank.Music3, 0.35f, loop: true, output: ScreenKit.MusicGroup(scene));
+        scene.Add(soundObj);
+    }
+
     static UiGroup BuildShelf(SceneObject canvas, CustomizationManager shop)
     {
         var panel = Ui.Image(canvas, "ShelfPanel", new Vector2(-250, 10), new Vector2(460, 470), ScreenKit.Panel, new Vector2(1, 0.5f));

@@ -97,13 +97,7 @@ public static class TextureCustomizationScene
         screen.Female_Character = Model(stage, CharacterBuild.Female, ShirtStyle.TShirt, screen.Female_CharacterMaterial_Shirt, screen.Female_CharacterMaterial_Pants);
         screen.Male_Character = Model(stage, CharacterBuild.Male, ShirtStyle.LongSleeve, screen.male_CharacterMaterial_Shirt, screen.male_CharacterMaterial_Pants);
 
-        var soundObj = new SceneObject("SoundManager");
-        var sm = soundObj.AddComponent(new Sound_manager_in_CC());
-        ScreenKit.AddSound(sm, "Button", SoundBank.Click, 0.8f);
-        ScreenKit.AddSound(sm, "Back", SoundBank.Click, 0.6f);
-        ScreenKit.AddSound(sm, "Buy", SoundBank.Cash, 0.8f);
-        ScreenKit.AddSound(sm, "Music", SoundBank.Music3, 0.35f, loop: true, output: ScreenKit.MusicGroup(scene));
-        scene.Add(soundObj);
+        CustomizationScene.AddShopSounds(scene, "Music");
 
         var canvas = Ui.Canvas("TextureCanvas");
         canvas.AddComponent(screen);

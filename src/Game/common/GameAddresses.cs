@@ -24,8 +24,7 @@ public static class GameAddresses
     public const string InstagramPage = "https://www.instagram.com/korvanecity";
 
     /// <summary>The game's own page in the store, the link every share carries.</summary>
-    public const string GameIdentifier = ApplicationIdentifier;
-    public const string GamePage = StoreWebPage + "details?id=" + GameIdentifier;
+    public const string GamePage = StoreWebPage + "details?id=" + ApplicationIdentifier;
     /// <summary>What a share says.</summary>
     public const string ShareText = "Play Korvane City with me! " + GamePage;
 

@@ -177,7 +177,7 @@ public partial class AdManager
 
     void Social(string address, string usedKey, int rewardCoins)
     {
-        ExitPopUp.setExpectedFocus();
+        PageHooks.ExpectFocusLoss();
         Platform.Of(Engine!).OpenAddress(address);
         Preferences.Current.SetString(usedKey, PrefKeys.True);
         if (rewardCoins > 0) AddCoinsWithDelay(2f, rewardCoins, RewardDescType.Sharing);
@@ -185,14 +185,14 @@ public partial class AdManager
 
     public void FacebookShare(int rewardCoins)
     {
-        ExitPopUp.setExpectedFocus();
+        PageHooks.ExpectFocusLoss();
         if (rewardCoins > 0) AddCoinsWithDelay(2f, rewardCoins, RewardDescType.Sharing);
         newShare();
     }
 
     public void newShare()
     {
-        ExitPopUp.setExpectedFocus();
+        PageHooks.ExpectFocusLoss();
         var share = GameSession.Of<ShareState>().ShareRequested;
         if (share != null) share(ShareUrl, ShareTitle);
         else Log.Warning("AdManager: nothing on this platform shares yet; the share was not sent.");

@@ -1,3 +1,4 @@
+using Korvane.TestSupport;
 using System.Text.Json;
 using Korvane.App;
 using Korvane.Engine.Tests.Storage;

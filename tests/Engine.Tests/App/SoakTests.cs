@@ -1,3 +1,4 @@
+using Korvane.TestSupport;
 using System.Globalization;
 using System.Text;
 using Korvane.App;

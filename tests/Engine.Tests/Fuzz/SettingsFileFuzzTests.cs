@@ -1,3 +1,4 @@
+using Korvane.TestSupport;
 using Korvane.Engine.Tests.Storage;
 using Korvane.Game.Player;
 using Xunit;

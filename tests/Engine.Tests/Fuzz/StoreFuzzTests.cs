@@ -1,3 +1,4 @@
+using Korvane.TestSupport;
 using System.Text;
 using Korvane.Engine.Tests.Storage;
 using Microsoft.Data.Sqlite;

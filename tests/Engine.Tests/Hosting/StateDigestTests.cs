@@ -1,3 +1,4 @@
+using Korvane.TestSupport;
 using System.Numerics;
 using Korvane.App;
 using Korvane.Engine.Tests.Storage;

@@ -1,3 +1,4 @@
+using Korvane.TestSupport;
 using System.Diagnostics;
 using Korvane.Desktop;
 using Korvane.Engine.Tests.Storage;

@@ -1,3 +1,4 @@
+using Korvane.TestSupport;
 using System.Diagnostics;
 using System.Globalization;
 using Xunit;

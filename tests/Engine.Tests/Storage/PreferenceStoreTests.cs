@@ -1,3 +1,4 @@
+using Korvane.TestSupport;
 using Microsoft.Data.Sqlite;
 using Xunit;
 

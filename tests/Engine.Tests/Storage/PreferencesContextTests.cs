@@ -1,3 +1,4 @@
+using Korvane.TestSupport;
 using Korvane.App;
 using Xunit;
 

@@ -1,3 +1,4 @@
+using Korvane.TestSupport;
 using Korvane.Game.Common;
 using Korvane.Game.Monetization;
 using Korvane.Services.Purchasing;

@@ -1,3 +1,4 @@
+using Korvane.TestSupport;
 using System.Globalization;
 using Korvane.Game.Common;
 using Korvane.Game.Player;

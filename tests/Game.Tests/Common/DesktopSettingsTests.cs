@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.TestSupport;
 using Korvane.Game.Tests.Player;
 using Xunit;
 
@@ -7,31 +8,21 @@ namespace Korvane.Game.Tests.Common;
 
 public class DesktopSettingsTests
 {
-    static string TempFolder()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "korvane-settings-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
-
     [Fact]
     public void Saved_settings_come_back_and_the_file_is_replaced_whole()
     {
-        var dir = TempFolder();
-        try
-        {
-            var path = Path.Combine(dir, DesktopSettings.FileName);
-            var d = new DesktopSettings { MouseSensitivity = 7.5f, AimSensitivity = 1.25f, InvertY = true, FieldOfView = 85f,
-                                          CameraShake = false, MasterVolume = 0f, MusicVolume = 0.3f, EffectsVolume = 0.6f, PauseOnFocusLoss = false };
-            var log = new Logger();
-            Assert.True(DesktopSettings.Write(d, path, log));
-            Assert.False(File.Exists(path + ".tmp"));
-            var back = DesktopSettings.Read(path, log);
-            Assert.Equal((7.5f, 1.25f, true, 85f, false), (back.MouseSensitivity, back.AimSensitivity, back.InvertY, back.FieldOfView, back.CameraShake));
-            Assert.Equal((0f, 0.3f, 0.6f, false), (back.MasterVolume, back.MusicVolume, back.EffectsVolume, back.PauseOnFocusLoss));
-            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
-        }
-        finally { Directory.Delete(dir, true); }
+        using var temp = new TempFolder();
+        var dir = temp.Path;
+        var path = Path.Combine(dir, DesktopSettings.FileName);
+        var d = new DesktopSettings { MouseSensitivity = 7.5f, AimSensitivity = 1.25f, InvertY = true, FieldOfView = 85f,
+                                      CameraShake = false, MasterVolume = 0f, MusicVolume = 0.3f, EffectsVolume = 0.6f, PauseOnFocusLoss = false };
+        var log = new Logger();
+        Assert.True(DesktopSettings.Write(d, path, log));
+        Assert.False(File.Exists(path + ".tmp"));
+        var back = DesktopSettings.Read(path, log);
+        Assert.Equal((7.5f, 1.25f, true, 85f, false), (back.MouseSensitivity, back.AimSensitivity, back.InvertY, back.FieldOfView, back.CameraShake));
+        Assert.Equal((0f, 0.3f, 0.6f, false), (back.MasterVolume, back.MusicVolume, back.EffectsVolume, back.PauseOnFocusLoss));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Theory]
@@ -42,17 +33,14 @@ public class DesktopSettingsTests
     [InlineData("[1,2]", 4f, 60f, false, 1f, 1)]
     public void A_bad_file_or_field_gives_defaults_and_an_error_line(string text, float mouse, float fov, bool invert, float master, int errors)
     {
-        var dir = TempFolder();
-        try
-        {
-            var path = Path.Combine(dir, DesktopSettings.FileName);
-            File.WriteAllText(path, text);
-            var log = new Logger();
-            var d = DesktopSettings.Read(path, log);
-            Assert.Equal((mouse, fov, invert, master), (d.MouseSensitivity, d.FieldOfView, d.InvertY, d.MasterVolume));
-            Assert.Equal(errors, log.Lines.Count(l => l.Level == LogLevel.Error));
-        }
-        finally { Directory.Delete(dir, true); }
+        using var temp = new TempFolder();
+        var dir = temp.Path;
+        var path = Path.Combine(dir, DesktopSettings.FileName);
+        File.WriteAllText(path, text);
+        var log = new Logger();
+        var d = DesktopSettings.Read(path, log);
+        Assert.Equal((mouse, fov, invert, master), (d.MouseSensitivity, d.FieldOfView, d.InvertY, d.MasterVolume));
+        Assert.Equal(errors, log.Lines.Count(l => l.Level == LogLevel.Error));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.TestSupport;
 using Korvane.Game.Tests.Player;
 using Korvane.Game.Tests.Vehicles;
 using Xunit;
@@ -8,35 +9,25 @@ namespace Korvane.Game.Tests.Common;
 
 public class KeyBindingsTests
 {
-    static string TempFolder()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "korvane-keys-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
-
     [Fact]
     public void Rebound_keys_and_display_settings_survive_a_save_and_a_reload()
     {
-        var dir = TempFolder();
-        try
-        {
-            var path = Path.Combine(dir, DesktopSettings.FileName);
-            var d = new DesktopSettings { WindowMode = WindowMode.Borderless, ResolutionWidth = 1920, ResolutionHeight = 1080, VSync = false, FrameRateCap = 144 };
-            d.Keys.Rebind(GameAction.Jump, Binding.Of(Key.J));
-            d.Keys.Rebind(GameAction.Fire, Binding.Of(MouseButton.Middle));
-            d.Keys.Rebind(GameAction.Horn, Binding.Of(Key.Digit0));
-            var log = new Logger();
-            Assert.True(DesktopSettings.Write(d, path, log));
-            var back = DesktopSettings.Read(path, log);
-            for (int i = 0; i < KeyBindings.ActionCount; i++) Assert.Equal(d.Keys[(GameAction)i], back.Keys[(GameAction)i]);
-            Assert.Equal(Binding.Of(Key.J), back.Keys[GameAction.Jump]);
-            Assert.Equal(Binding.Of(MouseButton.Middle), back.Keys[GameAction.Fire]);
-            Assert.Equal((WindowMode.Borderless, 1920, 1080, false, 144),
-                         (back.WindowMode, back.ResolutionWidth, back.ResolutionHeight, back.VSync, back.FrameRateCap));
-            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
-        }
-        finally { Directory.Delete(dir, true); }
+        using var temp = new TempFolder();
+        var dir = temp.Path;
+        var path = Path.Combine(dir, DesktopSettings.FileName);
+        var d = new DesktopSettings { WindowMode = WindowMode.Borderless, ResolutionWidth = 1920, ResolutionHeight = 1080, VSync = false, FrameRateCap = 144 };
+        d.Keys.Rebind(GameAction.Jump, Binding.Of(Key.J));
+        d.Keys.Rebind(GameAction.Fire, Binding.Of(MouseButton.Middle));
+        d.Keys.Rebind(GameAction.Horn, Binding.Of(Key.Digit0));
+        var log = new Logger();
+        Assert.True(DesktopSettings.Write(d, path, log));
+        var back = DesktopSettings.Read(path, log);
+        for (int i = 0; i < KeyBindings.ActionCount; i++) Assert.Equal(d.Keys[(GameAction)i], back.Keys[(GameAction)i]);
+        Assert.Equal(Binding.Of(Key.J), back.Keys[GameAction.Jump]);
+        Assert.Equal(Binding.Of(MouseButton.Middle), back.Keys[GameAction.Fire]);
+        Assert.Equal((WindowMode.Borderless, 1920, 1080, false, 144),
+                     (back.WindowMode, back.ResolutionWidth, back.ResolutionHeight, back.VSync, back.FrameRateCap));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Fact]
@@ -79,20 +70,17 @@ public class KeyBindingsTests
     [InlineData("\"W\"", GameAction.Jump, "Space", 1)]                          // not an object
     public void Bad_stored_keys_get_an_error_line_and_the_default(string keys, GameAction action, string expected, int errors)
     {
-        var dir = TempFolder();
-        try
-        {
-            var path = Path.Combine(dir, DesktopSettings.FileName);
-            File.WriteAllText(path, "{\"Keys\":" + keys + ",\"MouseSensitivity\":7}");
-            var log = new Logger();
-            var d = DesktopSettings.Read(path, log);
-            Assert.True(Binding.TryParse(expected, out var want));
-            Assert.Equal(want, d.Keys[action]);
-            Assert.Null(d.Keys.FindClash());
-            Assert.Equal(7f, d.MouseSensitivity); // the rest of the file is kept
-            Assert.Equal(errors, log.Lines.Count(l => l.Level == LogLevel.Error));
-        }
-        finally { Directory.Delete(dir, true); }
+        using var temp = new TempFolder();
+        var dir = temp.Path;
+        var path = Path.Combine(dir, DesktopSettings.FileName);
+        File.WriteAllText(path, "{\"Keys\":" + keys + ",\"MouseSensitivity\":7}");
+        var log = new Logger();
+        var d = DesktopSettings.Read(path, log);
+        Assert.True(Binding.TryParse(expected, out var want));
+        Assert.Equal(want, d.Keys[action]);
+        Assert.Null(d.Keys.FindClash());
+        Assert.Equal(7f, d.MouseSensitivity); // the rest of the file is kept
+        Assert.Equal(errors, log.Lines.Count(l => l.Level == LogLevel.Error));
     }
 
     [Theory]
@@ -103,19 +91,16 @@ public class KeyBindingsTests
     [InlineData("""{"FrameRateCap":"fast","VSync":"no"}""", 2)]
     public void Bad_display_values_get_an_error_line_and_the_default(string text, int errors)
     {
-        var dir = TempFolder();
-        try
-        {
-            var path = Path.Combine(dir, DesktopSettings.FileName);
-            File.WriteAllText(path, text);
-            var log = new Logger();
-            var d = DesktopSettings.Read(path, log);
-            var def = new DesktopSettings();
-            Assert.Equal((def.WindowMode, def.ResolutionWidth, def.ResolutionHeight, def.VSync, def.FrameRateCap),
-                         (d.WindowMode, d.ResolutionWidth, d.ResolutionHeight, d.VSync, d.FrameRateCap));
-            Assert.Equal(errors, log.Lines.Count(l => l.Level == LogLevel.Error));
-        }
-        finally { Directory.Delete(dir, true); }
+        using var temp = new TempFolder();
+        var dir = temp.Path;
+        var path = Path.Combine(dir, DesktopSettings.FileName);
+        File.WriteAllText(path, text);
+        var log = new Logger();
+        var d = DesktopSettings.Read(path, log);
+        var def = new DesktopSettings();
+        Assert.Equal((def.WindowMode, def.ResolutionWidth, def.ResolutionHeight, def.VSync, def.FrameRateCap),
+                     (d.WindowMode, d.ResolutionWidth, d.ResolutionHeight, d.VSync, d.FrameRateCap));
+        Assert.Equal(errors, log.Lines.Count(l => l.Level == LogLevel.Error));
     }
 
     [Fact]

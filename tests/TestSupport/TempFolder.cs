@@ -1,4 +1,4 @@
-namespace Korvane.Engine.Tests.Storage;
+namespace Korvane.TestSupport;
 
 /// <summary>A fresh folder under the temp directory, removed when disposed.</summary>
 public sealed class TempFolder : IDisposable
