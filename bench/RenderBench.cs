@@ -36,6 +36,9 @@ public sealed class RenderBench : IBenchmark
         var m = Measure(level, passes: !child);
         var result = new BenchResult { MedianMs = m.Median, AllocBytesPerFrame = m.Alloc };
         result.Add("quality", RenderQuality.Name(level)).Add("p99_ms", m.P99).Add("steady_share", m.Steady)
+              // The pacer's own part: of the frames whose work fitted 60 a second, the share that came within
+              // 17 ms; how many frames fitted; and early frames after a slow one (a schedule catching up).
+              .Add("fit_share", m.Pacing.Fits).Add("steady_share_when_fits", m.Pacing.SteadyWhenFits).Add("burst_share", m.Pacing.Bursts)
               .Add("draw_calls", m.DrawCalls).Add("triangles", m.Triangles)
               // All threads' CPU time a measured frame: the whole cost of the frame on a software renderer,
               // and with LP_NUM_THREADS=0 (one thread) a figure that a busy machine hardly moves.
@@ -51,12 +54,12 @@ public sealed class RenderBench : IBenchmark
         }
         result.Add("renderer", m.Renderer).Add("errors", m.Errors)
               .Add("warmup", $"one {Lap}-frame lap of the same path before measuring");
-        Console.WriteLine($"render: quality {RenderQuality.Name(level)}, median {m.Median:F2} ms, p99 {m.P99:F2} ms, steady {m.Steady:P1}, " +
+        Console.WriteLine($"render: quality {RenderQuality.Name(level)}, median {m.Median:F2} ms, p99 {m.P99:F2} ms, steady {m.Steady:P1} ({m.Pacing.SteadyWhenFits:P1} of the {m.Pacing.Fits:P1} that fit), " +
                           $"{m.DrawCalls} draws, {m.Triangles} triangles, renderer {m.Renderer}");
         return result;
     }
 
-    sealed record Measured(double SimMs, double CpuPerFrame, double Median, double P99, double Steady, int DrawCalls, int Triangles, long Alloc,
+    sealed record Measured(double SimMs, double CpuPerFrame, double Median, double P99, double Steady, FrameStats.Pacing Pacing, int DrawCalls, int Triangles, long Alloc,
                            List<(string, double)> Passes, double PassTotal, string Renderer, int Errors);
 
     static Measured Measure(QualityLevel level, bool passes)
@@ -128,6 +131,7 @@ public sealed class RenderBench : IBenchmark
         if (cpu1 == default) cpu1 = Process.GetCurrentProcess().TotalProcessorTime;
         double cpuPerFrame = (cpu1 - cpu0).TotalMilliseconds / Lap;
         var r = new Measured(FrameStats.Median(sims), cpuPerFrame, FrameStats.Median(work), FrameStats.Percentile(work, 0.99), intervals.Count > 0 ? (double)steady / intervals.Count : 0,
+                             FrameStats.PacingOf(work, intervals, 1000.0 / 60.0, 17.0),
                              (int)FrameStats.Median(draws), (int)FrameStats.Median(tris), BenchMath.Median(allocs.GetRange(Lap / 2, allocs.Count - Lap / 2)),
                              passList, total, host.RendererName, engine.Log.ErrorCount);
         engine.Dispose();

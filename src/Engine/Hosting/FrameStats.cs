@@ -68,6 +68,37 @@ public sealed class FrameStats
         return n % 2 == 1 ? a[n / 2] : (a[n / 2 - 1] + a[n / 2]) / 2;
     }
 
+    /// <summary>What a frame pacer delivered over a run (shares from 0 to 1).</summary>
+    /// <param name="Fits">Frames whose own work fitted the budget.</param>
+    /// <param name="SteadyWhenFits">Of the frames after one that fitted, those that came within the limit: the pacer's own doing.</param>
+    /// <param name="Bursts">Of the frames after one that did not fit, those that came early (under budget less 10 %): a schedule catching up.</param>
+    public readonly record struct Pacing(double Fits, double SteadyWhenFits, double Bursts);
+
+    /// <summary>
+    /// Pacing from each frame's work and the interval that ended it: <paramref name="intervalMs"/>[i] is the time
+    /// from frame i's start to frame i + 1's, so it follows <paramref name="workMs"/>[i].
+    /// </summary>
+    public static Pacing PacingOf(IReadOnlyList<double> workMs, IReadOnlyList<double> intervalMs, double budgetMs, double limitMs)
+    {
+        int n = Math.Min(workMs.Count, intervalMs.Count);
+        int fits = 0, steady = 0, slow = 0, bursts = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (workMs[i] <= budgetMs)
+            {
+                fits++;
+                if (intervalMs[i] <= limitMs) steady++;
+            }
+            // The frame after a slow one: its own interval (the next one) must not be cut short to catch up.
+            else if (i + 1 < n)
+            {
+                slow++;
+                if (intervalMs[i + 1] < budgetMs * 0.9) bursts++;
+            }
+        }
+        return new Pacing(n > 0 ? (double)fits / n : 0, fits > 0 ? (double)steady / fits : 0, slow > 0 ? (double)bursts / slow : 0);
+    }
+
     /// <summary>Median bytes allocated per frame over the second half of the run (steady state).</summary>
     public long SteadyAllocPerFrame
     {

@@ -31,4 +31,22 @@ public class FrameStatsTests
         for (int i = 0; i < 1000; i++) { stats.BeginSim(); stats.EndSim(); }
         Assert.Equal((1000, 1000, 1000), (stats.Frames, stats.SimMs.Count, stats.AllocBytes.Count));
     }
+
+    [Theory]
+    // work of each frame, the interval that followed it; fits, steady when fits, bursts
+    [InlineData("10 12 14", "16.7 16.7 16.7", 1.0, 1.0, 0.0)]
+    // a slow frame, then a frame cut short to catch up
+    [InlineData("10 25 10 10", "16.7 25 8.4 16.7", 0.75, 1.0, 1.0)]
+    // a slow frame, then the schedule starts again from it
+    [InlineData("10 25 10 10", "16.7 25 16.7 16.7", 0.75, 1.0, 0.0)]
+    // a frame that fitted but was overslept: the pacer's fault
+    [InlineData("10 10 10 10", "16.7 19 16.7 16.7", 1.0, 0.75, 0.0)]
+    public void Pacing_tells_the_pacers_faults_from_frames_too_slow_to_fit(string work, string intervals, double fits, double steady, double bursts)
+    {
+        static double[] Parse(string s) => s.Split(' ').Select(v => double.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var p = FrameStats.PacingOf(Parse(work), Parse(intervals), 1000.0 / 60.0, 17.0);
+        Assert.Equal(fits, p.Fits, 3);
+        Assert.Equal(steady, p.SteadyWhenFits, 3);
+        Assert.Equal(bursts, p.Bursts, 3);
+    }
 }
