@@ -210,7 +210,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             var w = r.Transform.LocalToWorld;
             if (w.GetDeterminant() < 0f) { DrawRenderer(r, m); continue; }
-            AddInstance(r.Mesh, m, GlMatrices.ForRaylib(w));
+            AddInstance(r.MeshSeenFrom(camPos)!, m, GlMatrices.ForRaylib(w));
         }
         DrawInstanceGroups();
         prof.End(RenderPass.Dynamic);
@@ -489,7 +489,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         bool mirrored = world.GetDeterminant() < 0f;
         if (mirrored) Rlgl.SetCullFace(GlMatrices.CullGlBack);
         var (c, rad) = r.WorldSphere;
-        DrawOneRaylib(r.Mesh!, m, GlMatrices.ForRaylib(world), InLiveSquare(c, rad));
+        DrawOneRaylib(r.MeshSeenFrom(_fViewPos)!, m, GlMatrices.ForRaylib(world), InLiveSquare(c, rad));
         if (mirrored) Rlgl.SetCullFace(GlMatrices.CullGlFront);
     }
 

@@ -87,7 +87,7 @@ public static class CarFactory
             }));
             var visual = new SceneObject("Visual", w) { Layer = Layers.Vehicle };
             visual.Transform.LocalPosition = new Vector3(0, -(m.Suspension - sag), 0);
-            hp.burntRenderers.Add(visual.AddComponent(new MeshRenderer(meshes.Wheel, WheelMat)));
+            hp.burntRenderers.Add(visual.AddComponent(new MeshRenderer(meshes.Wheel, WheelMat) { FarMesh = meshes.FarWheel, FarDistance = CarMeshes.FarWheelDistance }));
         }
 
         var seat = new SceneObject(SeatName, car);

@@ -8,7 +8,7 @@ namespace Korvane.Content.Vehicles;
 /// is the centre of mass).</summary>
 public sealed class CarMeshSet
 {
-    public required Mesh Paint, Glass, Trim, Lamps, Wheel;
+    public required Mesh Paint, Glass, Trim, Lamps, Wheel, FarWheel;
     public Mesh? SirenRed, SirenBlue;
 }
 
@@ -45,6 +45,7 @@ public static class CarMeshes
         {
             Paint = paint.Build(m.Name + " paint"), Glass = glass.Build(m.Name + " glass"), Trim = trim.Build(m.Name + " trim"),
             Lamps = lamps.Build(m.Name + " lamps"), Wheel = WheelMesh(m.WheelRadius, m.WheelWidth).Build(m.Name + " wheel"),
+            FarWheel = FarWheelMesh(m.WheelRadius, m.WheelWidth).Build(m.Name + " far wheel"),
         };
         if (m.Style == CarBodyStyle.Police)
         {
@@ -243,6 +244,19 @@ public static class CarMeshes
             lamps.WithColor(TailLamp);
             Box(lamps, P(m, side * m.HalfWidth * 0.72f, ty, zr - 0.01f), new Vector3(0.3f, 0.13f, 0.04f));
         }
+    }
+
+    /// <summary>Beyond this many metres a wheel is a few pixels across and drawn as <see cref="FarWheelMesh"/>.</summary>
+    public const float FarWheelDistance = 35f;
+
+    /// <summary>The wheel from down the street: a coarser tyre and its rim, no hub or spokes (a fifth of the triangles).</summary>
+    public static MeshBuilder FarWheelMesh(float radius, float width)
+    {
+        var b = new MeshBuilder();
+        var toX = Matrix4x4.CreateRotationZ(MathF.PI * 0.5f);
+        b.Append(new MeshBuilder().WithColor(Tyre).AddCylinder(radius, radius, width, 8, Vector3.Zero).Build("tyre"), toX);
+        b.Append(new MeshBuilder().WithColor(Rim).AddCylinder(radius * 0.62f, radius * 0.62f, width + 0.012f, 6, Vector3.Zero).Build("rim"), toX);
+        return b;
     }
 
     /// <summary>A tyre with its rim, axle along x, centred on its own origin.</summary>

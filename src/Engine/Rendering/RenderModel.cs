@@ -96,6 +96,21 @@ public sealed class MeshRenderer : Component
     public bool CastsShadow { get; set; } = true;
     /// <summary>Small details need not be drawn far off where they are a pixel or two: not drawn beyond this many metres.</summary>
     public float MaxDrawDistance { get; set; } = float.PositiveInfinity;
+    /// <summary>
+    /// A simpler stand-in for <see cref="Mesh"/> (same place, same material) drawn instead of it once the renderer's
+    /// bounding sphere is wholly beyond <see cref="FarDistance"/> metres: a car's wheels down the street. Moving
+    /// renderers only; merged static geometry always draws its mesh.
+    /// </summary>
+    public Mesh? FarMesh { get; set; }
+    public float FarDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>The mesh to draw seen from a point: <see cref="FarMesh"/> beyond <see cref="FarDistance"/>, else <see cref="Mesh"/>.</summary>
+    public Mesh? MeshSeenFrom(Vector3 eye)
+    {
+        if (FarMesh == null || Mesh == null) return Mesh;
+        var (c, rad) = WorldSphere;
+        return Vector3.Distance(c, eye) - rad > FarDistance ? FarMesh : Mesh;
+    }
 
     public MeshRenderer() { }
     public MeshRenderer(Mesh mesh, Material material) { Mesh = mesh; Material = material; }

@@ -54,4 +54,22 @@ public class WorldSphereTests
         Assert.True(Vector3.Distance(b.Position, a.Position) < 1e-4f);
         Assert.True(MathF.Abs(Quaternion.Dot(b.Rotation, a.Rotation)) > 0.99999f);
     }
+
+    [Theory]
+    // eye distance from the sphere's centre (radius √3/2 ≈ 0.87), far distance: which mesh is drawn
+    [InlineData(10f, 35f, false)]
+    [InlineData(35.5f, 35f, false)] // the centre is past the limit, but not the whole sphere
+    [InlineData(36f, 35f, true)]
+    [InlineData(500f, float.PositiveInfinity, false)]
+    public void A_far_stand_in_is_drawn_once_the_whole_sphere_is_past_its_distance(float eye, float farDistance, bool far)
+    {
+        var o = new SceneObject("car wheel");
+        o.Transform.Position = new Vector3(3, 0, 0);
+        var near = MeshBuilder.Box(Vector3.One).Build("near");
+        var stand = MeshBuilder.Box(Vector3.One).Build("far");
+        var r = o.AddComponent(new MeshRenderer(near, new Material("m", Color.White)) { FarMesh = stand, FarDistance = farDistance });
+        Assert.Same(far ? stand : near, r.MeshSeenFrom(new Vector3(3, 0, eye)));
+        r.FarMesh = null;
+        Assert.Same(near, r.MeshSeenFrom(new Vector3(3, 0, eye)));
+    }
 }
