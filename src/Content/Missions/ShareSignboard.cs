@@ -13,6 +13,8 @@ public static class ShareSignboard
 {
     public const string Name = "Target_Point_ForShare";
     static readonly Color Gold = new(1f, 0.8f, 0.2f);
+    /// <summary>How far the title's and the buttons' letters are still a few pixels tall (at 1280×720).</summary>
+    const float TitleReadable = 70f, LabelReadable = 30f;
 
     public static SceneObject AddTo(Scene scene, CityMap map, GameplayRigParts rig)
     {
@@ -26,9 +28,14 @@ public static class ShareSignboard
         posts.WithColor(new Color(0.25f, 0.25f, 0.28f));
         posts.AddBox(new Vector3(0.2f, 4.6f, 0.2f), new Vector3(-2.2f, 2.3f, 0f));
         posts.AddBox(new Vector3(0.2f, 4.6f, 0.2f), new Vector3(2.2f, 2.3f, 0f));
+        var bare = posts.Build("Signboard posts far");
         posts.Append(TextMesh.Build("INVITE FRIENDS", 0.45f, 0.06f), Matrix4x4.CreateTranslation(0f, 5.8f, -0.1f), Gold);
         var frame = new SceneObject("Posts");
-        frame.AddComponent(new MeshRenderer(posts.Build("Signboard posts"), new Material("Signboard posts", Color.White) { Emission = 0.2f }));
+        // Lettering is thousands of triangles and a blur from across the park: far off, the posts go without it.
+        frame.AddComponent(new MeshRenderer(posts.Build("Signboard posts"), new Material("Signboard posts", Color.White) { Emission = 0.2f })
+        {
+            FarMesh = bare, FarDistance = TitleReadable,
+        });
         frame.AddComponent(new BoxCollider(new Vector3(4.8f, 4.6f, 0.3f), new Vector3(0f, 2.3f, 0f)));
         frame.Transform.SetParent(root.Transform, false);
 
@@ -59,9 +66,10 @@ public static class ShareSignboard
     {
         var b = new MeshBuilder();
         b.WithColor(color).AddBox(new Vector3(1.9f, 0.55f, 0.12f), Vector3.Zero);
+        var plain = b.Build(name + " far");
         b.Append(TextMesh.Build(label, 0.16f, 0.03f), Matrix4x4.CreateTranslation(0f, 0f, -0.08f), Color.White);
         var o = new SceneObject(name);
-        o.AddComponent(new MeshRenderer(b.Build(name), new Material(name, Color.White) { Emission = 0.4f }));
+        o.AddComponent(new MeshRenderer(b.Build(name), new Material(name, Color.White) { Emission = 0.4f }) { FarMesh = plain, FarDistance = LabelReadable });
         o.AddComponent(new BoxCollider(new Vector3(1.9f, 0.55f, 0.12f), Vector3.Zero));
         o.Transform.LocalPosition = at;
         o.Transform.SetParent(parent.Transform, false);
