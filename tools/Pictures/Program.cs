@@ -12,7 +12,7 @@ namespace Korvane.Pictures;
 /// </summary>
 public static class Program
 {
-    sealed record Shot(string Scene, int Frame, Action<GameEngine, int>? Direct = null, int Level = -1);
+    sealed record Shot(string Scene, int Frame, Action<GameEngine, int>? Direct = null);
 
     static readonly Dictionary<string, Shot> Shots = new()
     {
@@ -43,7 +43,7 @@ public static class Program
             shot = shot with { Frame = at };
         }
         string data = Path.Combine(Path.GetTempPath(), "korvane-pictures-" + Environment.ProcessId);
-        var options = new AppOptions { Scene = shot.Scene, DataDir = data, Level = shot.Level };
+        var options = new AppOptions { Scene = shot.Scene, DataDir = data };
         using var engine = Korvane.App.Program.Boot(options, out _, out var error);
         if (engine == null)
         {
@@ -52,12 +52,22 @@ public static class Program
         }
         Korvane.App.Program.Start(engine, options);
         var director = new Director(shot, Path.GetFullPath(args[1]));
+        // A picture left from an earlier run must not pass for this one's.
+        if (File.Exists(director.Path)) File.Delete(director.Path);
         var host = new DesktopHost(engine, new DesktopOptions { MaxFrames = shot.Frame + 2, VSync = false, FixedFrameTime = 1f / 60f })
         {
             InputSource = director,
         };
-        host.Run();
-        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        try { host.Run(); }
+        catch (Exception ex) when (ex is DllNotFoundException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"pictures: can't open the window: {ex.Message}");
+            return 1;
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
         if (!File.Exists(director.Path))
         {
             Console.Error.WriteLine($"pictures: no picture was written to {director.Path}");
