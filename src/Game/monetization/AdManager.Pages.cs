@@ -74,12 +74,7 @@ public partial class AdManager
             PageNavigateCount = count;
             if (UnlockPopIn_UP_LS.Length >= 1 && count == UnlockPopIn_UP_LS[0])
             {
-                var page = UpgradesInAppPage.instance;
-                if (page != null)
-                {
-                    page.IsShowDiscountPop = false;
-                    page.Open();
-                }
+                OpenOffer(UpgradesInAppPage.instance, discount: false);
                 prefs.SetInt(PrefKeys.UpgradePageNavigationCount, 0);
             }
         }
@@ -90,18 +85,20 @@ public partial class AdManager
             prefs.SetInt(PrefKeys.MenuPageNavigationCount, count);
             if (IsOpenUpgradeDiscountFrmPush || (DiscountPopInMenu.Count > 0 && DiscountPopInMenu.Contains(SessionCount)))
             {
-                var page = UpgradesInAppPage.instance;
-                if (page != null)
-                {
-                    page.IsShowDiscountPop = true;
-                    page.Open();
-                }
+                OpenOffer(UpgradesInAppPage.instance, discount: true);
                 IsUpgradeShownInMenu = true;
                 IsOpenUpgradeDiscountFrmPush = false;
             }
         }
         Log.Debug("---CheckUpgradeInAppPopUp SessionCount=" + SessionCount.ToString(CultureInfo.InvariantCulture) +
                   ":::pageNavigationCount=" + count.ToString(CultureInfo.InvariantCulture));
+    }
+
+    static void OpenOffer(InAppOfferPage? page, bool discount)
+    {
+        if (page == null) return;
+        page.IsShowDiscountPop = discount;
+        page.Open();
     }
 
     public void CheckLevelsInAppPopUp(PageType CurrentPage)
@@ -117,12 +114,7 @@ public partial class AdManager
             PageNavigateCount = count;
             if (UnlockPopIn_UP_LS.Length >= 2 && count == UnlockPopIn_UP_LS[1])
             {
-                var page = LevelsInAppPage.instance;
-                if (page != null)
-                {
-                    page.IsShowDiscountPop = false;
-                    page.Open();
-                }
+                OpenOffer(LevelsInAppPage.instance, discount: false);
                 prefs.SetInt(PrefKeys.LevelsPageNavigationCount, 0);
             }
         }
@@ -133,12 +125,7 @@ public partial class AdManager
             prefs.SetInt(PrefKeys.MenuPageNavigationCount, count);
             if (IsOpenLevelDiscountFrmPush)
             {
-                var page = LevelsInAppPage.instance;
-                if (page != null)
-                {
-                    page.IsShowDiscountPop = true;
-                    page.Open();
-                }
+                OpenOffer(LevelsInAppPage.instance, discount: true);
                 IsUpgradeShownInMenu = true;
                 IsOpenLevelDiscountFrmPush = false;
             }
@@ -219,8 +206,10 @@ public partial class AdManager
     public void AddCoinsWithDelay(float waitTime, int coins, RewardDescType TypeofDesc)
     {
         if (coins <= 0) return;
-        var reward = new PendingReward(NextRewardId(), coins, TypeofDesc, -1);
         var list = ReadPending();
+        long id = 1;
+        foreach (var r in list) id = Math.Max(id, r.Id + 1);
+        var reward = new PendingReward(id, coins, TypeofDesc, -1);
         list.Add(reward);
         WritePending(list);
         StartRoutine(PayLater(waitTime, reward.Id));
@@ -266,13 +255,6 @@ public partial class AdManager
     }
 
     public readonly record struct PendingReward(long Id, int Coins, RewardDescType Desc, int BalanceBefore);
-
-    long NextRewardId()
-    {
-        long max = 0;
-        foreach (var r in ReadPending()) max = Math.Max(max, r.Id);
-        return max + 1;
-    }
 
     /// <summary>Entries "id:coins:desc:balanceBefore" joined by ";"; a broken entry is dropped with an error line.</summary>
     List<PendingReward> ReadPending()

@@ -114,7 +114,7 @@ public partial class AdManager : Behaviour
     public void BuyItem(int index, bool IsNonConsumable, SceneObject? BuyBtn)
     {
         PageHooks.ExpectFocusLoss();
-        InAppController.instance?.BuyProductID(index, IsNonConsumable, BuyBtn);
+        Purchases.BuyProductID(index, IsNonConsumable, BuyBtn);
     }
 
     /// <summary>The remote configuration's values for the rotation; a missing one keeps ours.</summary>
@@ -137,6 +137,8 @@ public partial class AdManager : Behaviour
     static AdController? Controller => AdController.instance;
     float Now => Time.Time;
     static bool Pref(string key) => (Preferences.TryCurrent?.GetString(key, "false") ?? "false") == "true";
+    /// <summary>The player bought the ads off.</summary>
+    public static bool NoAdsBought => Pref(NoAdsKey);
     static bool ShowAdsSetting => DesktopSettings.Current.ShowAds;
     bool Slot(int slot, int on) => slot < AdInPages.Length && AdInPages[slot] == on;
     // Page analytics wait for the cloud services (they log an error line when called before).
@@ -234,7 +236,7 @@ public partial class AdManager : Behaviour
 
     public void RequestAd()
     {
-        if (Pref(NoAdsKey))
+        if (NoAdsBought)
         {
             Log.Debug("----NoAds purchased: no interstitial requested");
             return;
@@ -271,7 +273,7 @@ public partial class AdManager : Behaviour
 
     public void ShowAd()
     {
-        if (Pref(NoAdsKey) || (!Pref(IsRatedKey) && Firebase_Manager_qel.NeedtoWaitRate))
+        if (NoAdsBought || (!Pref(IsRatedKey) && Firebase_Manager_qel.NeedtoWaitRate))
         {
             Log.Debug("----NoAds purchased so returning or rating not done..!");
             return;

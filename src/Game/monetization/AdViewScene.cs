@@ -41,7 +41,7 @@ public class AdViewScene : Behaviour
     protected override void OnCreated()
     {
         S.mee = this;
-        Settings ??= AdSettings.Load(Engine!.DataFolder, Engine.Log).Banner;
+        Settings ??= (AdController.instance?.Settings ?? AdSettings.Load(Engine!.DataFolder, Engine.Log)).Banner;
         Network = new BannerAdNetwork(Engine!, Settings);
         Network.Initialize();
         currentScreenOrientation = OrientationNow();
@@ -108,9 +108,7 @@ public class AdViewScene : Behaviour
     }
 
     /// <summary>No ads bought, or the player switched ads off in the settings: no banner shows.</summary>
-    static bool Allowed() =>
-        (Preferences.TryCurrent?.GetString(PrefKeys.NoAds, PrefKeys.False) ?? PrefKeys.False) != PrefKeys.True
-        && DesktopSettings.Current.ShowAds;
+    static bool Allowed() => !AdManager.NoAdsBought && DesktopSettings.Current.ShowAds;
 
     /// <summary>Shows the banners the remote switch allows; <paramref name="forceSmall"/>: only the strip, at the bottom.</summary>
     public static void show_Bottom(bool forceSmall)

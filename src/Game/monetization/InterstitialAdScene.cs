@@ -23,7 +23,7 @@ public class InterstitialAdScene : Behaviour
     protected override void OnCreated()
     {
         Published<InterstitialAdScene>.Publish(Engine!, this);
-        Settings ??= AdSettings.Load(Engine!.DataFolder, Engine.Log);
+        Settings ??= AdController.instance?.Settings ?? AdSettings.Load(Engine!.DataFolder, Engine.Log);
         // The pause and dialog pages ask for it through the banner requests.
         Banners.InterstitialRequested += ShowRequested;
         Log.Debug("Banner ad network initialised");
@@ -70,7 +70,7 @@ public class InterstitialAdScene : Behaviour
     public bool ShowInterstitial()
     {
         if (!isLoaded) return false;
-        if (Preferences.TryCurrent?.GetString(AdManager.NoAdsKey, "false") == "true")
+        if (AdManager.NoAdsBought)
         {
             Log.Debug("purchased..!");
             return true;

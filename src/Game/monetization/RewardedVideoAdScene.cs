@@ -30,7 +30,7 @@ public class RewardedVideoAdScene : Behaviour
     protected override void OnCreated()
     {
         Published<RewardedVideoAdScene>.Publish(Engine!, this);
-        Settings ??= AdSettings.Load(Engine!.DataFolder, Engine.Log);
+        Settings ??= AdController.instance?.Settings ?? AdSettings.Load(Engine!.DataFolder, Engine.Log);
     }
 
     protected override void OnFirstFrame() => LoadRewardedVideo();
@@ -79,7 +79,7 @@ public class RewardedVideoAdScene : Behaviour
     public bool ShowRewardedVideo(Action<bool>? onResult = null)
     {
         if (!isLoaded) return false;
-        if (Preferences.TryCurrent?.GetString(AdManager.NoAdsKey, "false") == "true")
+        if (AdManager.NoAdsBought)
         {
             Log.Debug("purchased..!");
             onResult?.Invoke(true);

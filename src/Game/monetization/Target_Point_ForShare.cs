@@ -10,7 +10,6 @@ namespace Korvane.Game.Monetization;
 public class Target_Point_ForShare : Behaviour
 {
     public const int VideoCoins = 100;
-    public const string ShareTitle = "Invite Friends To Join";
 
     public TPSCamera? tPSCamera;
     public float scrollSpeed = 0.6f;
@@ -61,7 +60,7 @@ public class Target_Point_ForShare : Behaviour
     public void ClickedShare()
     {
         Log.Debug("ClickedInvite");
-        qeltools.Share2020(GameAddresses.ShareText, ShareTitle);
+        qeltools.Share2020(GameAddresses.ShareText, AdManager.ShareTitle);
     }
 
     public void ClickedWatchVideo()

@@ -38,7 +38,7 @@ public class ShareSignboardTests
 
         sign.ClickedShare();
         var clip = (HeadlessClipboard)Clipboard.Of(run.Engine);
-        Assert.Equal(Target_Point_ForShare.ShareTitle + "\n" + GameAddresses.ShareText, clip.Text);
+        Assert.Equal(AdManager.ShareTitle + "\n" + GameAddresses.ShareText, clip.Text);
         Assert.Contains(GameAddresses.GamePage, clip.Text);
         Assert.Equal(qeltools.CopiedToast, Toast.mee!.toastTxt!.Text);
         Assert.True(run.Engine.Log.Contains("ClickedInvite"));
@@ -70,6 +70,6 @@ public class ShareSignboardTests
         AimFrom(20f);
         Assert.Null(clip.Text);
         AimFrom(6f);
-        Assert.Equal(Target_Point_ForShare.ShareTitle + "\n" + GameAddresses.ShareText, clip.Text);
+        Assert.Equal(AdManager.ShareTitle + "\n" + GameAddresses.ShareText, clip.Text);
     }
 }
