@@ -251,9 +251,6 @@ public sealed class DesktopHost
     bool _vsync = true;
     int _refreshRate = 60;
 
-    /// <summary>What the player's display setting does to the window right now (tests read it).</summary>
-    public DisplayMode? AppliedDisplay { get; private set; }
-
     /// <summary>
     /// Applies what the game asked of the window. The player's display setting, once there is one, decides the
     /// window; the game's plain full-screen switch acts only without it.
@@ -309,7 +306,6 @@ public sealed class DesktopHost
         }
         int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         if (hz > 0) _refreshRate = hz;
-        AppliedDisplay = d;
         Engine.Log.Debug($"Desktop: window {d.Mode} {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}, vsync {(d.VSync ? "on" : "off")}, " +
                          $"cap {(d.FrameRateCap > 0 ? d.FrameRateCap.ToString() : "unlimited")}.");
     }

@@ -150,9 +150,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _frameFeatures = (baked ? LitFeatures.Baked : 0) | (_pointCount > 0 ? LitFeatures.PointLights : 0);
         _liveFeature = world.Quality.Level switch
         {
-            QualityLevel.Low => LitFeatures.Live,
             // One bilinear comparison already softens an edge; each further tap costs every near pixel again.
-            QualityLevel.Medium => LitFeatures.Live,
+            QualityLevel.Low or QualityLevel.Medium => LitFeatures.Live,
             _ => LitFeatures.LiveSofter,
         };
         _liveCenter = _shadow.Center;
@@ -311,8 +310,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         float liveTexel = 1f / _shadow.Size;
         float bakeBias = _bake != null ? SunShadowBake.DepthBiasMetres / _bake.DepthRange : 0f;
         ShaderLibrary.Set(s, p.ShadowParams, new Vector4(baked ? 1f : 0f, live ? 1f : 0f, bakeBias, 0.04f / ShadowMap.DepthRange));
-        // Four bilinear taps a texel and a half apart (medium and high) blur the texel steps out of a shadow edge.
-        ShaderLibrary.Set(s, p.LiveParams, new Vector4(liveTexel * 0.75f, world.Quality.Level != QualityLevel.Low ? 1f : 0f, 0, 0));
+        // At high, four bilinear taps a texel and a half apart blur the texel steps out of a shadow edge.
+        ShaderLibrary.Set(s, p.LiveParams, new Vector4(liveTexel * 0.75f, 0, 0, 0));
         ShaderLibrary.Set(s, p.ShadowOffsets, _bake != null ? _bake.TexelMetres * SunShadowBake.NormalOffsetTexels : 0f, _shadow.HalfExtent * 2f * liveTexel * 1.2f);
         if (baked && p.StaticShadowM >= 0) Raylib.SetShaderValueMatrix(s, p.StaticShadowM, GlMatrices.ForRaylib(_bake!.WorldToMap));
         if (live && p.LiveShadowM >= 0) Raylib.SetShaderValueMatrix(s, p.LiveShadowM, GlMatrices.ForRaylib(_shadow.WorldToMap));

@@ -59,8 +59,6 @@ public enum LitFeatures
     Baked = 1,
     /// <summary>Samples the live shadow map of what moves (one tap).</summary>
     Live = 2,
-    /// <summary>Two taps on the live map (softer edges).</summary>
-    LiveSoft = 4,
     /// <summary>Four taps on the live map.</summary>
     LiveSofter = 8,
     Texture = 16,
@@ -136,8 +134,8 @@ public sealed class ShaderLibrary : IDisposable
     {
         var defines = new System.Text.StringBuilder("#version 330\n");
         if ((f & LitFeatures.Baked) != 0) defines.Append("#define BAKED\n");
-        if ((f & (LitFeatures.Live | LitFeatures.LiveSoft | LitFeatures.LiveSofter)) != 0) defines.Append("#define LIVE\n");
-        defines.Append((f & LitFeatures.LiveSofter) != 0 ? "#define LIVE_TAPS 4\n" : (f & LitFeatures.LiveSoft) != 0 ? "#define LIVE_TAPS 2\n" : "#define LIVE_TAPS 1\n");
+        if ((f & (LitFeatures.Live | LitFeatures.LiveSofter)) != 0) defines.Append("#define LIVE\n");
+        defines.Append((f & LitFeatures.LiveSofter) != 0 ? "#define LIVE_TAPS 4\n" : "#define LIVE_TAPS 1\n");
         if ((f & LitFeatures.Texture) != 0) defines.Append("#define TEXTURE\n");
         if ((f & LitFeatures.Water) != 0) defines.Append("#define WATER\n");
         if ((f & LitFeatures.PointLights) != 0) defines.Append("#define POINTS\n");
@@ -353,8 +351,6 @@ public sealed class ShaderLibrary : IDisposable
             #if LIVE_TAPS == 4
             float l = 0.25 * (texture(liveShadow, vec3(q.xy + vec2(-t, -t), z)) + texture(liveShadow, vec3(q.xy + vec2(t, -t), z))
                             + texture(liveShadow, vec3(q.xy + vec2(-t, t), z)) + texture(liveShadow, vec3(q.xy + vec2(t, t), z)));
-            #elif LIVE_TAPS == 2
-            float l = 0.5 * (texture(liveShadow, vec3(q.xy + vec2(-t, -t * 0.5), z)) + texture(liveShadow, vec3(q.xy + vec2(t, t * 0.5), z)));
             #else
             float l = texture(liveShadow, vec3(q.xy, z));
             #endif

@@ -27,15 +27,15 @@ public static class InputAxes
         {
             case Horizontal:
                 return Combine(Keys(input.Keyboard, Key.D, Key.Right, Key.A, Key.Left),
-                               Stick(input.Gamepad, GamepadAxis.LeftX));
+                               StickValue(input.Gamepad, GamepadAxis.LeftX));
             case Vertical:
                 // Sticks report down as positive.
                 return Combine(Keys(input.Keyboard, Key.W, Key.Up, Key.S, Key.Down),
-                               -Stick(input.Gamepad, GamepadAxis.LeftY));
+                               -StickValue(input.Gamepad, GamepadAxis.LeftY));
             case MouseX:
-                return input.Mouse.Delta.X * MouseScale + Stick(input.Gamepad, GamepadAxis.RightX) * StickLookRate * unscaledDelta;
+                return input.Mouse.Delta.X * MouseScale + StickValue(input.Gamepad, GamepadAxis.RightX) * StickLookRate * unscaledDelta;
             case MouseY:
-                return -input.Mouse.Delta.Y * MouseScale - Stick(input.Gamepad, GamepadAxis.RightY) * StickLookRate * unscaledDelta;
+                return -input.Mouse.Delta.Y * MouseScale - StickValue(input.Gamepad, GamepadAxis.RightY) * StickLookRate * unscaledDelta;
             default:
                 return 0f;
         }
@@ -50,9 +50,7 @@ public static class InputAxes
     }
 
     /// <summary>A stick axis past its dead zone, rescaled to -1..1; 0 with no gamepad.</summary>
-    public static float StickValue(Gamepad g, GamepadAxis axis) => Stick(g, axis);
-
-    static float Stick(Gamepad g, GamepadAxis axis)
+    public static float StickValue(Gamepad g, GamepadAxis axis)
     {
         if (!g.Connected) return 0f;
         float v = g.Axis(axis);

@@ -273,12 +273,11 @@ public sealed class UiSystem : EngineSystem
         {
             var s = _selectables[i];
             if (s is not (UiButton or UiToggle) || !s.IsInteractable || s.IsDestroyed) continue;
-            var text = s.SceneObject.GetComponentInChildren<UiText>();
-            bool match = text != null && text.Text.Length > 0 ? text.Text == label : s is UiButton && s.SceneObject.Name == label;
-            if (!match) continue;
+            bool named = LabelOf(s) == label && (s is UiButton || HasText(s));
+            if (!named) continue;
             var rect = s.GetComponent<UiRect>();
             if (rect == null) continue;
-            var c = rect.LocalToScreenPoint(rect.RectMin + rect.RectSize * 0.5f);
+            var c = rect.ScreenCentre;
             var hit = HitTest(c);
             if (hit == null || FindHandler<IPointerClickHandler>(hit) != s) continue;
             centre = c;
@@ -338,7 +337,7 @@ public sealed class UiSystem : EngineSystem
         if (input.PointerLocked) { Focused = null; return; }
         if (input.Mouse.WasPressed(MouseButton.Left)) Focused = null;
         if (!pad.Connected) return;
-        if (Focused != null && !IsFocusable(Focused)) Focused = null;
+        if (Focused != null && (!_selectables.Contains(Focused) || !IsFocusable(Focused))) Focused = null;
 
         int dir = HeldDirection(pad);
         bool fire = false;
@@ -451,19 +450,12 @@ public sealed class UiSystem : EngineSystem
             for (int i = _focusable.Count - 1; i >= 0; i--)
             {
                 if (_focusable[i] is not UiButton b || (root != null && !b.Transform.IsChildOf(root))) continue;
-                var text = b.SceneObject.GetComponentInChildren<UiText>();
-                string label = text != null && text.Text.Length > 0 ? text.Text : b.SceneObject.Name;
-                if (label == BackLabels[l]) return b;
+                if (LabelOf(b) == BackLabels[l]) return b;
             }
         return null;
     }
 
-    static Transform? CanvasOf(UiSelectable s)
-    {
-        for (var t = s.Transform; t != null; t = t.Parent)
-            if (t.SceneObject.GetComponent<Canvas>() != null) return t;
-        return null;
-    }
+    static Transform? CanvasOf(UiSelectable s) => s.GetComponentInParent<Canvas>()?.Transform;
 
     void CollectFocusable()
     {
@@ -475,18 +467,25 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Visible, usable and on top at its centre (not under a pop-up).</summary>
     bool IsFocusable(UiSelectable s)
     {
-        if (s.IsDestroyed || !s.IsInteractable || !_selectables.Contains(s)) return false;
+        if (s.IsDestroyed || !s.IsInteractable) return false;
         var rect = s.GetComponent<UiRect>();
         if (rect == null) return false;
         var hit = HitTest(Centre(s));
         return hit != null && FindHandler<IPointerDownHandler>(hit) == s;
     }
 
-    static Vector2 Centre(UiSelectable s)
+    static Vector2 Centre(UiSelectable s) => s.GetComponent<UiRect>()!.ScreenCentre;
+
+    static UiText? TextOf(UiSelectable s)
     {
-        var rect = s.GetComponent<UiRect>()!;
-        return rect.LocalToScreenPoint(rect.RectMin + rect.RectSize * 0.5f);
+        var text = s.SceneObject.GetComponentInChildren<UiText>();
+        return text != null && text.Text.Length > 0 ? text : null;
     }
+
+    static bool HasText(UiSelectable s) => TextOf(s) != null;
+
+    /// <summary>What a control says: its text, or its object's name when it shows none.</summary>
+    static string LabelOf(UiSelectable s) => TextOf(s)?.Text ?? s.SceneObject.Name;
 
     /// <summary>Moves gamepad focus to a control (a screen that opens with one chosen, tests).</summary>
     public void Focus(UiSelectable? s) => Focused = s;

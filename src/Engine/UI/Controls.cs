@@ -214,7 +214,7 @@ public sealed class UiSlider : UiSelectable, IDragHandler
         var rect = GetComponent<UiRect>();
         if (HandleRect == null || rect == null || !HandleRect.IsActiveAndEnabled) return false;
         if (!HandleRect.ContainsScreenPoint(screen)) return false;
-        var centre = HandleRect.LocalToScreenPoint(HandleRect.RectMin + HandleRect.RectSize * 0.5f);
+        var centre = HandleRect.ScreenCentre;
         if (!rect.ScreenToLocal(screen, out var p) || !rect.ScreenToLocal(centre, out var c)) return false;
         offset = Vertical ? p.Y - c.Y : p.X - c.X;
         return true;

@@ -80,6 +80,9 @@ public sealed class UiRect : Component
 
     public Vector2 LocalToScreenPoint(Vector2 local) => Vector2.Transform(local, _toScreen);
 
+    /// <summary>The rectangle's centre in window pixels.</summary>
+    public Vector2 ScreenCentre => LocalToScreenPoint(RectMin + RectSize * 0.5f);
+
     /// <summary>True when the window pixel point lies inside the rectangle.</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint)
     {

@@ -362,14 +362,7 @@ public sealed class VideoPlayback : IDisposable
             var psi = Start(_settings.Ffprobe, "-v", "error", "-protocol_whitelist", src.Protocols, "-select_streams", "v:0",
                 "-show_entries", "stream=width,height,avg_frame_rate,r_frame_rate:format=duration",
                 "-of", "default=noprint_wrappers=1", "-i", src.Input);
-            Process? p;
-            try { p = Process.Start(psi); }
-            catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
-            {
-                why = $"the video decoder ({_settings.Ffprobe}) can't be started: {e.Message}; install ffmpeg (scripts/deps.sh)";
-                return false;
-            }
-            if (p == null) { why = "the video decoder did not start"; return false; }
+            if (!TryStart(psi, out var p, out why)) return false;
             using (p)
             {
                 var err = new BoundedText();
@@ -443,14 +436,7 @@ public sealed class VideoPlayback : IDisposable
             if (src.IsNetwork) args.AddRange(new[] { "-rw_timeout", "10000000" });
             args.AddRange(new[] { "-i", src.Input, "-an", "-sn", "-map", "0:v:0", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1" });
             var psi = Start(_settings.Ffmpeg, args.ToArray());
-            Process? p;
-            try { p = Process.Start(psi); }
-            catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
-            {
-                error = $"the video decoder ({_settings.Ffmpeg}) can't be started: {e.Message}; install ffmpeg (scripts/deps.sh)";
-                return 0;
-            }
-            if (p == null) { error = "the video decoder did not start"; return 0; }
+            if (!TryStart(psi, out var p, out error)) return 0;
             var err = new BoundedText();
             long frames = 0;
             using (p)
@@ -515,6 +501,21 @@ public sealed class VideoPlayback : IDisposable
             };
             foreach (var a in args) psi.ArgumentList.Add(a);
             return psi;
+        }
+
+        /// <summary>Starts a decoder program; false with the reason when it can't be started.</summary>
+        static bool TryStart(ProcessStartInfo psi, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Process? p, out string? why)
+        {
+            why = null;
+            try { p = Process.Start(psi); }
+            catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+            {
+                p = null;
+                why = $"the video decoder ({psi.FileName}) can't be started: {e.Message}; install ffmpeg (scripts/deps.sh)";
+                return false;
+            }
+            if (p == null) why = "the video decoder did not start";
+            return p != null;
         }
 
         static void Kill(Process p)

@@ -1,7 +1,6 @@
 using Korvane.TestSupport;
 using System.Text.Json;
 using Korvane.App;
-using Korvane.Engine.Tests.Storage;
 using Xunit;
 
 namespace Korvane.Engine.Tests.App;

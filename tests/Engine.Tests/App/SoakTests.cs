@@ -2,7 +2,6 @@ using Korvane.TestSupport;
 using System.Globalization;
 using System.Text;
 using Korvane.App;
-using Korvane.Engine.Tests.Storage;
 using Korvane.Game.Player;
 using Xunit;
 using Xunit.Abstractions;

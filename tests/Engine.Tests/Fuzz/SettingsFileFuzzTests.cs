@@ -1,5 +1,4 @@
 using Korvane.TestSupport;
-using Korvane.Engine.Tests.Storage;
 using Korvane.Game.Player;
 using Xunit;
 using Xunit.Abstractions;

@@ -1,6 +1,5 @@
 using Korvane.TestSupport;
 using System.Text;
-using Korvane.Engine.Tests.Storage;
 using Microsoft.Data.Sqlite;
 using Xunit;
 using Xunit.Abstractions;

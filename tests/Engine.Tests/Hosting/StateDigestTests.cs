@@ -1,7 +1,6 @@
 using Korvane.TestSupport;
 using System.Numerics;
 using Korvane.App;
-using Korvane.Engine.Tests.Storage;
 using System.Text.Json;
 using Xunit;
 

@@ -1,7 +1,6 @@
 using Korvane.TestSupport;
 using System.Diagnostics;
 using Korvane.Desktop;
-using Korvane.Engine.Tests.Storage;
 using Xunit;
 
 namespace Korvane.Engine.Tests.Platform;

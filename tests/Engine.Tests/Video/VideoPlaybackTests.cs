@@ -7,10 +7,10 @@ namespace Korvane.Engine.Tests.Video;
 public class VideoPlaybackTests : IDisposable
 {
     const float Dt = 1f / 60f;
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "korvane-video-" + Guid.NewGuid().ToString("N"));
+    readonly Korvane.TestSupport.TempFolder _tmp = new();
+    string _dir => _tmp.Path;
 
-    public VideoPlaybackTests() => Directory.CreateDirectory(_dir);
-    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+    public void Dispose() => _tmp.Dispose();
 
     static string Clip => Path.Combine(AppContext.BaseDirectory, "Ads", "house-ad.mp4");
 
