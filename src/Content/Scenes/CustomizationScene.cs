@@ -114,7 +114,6 @@ public static class CustomizationScene
         scene.Add(canvas);
     }
 
-    /// <summary>The right-hand panel: category tabs, six slots, the item's name and price, Buy.</summary>
     /// <summary>The dressing screens' sound manager: button, back and buy clicks and the music under
     /// <paramref name="musicKey"/>.</summary>
     internal static void AddShopSounds(Scene scene, string musicKey)
@@ -128,6 +127,7 @@ public static class CustomizationScene
         scene.Add(soundObj);
     }
 
+    /// <summary>The right-hand panel: category tabs, six slots, the item's name and price, Buy.</summary>
     static UiGroup BuildShelf(SceneObject canvas, CustomizationManager shop)
     {
         var panel = Ui.Image(canvas, "ShelfPanel", new Vector2(-250, 10), new Vector2(460, 470), ScreenKit.Panel, new Vector2(1, 0.5f));

@@ -115,8 +115,8 @@ public static class TextureCustomizationScene
                                             (new Vector2(-31, 0), new Vector2(5, 66)), (new Vector2(31, 0), new Vector2(5, 66)) })
             Ui.Image(screen.SelectedImage, "Edge", pos, size, gold).PointerTarget = false;
         screen.SelectedImage.SetActive(false);
-        screen.PricesText_Shirts = Row(panel, screen, "Shirts", 110, screen.Female_Character_textures_Shirt, screen.male_Character_textures_Shirt, true);
-        screen.PricesText_Pants = Row(panel, screen, "Pants", -50, screen.Female_Character_textures_Pants, screen.male_Character_textures_Pants, false);
+        screen.PricesText_Shirts = Row(panel, screen, "Shirts", 110, screen.Female_Character_textures_Shirt, true);
+        screen.PricesText_Pants = Row(panel, screen, "Pants", -50, screen.Female_Character_textures_Pants, false);
 
         screen.PriceText = Ui.Text(panel, "PriceText", "", new Vector2(-120, -160), new Vector2(240, 40), 28, new Color(1f, 0.85f, 0.3f));
         screen.PriceText.Bold = true;
@@ -160,7 +160,7 @@ public static class TextureCustomizationScene
     }
 
     /// <summary>A row of swatch buttons (the shown hero's textures) with their price labels and a Default button.</summary>
-    static UiText[] Row(SceneObject panel, Character_Customization screen, string label, float y, Texture[] female, Texture[] male, bool shirts)
+    static UiText[] Row(SceneObject panel, Character_Customization screen, string label, float y, Texture[] female, bool shirts)
     {
         var heading = Ui.Text(panel, label + "Heading", label.ToUpperInvariant(), new Vector2(-200, y + 62), new Vector2(140, 30), 22, Color.White, TextAnchor.MiddleLeft);
         heading.Bold = true;
@@ -177,11 +177,10 @@ public static class TextureCustomizationScene
             var img = Ui.Image(panel, $"{label}{i + 1}", pos, new Vector2(58, 58), Color.White);
             img.Texture = female[i];
             var b = img.SceneObject.AddComponent(new UiButton());
-            var swatch = img;
             b.Clicked += () =>
             {
                 if (shirts) screen.custom_Shirt(index); else screen.custom_Pant(index);
-                screen.ChangePositionof_Selected_image(swatch.SceneObject);
+                screen.ChangePositionof_Selected_image(img.SceneObject);
             };
             prices[i] = Ui.Text(panel, $"{label}{i + 1}Price", "", pos + new Vector2(0, -44), new Vector2(68, 24), 17, new Color(1f, 0.85f, 0.3f));
             swatches[i] = img;

@@ -45,7 +45,7 @@ public static class CarMeshes
         {
             Paint = paint.Build(m.Name + " paint"), Glass = glass.Build(m.Name + " glass"), Trim = trim.Build(m.Name + " trim"),
             Lamps = lamps.Build(m.Name + " lamps"), Wheel = WheelMesh(m.WheelRadius, m.WheelWidth).Build(m.Name + " wheel"),
-            FarWheel = FarWheelMesh(m.WheelRadius, m.WheelWidth).Build(m.Name + " far wheel"),
+            FarWheel = WheelMesh(m.WheelRadius, m.WheelWidth, far: true).Build(m.Name + " far wheel"),
         };
         if (m.Style == CarBodyStyle.Police)
         {
@@ -246,29 +246,23 @@ public static class CarMeshes
         }
     }
 
-    /// <summary>Beyond this many metres a wheel is a few pixels across and drawn as <see cref="FarWheelMesh"/>.</summary>
+    /// <summary>Beyond this many metres a wheel is a few pixels across and drawn as the far <see cref="WheelMesh"/>.</summary>
     public const float FarWheelDistance = 35f;
 
-    /// <summary>The wheel from down the street: a coarser tyre and its rim, no hub or spokes (a fifth of the triangles).</summary>
-    public static MeshBuilder FarWheelMesh(float radius, float width)
+    /// <summary>
+    /// A tyre with its rim, axle along x, centred on its own origin; <paramref name="far"/>: the wheel from down the
+    /// street, a coarser tyre and rim without hub or spokes (a fifth of the triangles).
+    /// </summary>
+    public static MeshBuilder WheelMesh(float radius, float width, bool far = false)
     {
-        var b = new MeshBuilder();
-        var toX = Matrix4x4.CreateRotationZ(MathF.PI * 0.5f);
-        b.Append(new MeshBuilder().WithColor(Tyre).AddCylinder(radius, radius, width, 8, Vector3.Zero).Build("tyre"), toX);
-        b.Append(new MeshBuilder().WithColor(Rim).AddCylinder(radius * 0.62f, radius * 0.62f, width + 0.012f, 6, Vector3.Zero).Build("rim"), toX);
-        return b;
-    }
-
-    /// <summary>A tyre with its rim, axle along x, centred on its own origin.</summary>
-    public static MeshBuilder WheelMesh(float radius, float width)
-    {
-        var tyre = new MeshBuilder().WithColor(Tyre).AddCylinder(radius, radius, width, 14, Vector3.Zero).Build("tyre");
-        var rim = new MeshBuilder().WithColor(Rim).AddCylinder(radius * 0.62f, radius * 0.62f, width + 0.012f, 10, Vector3.Zero).Build("rim");
-        var hub = new MeshBuilder().WithColor(TrimDark).AddCylinder(radius * 0.18f, radius * 0.18f, width + 0.03f, 6, Vector3.Zero).Build("hub");
+        var tyre = new MeshBuilder().WithColor(Tyre).AddCylinder(radius, radius, width, far ? 8 : 14, Vector3.Zero).Build("tyre");
+        var rim = new MeshBuilder().WithColor(Rim).AddCylinder(radius * 0.62f, radius * 0.62f, width + 0.012f, far ? 6 : 10, Vector3.Zero).Build("rim");
         var b = new MeshBuilder();
         var toX = Matrix4x4.CreateRotationZ(MathF.PI * 0.5f);
         b.Append(tyre, toX);
         b.Append(rim, toX);
+        if (far) return b;
+        var hub = new MeshBuilder().WithColor(TrimDark).AddCylinder(radius * 0.18f, radius * 0.18f, width + 0.03f, 6, Vector3.Zero).Build("hub");
         b.Append(hub, toX);
         // Spokes, so the turning shows.
         var spoke = MeshBuilder.Box(new Vector3(width + 0.02f, radius * 1.1f, 0.05f)).WithColor(Chrome).Build("spoke");

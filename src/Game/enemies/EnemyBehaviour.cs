@@ -144,10 +144,11 @@ public class EnemyBehaviour : Behaviour, IGrenadeBlastTarget
                 else Patrol();
             }
 
-            if (!engage || DistaceToPlayer() >= ShootRadius) LoseAim();
+            bool inRange = engage && DistaceToPlayer() < ShootRadius;
+            if (!inRange) LoseAim();
             if (engage)
             {
-                if (DistaceToPlayer() < ShootRadius)
+                if (inRange)
                 {
                     _aimedFor += Time.Delta;
                     _state = EnemyState.Attack;

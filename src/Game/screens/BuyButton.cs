@@ -8,7 +8,7 @@ namespace Korvane.Game.Screens;
 /// </summary>
 public class BuyButton : Behaviour
 {
-    public const string NotEnoughCoins = "Not enough coins";
+    public const string NotEnoughCoins = CustomizationManager.NotEnoughCoins;
 
     public UiButton? Mybutton;
     /// <summary>The not-enough-coins notice; the screen's message line when not set.</summary>
