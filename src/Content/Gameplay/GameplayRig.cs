@@ -278,18 +278,8 @@ public static class GameplayRig
         // Two columns fit every setting on one page at 1280×720: look, camera and focus on the left; sound,
         // graphics and the touch controls on the right.
         var settings = MakePanel(hud, "SettingsPanel", "SETTINGS", new Vector2(1000, 620));
-        var desktop = MenuPages.AddDesktopSettingsControls(settings, 180, 250, click: null);
-        MenuPages.AddQualityControl(settings, -35, click: null, x: 250);
-        MenuPages.AddSettingsControls(settings, -95, click: null, x: 250);
-        var back = Ui.Button(settings, "Back", "Back", new Vector2(-250, -240), new Vector2(240, 56), Blue);
-        var sub = SettingsSubPages.Add(hud, settings, new Vector2(-250, -165), new Vector2(1000, 620), PanelColor, click: null);
-        // On the HUD itself, which stays active while the pages come and go.
-        hud.AddComponent(new SettingsPageNavigation
-        {
-            pausePanel = pause, settingsPage = settings, openButton = settingsButton, backButton = back, gameManager = gm,
-            desktopSettings = desktop, subPages = { sub.KeysPage, sub.DisplayPage },
-        });
-        settings.SetActive(false);
+        // The navigation on the HUD itself, which stays active while the pages come and go.
+        MenuPages.AddSettingsPage(hud, settings, pause, settingsButton, PanelColor, touchControls: true, gm);
 
         var over = MakePanel(hud, "GameOverPanel", "GAME OVER", new Vector2(420, 260));
         Ui.Button(over, "Replay", "Replay", new Vector2(0, 0), new Vector2(300, 60), Accent).Clicked += gm.Replay;

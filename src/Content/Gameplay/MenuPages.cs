@@ -9,6 +9,28 @@ public static class MenuPages
     public static readonly Color Accent = new(0.95f, 0.62f, 0.15f);
     static readonly Color Track = new(0.2f, 0.22f, 0.26f);
 
+    /// <summary>
+    /// The settings page on a 1000×620 <paramref name="settings"/> panel, the same wherever it opens: look, camera
+    /// and sound on the left, graphics (and with <paramref name="touchControls"/> the touch controls) on the right,
+    /// Back, the key-binding and display pages, and the navigation between them and <paramref name="pausePanel"/>
+    /// on <paramref name="host"/>. Built hidden.
+    /// </summary>
+    public static void AddSettingsPage(SceneObject host, SceneObject settings, SceneObject pausePanel, UiButton open, Color subPageColor,
+                                       bool touchControls, GameManager? gameManager = null)
+    {
+        var desktop = AddDesktopSettingsControls(settings, 180, 250, click: null);
+        AddQualityControl(settings, -35, click: null, x: 250);
+        if (touchControls) AddSettingsControls(settings, -95, click: null, x: 250);
+        var back = Ui.Button(settings, "Back", "Back", new Vector2(-250, -240), new Vector2(240, 56), Korvane.Content.Scenes.ScreenKit.Blue);
+        var sub = SettingsSubPages.Add(host, settings, new Vector2(-250, -165), new Vector2(1000, 620), subPageColor, click: null);
+        host.AddComponent(new SettingsPageNavigation
+        {
+            pausePanel = pausePanel, settingsPage = settings, openButton = open, backButton = back, gameManager = gameManager,
+            desktopSettings = desktop, subPages = { sub.KeysPage, sub.DisplayPage },
+        });
+        settings.SetActive(false);
+    }
+
     /// <summary>Auto-shoot and the two touch sensitivity sliders on a page, the toggle at <paramref name="top"/>,
     /// the column centred at <paramref name="x"/>.</summary>
     public static SettingsPreview AddSettingsControls(SceneObject page, float top, AudioSource? click, float x = 0f)

@@ -130,16 +130,7 @@ public static class MainMenuScene
         var solid = new Color(ScreenKit.Panel.R, ScreenKit.Panel.G, ScreenKit.Panel.B, 1f);
         var settings = Ui.Image(canvas, "SettingsPanel", Vector2.Zero, size, solid).SceneObject;
         Ui.Text(settings, "Title", "SETTINGS", new Vector2(0, size.Y / 2 - 50), new Vector2(size.X, 60), 40, Color.White).Bold = true;
-        var desktop = MenuPages.AddDesktopSettingsControls(settings, 180, 250, click: null);
-        MenuPages.AddQualityControl(settings, -35, click: null, x: 250);
-        var back = Ui.Button(settings, "Back", "Back", new Vector2(-250, -240), new Vector2(240, 56), ScreenKit.Blue);
-        var sub = SettingsSubPages.Add(canvas, settings, new Vector2(-250, -165), size, solid, click: null);
-        canvas.AddComponent(new SettingsPageNavigation
-        {
-            pausePanel = options, settingsPage = settings, openButton = open, backButton = back, desktopSettings = desktop,
-            subPages = { sub.KeysPage, sub.DisplayPage },
-        });
-        settings.SetActive(false);
+        MenuPages.AddSettingsPage(canvas, settings, options, open, solid, touchControls: false);
     }
 
     /// <summary>One wallpaper: a sky in two bands and a skyline of lit towers, in a group of its own.</summary>
