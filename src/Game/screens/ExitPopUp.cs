@@ -284,16 +284,7 @@ public class ExitPopUp : Behaviour
             QuitAfter(0.5);
             return;
         }
-        if (exita.Contains("rew", StringComparison.Ordinal))
-        {
-            AdManager.instance?.ShowRewardVideo(ExitVideoCoins, RewardType.Coins);
-            Firebase_Manager_qel.fireYesExitVideo(false, false);
-        }
-        else
-        {
-            ExitInterstitial(exita);
-            Firebase_Manager_qel.fireYesExitVideo(true, false);
-        }
+        ShowExitAd(exita, inGame: false);
         QuitAfter(1.0);
     }
 
@@ -313,12 +304,7 @@ public class ExitPopUp : Behaviour
     public void delayQuit()
     {
         setExpectedFocus();
-        string link = Firebase_Manager_qel.fullyExitLink2;
-        if (link.Length > 5 && !Prefs.HasKey(PrefKeys.alreadywentonExitLink))
-        {
-            Prefs.SetInt(PrefKeys.alreadywentonExitLink, 1);
-            Platform.Of(Engine!).OpenAddress(link);
-        }
+        OpenExitLinkOnce(Firebase_Manager_qel.fullyExitLink2);
         Platform.Of(Engine!).Quit();
     }
 
@@ -327,16 +313,24 @@ public class ExitPopUp : Behaviour
         if (Prefs.GetString(PrefKeys.NoAds, PrefKeys.False) == PrefKeys.True) return;
         string v = Remote("ingexita");
         if (v.Length < 2) return;
-        if (v.Contains("rew", StringComparison.Ordinal))
-        {
-            AdManager.instance?.ShowRewardVideo(ExitVideoCoins, RewardType.Coins);
-            Firebase_Manager_qel.fireYesExitVideo(false, true);
-        }
-        else
-        {
-            ExitInterstitial(v);
-            Firebase_Manager_qel.fireYesExitVideo(true, true);
-        }
+        ShowExitAd(v, inGame: true);
+    }
+
+    /// <summary>The remote exit ad: a rewarded video when its value asks for one ("rew"), else an interstitial.</summary>
+    static void ShowExitAd(string value, bool inGame)
+    {
+        bool rewarded = value.Contains("rew", StringComparison.Ordinal);
+        if (rewarded) AdManager.instance?.ShowRewardVideo(ExitVideoCoins, RewardType.Coins);
+        else ExitInterstitial(value);
+        Firebase_Manager_qel.fireYesExitVideo(!rewarded, inGame);
+    }
+
+    /// <summary>The remote exit link, opened once per install.</summary>
+    void OpenExitLinkOnce(string link)
+    {
+        if (link.Length <= 5 || Prefs.HasKey(PrefKeys.alreadywentonExitLink)) return;
+        Prefs.SetInt(PrefKeys.alreadywentonExitLink, 1);
+        Platform.Of(Engine!).OpenAddress(link);
     }
 
     // ---- focus ----
@@ -362,12 +356,7 @@ public class ExitPopUp : Behaviour
     {
         var prefs = Prefs;
         if (Firebase_Manager_qel.korvaneTester && AdManager.instance != null) AdManager.ShowToast("Unexpected Close..!");
-        string link = Firebase_Manager_qel.fullyExitLink;
-        if (link.Length > 5 && !prefs.HasKey(PrefKeys.alreadywentonExitLink))
-        {
-            prefs.SetInt(PrefKeys.alreadywentonExitLink, 1);
-            Platform.Of(Engine!).OpenAddress(link);
-        }
+        OpenExitLinkOnce(Firebase_Manager_qel.fullyExitLink);
         if (Firebase_Manager_qel.fullyExitAd && !prefs.HasKey(PrefKeys.alreadywentonExitLink))
         {
             prefs.SetInt(PrefKeys.alreadywentonExitLink, 1);
