@@ -126,15 +126,9 @@ public sealed class FightBench : IBenchmark
 
         void AimAt(Vector3 point)
         {
-            var cam = _rig.Camera;
-            var to = point - cam.cameraTransform!.Position;
-            float yaw = MathF.Atan2(to.X, to.Z) * 180f / MathF.PI;
-            float pitch = -MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()) * 180f / MathF.PI;
-            float yawErr = (yaw - cam.WantedHeading) % 360f;
-            if (yawErr > 180f) yawErr -= 360f;
-            if (yawErr < -180f) yawErr += 360f;
-            _engine.Input.Mouse.AddDelta(new Vector2(Math.Clamp(yawErr, -TurnPerFrame, TurnPerFrame) / 0.2f,
-                                                     Math.Clamp(pitch - cam.WantedPitch, -TurnPerFrame, TurnPerFrame) / 0.2f));
+            var err = _rig.Camera.TurnTo(point);
+            _engine.Input.Mouse.AddDelta(new Vector2(Math.Clamp(err.X, -TurnPerFrame, TurnPerFrame) / 0.2f,
+                                                     Math.Clamp(err.Y, -TurnPerFrame, TurnPerFrame) / 0.2f));
         }
 
         void Shot(string name)

@@ -164,12 +164,9 @@ public sealed class MissionPilot : IFrameInputSource, IScreenshotRequests
         keys.Set(Key.Space, sidestep && walk && _sidestep > 0.5f);
 
         // Turn the camera (and with it the hero) with the mouse: 0.2 degrees a pixel at the default sensitivity.
-        var cam = _camera.cameraTransform!.Position;
-        var to = lookAt - cam;
-        float yaw = MathF.Atan2(to.X, to.Z) * 180f / MathF.PI;
-        float yawErr = Wrap(yaw - _camera.WantedHeading);
-        float pitch = engage ? -MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()) * 180f / MathF.PI : 8f;
-        float pitchErr = pitch - _camera.WantedPitch;
+        var turn = _camera.TurnTo(lookAt);
+        float yawErr = turn.X;
+        float pitchErr = engage ? turn.Y : 8f - _camera.WantedPitch;
         const float degPerPixel = 0.2f;
         mouse.AddDelta(new Vector2(Math.Clamp(yawErr, -40f, 40f) / degPerPixel, Math.Clamp(pitchErr, -20f, 20f) / degPerPixel));
 
@@ -234,12 +231,4 @@ public sealed class MissionPilot : IFrameInputSource, IScreenshotRequests
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
-
-    static float Wrap(float a)
-    {
-        a %= 360f;
-        if (a > 180f) a -= 360f;
-        if (a < -180f) a += 360f;
-        return a;
-    }
 }

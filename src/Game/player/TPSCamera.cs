@@ -62,6 +62,21 @@ public class TPSCamera : Behaviour
 
     public float WantedPitch => _newY;
     public float WantedHeading => _newX;
+
+    /// <summary>
+    /// How far the view has to turn to look at a point, in degrees: X the heading (the shorter way round), Y the
+    /// pitch. Scripted players turn by it with the mouse.
+    /// </summary>
+    public Vector2 TurnTo(Vector3 point)
+    {
+        var to = point - (cameraTransform?.Position ?? Transform.Position);
+        float yaw = MathF.Atan2(to.X, to.Z) * 180f / MathF.PI;
+        float pitch = -MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()) * 180f / MathF.PI;
+        float yawErr = (yaw - WantedHeading) % 360f;
+        if (yawErr > 180f) yawErr -= 360f;
+        if (yawErr < -180f) yawErr += 360f;
+        return new Vector2(yawErr, pitch - WantedPitch);
+    }
     public bool IsScopeActivated => _isScopeActivated;
     public bool VehicleFollowMode => _vehicleInputNotTouched;
     public Camera? MainCamera => _mainCamera;

@@ -57,29 +57,16 @@ public sealed class FightRange : IDisposable
     /// <summary>One frame of turning the view toward <paramref name="point"/> with the mouse (0.2 degrees a pixel).</summary>
     public void AimAt(Vector3 point, float maxDegreesPerFrame = 6f)
     {
-        var cam = Camera.cameraTransform!.Position;
-        var to = point - cam;
-        float yaw = MathF.Atan2(to.X, to.Z) * 180f / MathF.PI;
-        float pitch = -MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()) * 180f / MathF.PI;
-        float yawErr = Wrap(yaw - Camera.WantedHeading);
-        float pitchErr = pitch - Camera.WantedPitch;
+        var err = Camera.TurnTo(point);
         const float degPerPixel = 0.2f;
-        Mouse.AddDelta(new Vector2(Math.Clamp(yawErr, -maxDegreesPerFrame, maxDegreesPerFrame) / degPerPixel,
-                                   Math.Clamp(pitchErr, -maxDegreesPerFrame, maxDegreesPerFrame) / degPerPixel));
+        Mouse.AddDelta(new Vector2(Math.Clamp(err.X, -maxDegreesPerFrame, maxDegreesPerFrame) / degPerPixel,
+                                   Math.Clamp(err.Y, -maxDegreesPerFrame, maxDegreesPerFrame) / degPerPixel));
     }
 
     /// <summary>Whether the aim ray through the screen centre rests on a soldier's body.</summary>
     public bool OnEnemy => Input.HitObjectTag.Contains("Enemy", StringComparison.Ordinal);
 
     public void Step(int frames = 1) => Host.Step(frames);
-
-    static float Wrap(float a)
-    {
-        a %= 360f;
-        if (a > 180f) a -= 360f;
-        if (a < -180f) a += 360f;
-        return a;
-    }
 
     public void Dispose() => _world.Dispose();
 }
