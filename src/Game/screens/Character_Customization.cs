@@ -141,49 +141,41 @@ public class Character_Customization : Behaviour
 
     void RevertUnowned()
     {
-        if (!OwnsShirt(CurrentShirt)) { SetTexture(ShirtMaterial, IsFemale ? Female_Default_shirt : male_Default_shirt); CurrentShirt = DefaultTexture; }
-        if (!OwnsPant(CurrentPant)) { SetTexture(PantMaterial, IsFemale ? Female_Default_Pant : male_Default_Pant); CurrentPant = DefaultTexture; }
+        if (!OwnsShirt(CurrentShirt)) RevertShirt();
+        if (!OwnsPant(CurrentPant)) RevertPant();
         ChangeMatofShirt = ChangeMatofPant = false;
     }
 
-    public void custom_Shirt(int index)
-    {
-        var list = ShirtTextures;
-        if ((uint)index >= (uint)list.Length)
-        {
-            Log.Error($"Character_Customization: no shirt texture {index} (there are {list.Length}).");
-            return;
-        }
-        SelectingShirt = true;
-        SelectingPant = false;
-        Sound("Button");
-        SetTexture(ShirtMaterial, list[index]);
-        PayLine(index);
-        CurrentShirt = index;
-        CheckShirt();
-        if (UnlockedAll) return;
-        if (ChangeMatofPant) RevertPant();
-        ChangeMatofShirt = !OwnsShirt(index);
-    }
+    public void custom_Shirt(int index) => TryOn(shirt: true, index);
+    public void custom_Pant(int index) => TryOn(shirt: false, index);
 
-    public void custom_Pant(int index)
+    /// <summary>Puts a shirt or pant texture on the model; an unowned one comes off again when the other kind is tried.</summary>
+    void TryOn(bool shirt, int index)
     {
-        var list = PantTextures;
+        var list = shirt ? ShirtTextures : PantTextures;
         if ((uint)index >= (uint)list.Length)
         {
-            Log.Error($"Character_Customization: no pant texture {index} (there are {list.Length}).");
+            Log.Error($"Character_Customization: no {(shirt ? "shirt" : "pant")} texture {index} (there are {list.Length}).");
             return;
         }
-        SelectingPant = true;
-        SelectingShirt = false;
+        SelectingShirt = shirt;
+        SelectingPant = !shirt;
         Sound("Button");
-        SetTexture(PantMaterial, list[index]);
+        SetTexture(shirt ? ShirtMaterial : PantMaterial, list[index]);
         PayLine(index);
-        CurrentPant = index;
-        CheckPant();
+        if (shirt) { CurrentShirt = index; CheckShirt(); }
+        else { CurrentPant = index; CheckPant(); }
         if (UnlockedAll) return;
-        if (ChangeMatofShirt) RevertShirt();
-        ChangeMatofPant = !OwnsPant(index);
+        if (shirt)
+        {
+            if (ChangeMatofPant) RevertPant();
+            ChangeMatofShirt = !OwnsShirt(index);
+        }
+        else
+        {
+            if (ChangeMatofShirt) RevertShirt();
+            ChangeMatofPant = !OwnsPant(index);
+        }
     }
 
     // The model wears the default again, so the screen's current index says so too (the checks then see it owned).
