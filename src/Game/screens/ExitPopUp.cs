@@ -99,10 +99,10 @@ public class ExitPopUp : Behaviour
     protected override void OnFrame()
     {
         double now = Now;
-        if (Due(ref _closeRevealAt, now)) Closebutton?.SetActive(true);
-        if (Due(ref _focusResetAt, now)) expectedFocus = false;
-        if (Due(ref _exitAdAt, now)) delayAdInExit();
-        if (Due(ref _quitAt, now)) delayQuit();
+        if (PageSlide.Due(ref _closeRevealAt, now)) Closebutton?.SetActive(true);
+        if (PageSlide.Due(ref _focusResetAt, now)) expectedFocus = false;
+        if (PageSlide.Due(ref _exitAdAt, now)) delayAdInExit();
+        if (PageSlide.Due(ref _quitAt, now)) delayQuit();
         // The pause panel's own Home action lets time run as it hides; the question keeps the game stopped.
         if (_pausedBy != null && isNativeExtiOpened && Time.Scale != 0f) Time.Scale = 0f;
 
@@ -118,13 +118,6 @@ public class ExitPopUp : Behaviour
         // Where Escape pauses, it only takes this page down again (the pause panel's Home opens it).
         if (!isNativeExtiOpened && EscapePauses) return;
         BackKey();
-    }
-
-    static bool Due(ref double at, double now)
-    {
-        if (double.IsNaN(at) || now < at) return false;
-        at = double.NaN;
-        return true;
     }
 
     /// <summary>The platform's back key: closes the page when open, else asks the scene's question.</summary>

@@ -77,9 +77,7 @@ public abstract class InAppOfferPage : Behaviour, IBackKeyPage
 
     protected override void OnFrame()
     {
-        if (double.IsNaN(_showCloseAt) || Time.UnscaledTimeD < _showCloseAt) return;
-        _showCloseAt = double.NaN;
-        if (CloseBtn == null) return;
+        if (!PageSlide.Due(ref _showCloseAt, Time.UnscaledTimeD) || CloseBtn == null) return;
         CloseBtn.Transform.LocalScale = Vector3.One;
         CloseBtn.SetActive(true);
     }

@@ -28,4 +28,12 @@ public static class PageSlide
         button.Transform.LocalScale = new Vector3(0f, 0f, 1f);
         tweens.Scale(button, Vector3.One, seconds).From(new Vector3(0f, 0f, 1f)).SetDelay(delay).SetEase(Ease.Spring).SetUnscaled();
     }
+
+    /// <summary>A one-shot real-time deadline: true once when <paramref name="now"/> reaches it, which clears it (NaN: none set).</summary>
+    internal static bool Due(ref double at, double now)
+    {
+        if (double.IsNaN(at) || now < at) return false;
+        at = double.NaN;
+        return true;
+    }
 }

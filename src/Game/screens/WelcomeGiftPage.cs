@@ -89,11 +89,7 @@ public class WelcomeGiftPage : Behaviour, IBackKeyPage
 
     protected override void OnFrame()
     {
-        if (!double.IsNaN(_showCloseAt) && Time.UnscaledTimeD >= _showCloseAt)
-        {
-            _showCloseAt = double.NaN;
-            delayshowClose();
-        }
+        if (PageSlide.Due(ref _showCloseAt, Time.UnscaledTimeD)) delayshowClose();
     }
 
     public void delayshowClose() => closeButton?.SetActive(true);
