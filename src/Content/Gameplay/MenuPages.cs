@@ -21,8 +21,9 @@ public static class MenuPages
         var desktop = AddDesktopSettingsControls(settings, 180, 250, click: null);
         AddQualityControl(settings, -35, click: null, x: 250);
         if (touchControls) AddSettingsControls(settings, -95, click: null, x: 250);
-        var back = Ui.Button(settings, "Back", "Back", new Vector2(-250, -240), new Vector2(240, 56), Korvane.Content.Scenes.ScreenKit.Blue);
-        var sub = SettingsSubPages.Add(host, settings, new Vector2(-250, -165), new Vector2(1000, 620), subPageColor, click: null);
+        // Under the left column, whose last row (Show ads) comes down to y −158.
+        var back = Ui.Button(settings, "Back", "Back", new Vector2(-250, -265), new Vector2(240, 56), Korvane.Content.Scenes.ScreenKit.Blue);
+        var sub = SettingsSubPages.Add(host, settings, new Vector2(-250, -205), new Vector2(1000, 620), subPageColor, click: null);
         host.AddComponent(new SettingsPageNavigation
         {
             pausePanel = pausePanel, settingsPage = settings, openButton = open, backButton = back, gameManager = gameManager,

@@ -86,7 +86,6 @@ public static class MainMenuScene
         var all = Ui.Button(options.SceneObject, "AllSettings", "All settings", new Vector2(120, -185), new Vector2(220, 56), ScreenKit.Blue);
         menu.OptionsPanel = options.SceneObject;
         options.SceneObject.SetActive(false);
-        AddSettingsPanel(canvas, options.SceneObject, all);
 
         // Loading.
         var loading = MenuPages.LoadingPanel(canvas, "LoadingPanel", out var lbar, out var percent);
@@ -113,6 +112,8 @@ public static class MainMenuScene
 
         // The house video, bottom left; it shows only in the levels the remote list names.
         Gameplay.HouseAds.AddVideoPlacement(canvas, new Vector2(190, 130), new Vector2(0, 0));
+        // Over the menu's own buttons and the video, under the pop-up and the toast.
+        AddSettingsPanel(canvas, options.SceneObject, all);
 
         ScreenKit.AddPopup(canvas);
         ScreenKit.AddToast(canvas);
