@@ -273,8 +273,9 @@ public sealed class UiSystem : EngineSystem
         {
             var s = _selectables[i];
             if (s is not (UiButton or UiToggle) || !s.IsInteractable || s.IsDestroyed) continue;
-            bool named = LabelOf(s) == label && (s is UiButton || HasText(s));
-            if (!named) continue;
+            // A control is known by its text; a button without one by its name.
+            var text = TextOf(s);
+            if (text != null ? text.Text != label : !(s is UiButton && s.SceneObject.Name == label)) continue;
             var rect = s.GetComponent<UiRect>();
             if (rect == null) continue;
             var c = rect.ScreenCentre;
@@ -481,8 +482,6 @@ public sealed class UiSystem : EngineSystem
         var text = s.SceneObject.GetComponentInChildren<UiText>();
         return text != null && text.Text.Length > 0 ? text : null;
     }
-
-    static bool HasText(UiSelectable s) => TextOf(s) != null;
 
     /// <summary>What a control says: its text, or its object's name when it shows none.</summary>
     static string LabelOf(UiSelectable s) => TextOf(s)?.Text ?? s.SceneObject.Name;

@@ -77,6 +77,7 @@ public class TPSCamera : Behaviour
         if (yawErr < -180f) yawErr += 360f;
         return new Vector2(yawErr, pitch - WantedPitch);
     }
+
     public bool IsScopeActivated => _isScopeActivated;
     public bool VehicleFollowMode => _vehicleInputNotTouched;
     public Camera? MainCamera => _mainCamera;
