@@ -198,28 +198,13 @@ public class VideoPlaybackTests : IDisposable
     [Fact]
     public void A_link_plays_over_http_and_a_bad_link_raises_the_error_event()
     {
-        using var listener = new System.Net.HttpListener();
-        int port = FreePort();
-        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-        listener.Start();
         var clip = File.ReadAllBytes(Clip);
-        var serving = Task.Run(async () =>
-        {
-            while (listener.IsListening)
-            {
-                System.Net.HttpListenerContext ctx;
-                try { ctx = await listener.GetContextAsync(); }
-                catch (Exception) { return; }
-                if (ctx.Request.Url!.AbsolutePath == "/house-ad.mp4")
-                {
-                    ctx.Response.ContentType = "video/mp4";
-                    ctx.Response.ContentLength64 = clip.Length;
-                    try { await ctx.Response.OutputStream.WriteAsync(clip); } catch (Exception) { }
-                }
-                else ctx.Response.StatusCode = 404;
-                try { ctx.Response.Close(); } catch (Exception) { }
-            }
-        });
+        var found = System.Text.Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: video/mp4\r\nContent-Length: {clip.Length}\r\nConnection: close\r\n\r\n");
+        byte[] served = [.. found, .. clip];
+        // Bound to a port of its own choosing and never rebound, so a busy machine cannot take it meanwhile.
+        using var server = new Korvane.Engine.Tests.Platform.RawServer((_, head) =>
+            head.StartsWith("GET /house-ad.mp4 ", StringComparison.Ordinal) ? served : Korvane.Engine.Tests.Platform.RawServer.Http(404, ""));
+        int port = server.Port;
 
         using (var good = new VideoPlayback(new VideoSettings(), null) { Url = $"http://127.0.0.1:{port}/house-ad.mp4" })
         {
@@ -238,7 +223,6 @@ public class VideoPlaybackTests : IDisposable
             Assert.NotNull(error);
             Assert.Contains("can't be read", error);
         }
-        listener.Stop();
     }
 
     static int FreePort()

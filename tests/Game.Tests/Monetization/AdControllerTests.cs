@@ -81,9 +81,10 @@ public class AdControllerTests
             "status" => RawServer.Http(503, "{\"countryCode\":\"PT\"}"),
             "broken" => RawServer.Http(200, "{\"countryCode\":\"PT\","),
             "array" => RawServer.Http(200, "[\"PT\"]"),
-            _ => null, // never answers: the 1 s time limit ends it
+            _ => null, // never answers: the time limit ends it
         });
-        using var w = new AdWorld(locationService: server.Url(""));
+        // A short limit for the silent server; the answering ones keep a long one, as the first request of a busy test run can be slow.
+        using var w = new AdWorld(locationService: server.Url(""), locationTimeout: kind == "slow" ? 1f : 10f);
         UntilLookupEnds(w);
         Assert.Contains(w.Engine.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("getMyCountryDetails..!", StringComparison.Ordinal));
         Assert.Null(Stored(w, AdController.CountryIdKey));

@@ -20,7 +20,7 @@ sealed class AdWorld : IDisposable
     readonly IDisposable _scope;
 
     public AdWorld(bool mediationFill = true, bool videoFill = true, bool bannerNetwork = false, bool bannerFill = true,
-                   string locationService = "", Action<MemoryPreferenceStore>? prefs = null)
+                   string locationService = "", Action<MemoryPreferenceStore>? prefs = null, float locationTimeout = 10f)
     {
         _scope = EngineContext.Use(Engine);
         Engine.Services.Set<IPreferenceStore>(Prefs);
@@ -33,7 +33,7 @@ sealed class AdWorld : IDisposable
             Banner = new AdNetworkSettings { Fill = bannerFill, LoadSeconds = 0.5f, CloseAfterSeconds = 1f, VideoSeconds = 3f },
             BannerFullScreen = new AdNetworkSettings { Fill = bannerFill, LoadSeconds = 0.5f, CloseAfterSeconds = 1f, VideoSeconds = 3f },
             LocationService = locationService,
-            LocationTimeoutSeconds = 1f,
+            LocationTimeoutSeconds = locationTimeout,
         };
         var o = Engine.Spawn(new SceneObject("Managers"));
         Controller = o.AddComponent(new AdController { Settings = settings });
