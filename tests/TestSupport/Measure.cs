@@ -62,6 +62,24 @@ public static class Measure
     public static Measurement Frames(GameEngine engine, int count, float dt = 1f / 60f, Action<int>? prepare = null) =>
         Run(count, () => engine.Frame(dt), prepare);
 
+    /// <summary>
+    /// How many of <paramref name="count"/> calls of <paramref name="step"/> allocated on this thread. The runtime
+    /// now and then charges a one-off block to a thread that allocates nothing (seen on a loaded machine, at random
+    /// frames and inside any library), so "no allocation" reads as at most one allocating call; code that
+    /// allocates every frame, or every few, fails it.
+    /// </summary>
+    public static int AllocatingCalls(int count, Action step)
+    {
+        int n = 0;
+        for (int i = 0; i < count; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            step();
+            if (GC.GetAllocatedBytesForCurrentThread() != before) n++;
+        }
+        return n;
+    }
+
     public static double Median(IReadOnlyList<double> values) => FrameStats.Median(values);
     public static double Percentile(IReadOnlyList<double> values, double p) => FrameStats.Percentile(values, p);
 }

@@ -187,10 +187,8 @@ public class CarRestTests
         var car = o.GetComponent<TestCar>()!;
         car.Throttle = 0.3f;
         host.Step(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(60);
-        long per = (GC.GetAllocatedBytesForCurrentThread() - before) / 60;
-        Assert.True(per < 64, $"{per} bytes a frame: the body's shapes are rebuilt");
+        int allocating = Measure.AllocatingCalls(60, () => host.Step());
+        Assert.True(allocating <= 1, $"{allocating} of 60 frames allocated: the body's shapes are rebuilt");
         Assert.True(car.ForwardSpeed > 1f);
         engine.Dispose();
     }

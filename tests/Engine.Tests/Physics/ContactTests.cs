@@ -350,11 +350,9 @@ public class InterpolationTests
         rb.Velocity = new Vector3(3, 0, 8);
         rb.AngularVelocity = new Vector3(0, 0.5f, 0);
         host.Step(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(60);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         // Building the shapes again allocates them afresh: a second of moving must not.
-        Assert.True(allocated < 4096, $"{allocated} bytes in a second of moving");
+        int allocating = Korvane.TestSupport.Measure.AllocatingCalls(60, () => host.Step());
+        Assert.True(allocating <= 1, $"{allocating} of 60 frames of moving allocated");
         _ = box;
         Assert.True(car.Transform.Position.Z > 45f);
     }

@@ -241,16 +241,12 @@ public class LayoutAndDrawTests
         f.Engine.Input.Mouse.SetPosition(f.Screen(640, 560));
         f.Engine.Input.Mouse.SetButton(MouseButton.Left, true);
         f.Host.Step(5);
-        // Per frame, so a one-off allocation by the runtime (tiered JIT under a loaded machine) is told apart
-        // from one that happens every frame.
-        int allocatingFrames = 0;
-        for (int i = 0; i < 60; i++)
+        int frame = 0;
+        int allocatingFrames = Korvane.TestSupport.Measure.AllocatingCalls(60, () =>
         {
-            f.Engine.Input.Mouse.SetPosition(f.Screen(500 + i * 4, 560)); // dragging the slider
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Engine.Input.Mouse.SetPosition(f.Screen(500 + frame++ * 4, 560)); // dragging the slider
             f.Host.Step();
-            if (GC.GetAllocatedBytesForCurrentThread() != before) allocatingFrames++;
-        }
+        });
         Assert.True(allocatingFrames <= 1, $"{allocatingFrames} of 60 frames allocated");
         Assert.True(slider.Value > 0.8f);
     }
