@@ -150,7 +150,9 @@ public sealed class AnimationGraph
     readonly List<string> _bones = new();
     readonly Dictionary<string, int> _boneIndex = new(StringComparer.Ordinal);
     public List<AnimationLayer> Layers { get; } = new();
-    public bool IsSealed { get; private set; }
+    public bool IsSealed => _sealed;
+    volatile bool _sealed;
+    readonly object _sealGate = new();
     /// <summary>The most clips any motion blends.</summary>
     internal int MaxEntries { get; private set; } = 1;
 
@@ -212,7 +214,17 @@ public sealed class AnimationGraph
     /// <summary>Checks names and freezes the graph; called by the first controller that uses it.</summary>
     public void Seal()
     {
-        if (IsSealed) return;
+        if (_sealed) return;
+        // The game's graphs are built once for the process: engines starting side by side (tests, tools) would
+        // otherwise bind the same graph together and tear its tables.
+        lock (_sealGate)
+        {
+            if (!_sealed) Bind();
+        }
+    }
+
+    void Bind()
+    {
         foreach (var layer in Layers)
         {
             if (layer.Mask != null) foreach (var b in layer.Mask) BoneSlot(b);
@@ -235,7 +247,7 @@ public sealed class AnimationGraph
             foreach (var b in layer.Mask) layer.MaskSlots[_boneIndex[b]] = true;
         }
         if (Base.DefaultState == null) throw new InvalidOperationException($"Graph '{Name}' has no states.");
-        IsSealed = true;
+        _sealed = true;
     }
 
     void BindConditions(AnimationTransition t)

@@ -537,6 +537,14 @@ public sealed class GameEngine : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in _systems) s.Shutdown();
+        // A shutdown can bring up a system the run had not needed yet (a last write opening its store): that one
+        // is shut down too, once, like the rest.
+        var done = new HashSet<EngineSystem>(ReferenceEqualityComparer.Instance);
+        for (bool more = true; more;)
+        {
+            more = false;
+            foreach (var s in _systems.ToArray())
+                if (done.Add(s)) { s.Shutdown(); more = true; }
+        }
     }
 }

@@ -465,4 +465,32 @@ public class AnimationControllerTests
         Assert.True(allocating <= 1, $"{allocating} of 120 frames allocated");
         Assert.Equal(0, engine.Log.WarningCount);
     }
+
+    [Fact]
+    public void Engines_starting_side_by_side_seal_a_shared_graph_into_one_table()
+    {
+        // The game builds its graphs once for the process; here eight threads at once take each of many of them up.
+        const int threads = 8, bones = 300;
+        for (int round = 0; round < 40; round++)
+        {
+            var clip = new AnimationClip("many", 1f, true);
+            for (int b = 0; b < bones; b++) clip.Key("Bone" + b, 0f, Vector3.Zero);
+            var graph = new AnimationGraph("shared");
+            graph.Base.AddState("Stand", clip);
+            using var start = new Barrier(threads);
+            var failures = new System.Collections.Concurrent.ConcurrentBag<Exception>();
+            var workers = Enumerable.Range(0, threads).Select(_ => new Thread(() =>
+            {
+                start.SignalAndWait();
+                try { graph.Seal(); }
+                catch (Exception e) { failures.Add(e); }
+            })).ToList();
+            workers.ForEach(t => t.Start());
+            workers.ForEach(t => t.Join());
+            Assert.Empty(failures);
+            Assert.True(graph.IsSealed);
+            var slots = Enumerable.Range(0, bones).Select(b => graph.BoneIndex("Bone" + b)).OrderBy(i => i);
+            Assert.Equal(Enumerable.Range(0, bones), slots);
+        }
+    }
 }

@@ -159,4 +159,26 @@ public class LifecycleTests
         Assert.Equal(1, rc.Count("destroyed"));
         Assert.Null(engine.FindByName("c"));
     }
+
+    sealed class Closing(List<string> log, string name, int order = 0, Action<GameEngine>? onShutdown = null) : EngineSystem
+    {
+        public override int Order => order;
+        public override void Shutdown()
+        {
+            log.Add(name);
+            onShutdown?.Invoke(Engine!);
+        }
+    }
+
+    [Fact]
+    public void Disposing_shuts_down_every_system_once_including_one_a_shutdown_brings_up()
+    {
+        var log = new List<string>();
+        var engine = new GameEngine();
+        // The late one sorts first, before the system whose shutdown adds it.
+        engine.AddSystem(new Closing(log, "saver", order: 5, onShutdown: e => e.AddSystem(new Closing(log, "store", order: -5))));
+        engine.AddSystem(new Closing(log, "audio", order: 9));
+        engine.Dispose();
+        Assert.Equal(new[] { "saver", "audio", "store" }, log);
+    }
 }

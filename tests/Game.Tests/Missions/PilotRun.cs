@@ -34,7 +34,8 @@ public sealed class PilotRun : IDisposable
         KorvaneContent.Register(Engine);
         Engine.LoadScene(KorvaneContent.KorvaneScene);
         Host.Step(1);
-        Hero = Engine.FindByName("Player")!.GetComponent<PlayerBehaviour>()!;
+        Hero = Engine.FindByName("Player")?.GetComponent<PlayerBehaviour>()
+            ?? throw new InvalidOperationException("The city was not built: " + string.Join(" | ", Engine.Log.Texts(LogLevel.Error)));
         Manager = Engine.FindWithTag("GameManager")!.GetComponent<GameManager>()!;
     }
 

@@ -48,24 +48,27 @@ public class HouseVideoAdTests
 
         public HouseAdScreen Screen => Engine.GetOrAddSystem<HouseAdScreen>();
 
-        // Frames of the game at 60 a second, with real time passing for the decoder's process.
-        /// <summary>Frames at their real pace until <paramref name="ready"/>, or at most <paramref name="maxSeconds"/>
-        /// (the decoder is a process of its own: on a loaded machine it starts late).</summary>
+        /// <summary>Frames until <paramref name="ready"/>, giving up once <paramref name="maxSeconds"/> of frames and as
+        /// many of real time have both passed (the decoder is a process of its own: on a loaded machine it starts late).</summary>
         public void FramesUntil(Func<bool> ready, float maxSeconds)
         {
-            for (int i = 0; i < (int)(maxSeconds * 60f) && !ready(); i++)
+            var until = DateTime.UtcNow.AddSeconds(maxSeconds);
+            for (int i = 0; !ready() && (i < (int)(maxSeconds * 60f) || DateTime.UtcNow < until); i++)
             {
                 Host.Step();
                 Thread.Sleep(8);
             }
         }
 
+        /// <summary>Frames of the game at 60 a second, each given its real sixtieth of a second so the decoder keeps pace.</summary>
         public void Frames(float seconds)
         {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             for (int i = 0; i < (int)(seconds * 60f); i++)
             {
                 Host.Step();
-                Thread.Sleep(8);
+                var wait = TimeSpan.FromSeconds((i + 1) / 60.0) - clock.Elapsed;
+                if (wait > TimeSpan.Zero) Thread.Sleep(wait);
             }
         }
 

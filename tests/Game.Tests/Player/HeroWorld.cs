@@ -42,6 +42,9 @@ public sealed class HeroWorld : IDisposable
         });
         Engine.LoadScene("Lot");
         Host.Step(settleFrames); // settle on the ground
+        // A scene that failed to build says why here, not as a null further on.
+        if (Rig == null)
+            throw new InvalidOperationException("The lot was not built: " + string.Join(" | ", Engine.Log.Texts(LogLevel.Error)));
     }
 
     public void Step(int frames = 1) => Host.Step(frames);
