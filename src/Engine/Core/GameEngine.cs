@@ -23,8 +23,19 @@ public sealed class GameEngine : IDisposable
     public SceneRegistry Scenes { get; } = new();
     public Scheduler Scheduler { get; }
     public ApplicationState Application { get; }
-    /// <summary>Where the game keeps its persistent files (the preference store, settings).</summary>
-    public string DataFolder { get; set; } = Path.Combine(Path.GetTempPath(), "korvane-data");
+    /// <summary>
+    /// Where the game keeps its persistent files (the preference store, settings). The app sets it; an engine given
+    /// none (a test, a benchmark, a tool) gets a temporary folder of its own, removed when it is disposed, so
+    /// engines running side by side never read each other's files.
+    /// </summary>
+    public string DataFolder
+    {
+        get => _dataFolder ??= Path.Combine(Path.GetTempPath(), "korvane-data", $"{Environment.ProcessId}-{Interlocked.Increment(ref _ownFolders)}");
+        set { _dataFolder = value; _ownFolder = false; }
+    }
+    string? _dataFolder;
+    bool _ownFolder = true;
+    static int _ownFolders;
     /// <summary>Services the host offers (platform queries, vibration...), looked up by type.</summary>
     public ServiceRegistry Services { get; } = new();
     /// <summary>The game's class-level state for this engine (see <see cref="GameSession"/>).</summary>
@@ -545,6 +556,11 @@ public sealed class GameEngine : IDisposable
             more = false;
             foreach (var s in _systems.ToArray())
                 if (done.Add(s)) { s.Shutdown(); more = true; }
+        }
+        if (_ownFolder && _dataFolder != null && Directory.Exists(_dataFolder))
+        {
+            try { Directory.Delete(_dataFolder, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"GameEngine: could not remove the temporary data folder '{_dataFolder}': {e.Message}"); }
         }
     }
 }

@@ -181,4 +181,22 @@ public class LifecycleTests
         engine.Dispose();
         Assert.Equal(new[] { "saver", "audio", "store" }, log);
     }
+
+    [Fact]
+    public void An_engine_given_no_data_folder_has_its_own_and_removes_only_that_one()
+    {
+        var a = new GameEngine();
+        var b = new GameEngine();
+        Assert.NotEqual(a.DataFolder, b.DataFolder);
+        Directory.CreateDirectory(a.DataFolder);
+        File.WriteAllText(Path.Combine(a.DataFolder, "settings.json"), "{}");
+        a.Dispose();
+        Assert.False(Directory.Exists(a.DataFolder));
+
+        using var set = new Korvane.TestSupport.TempFolder();
+        File.WriteAllText(Path.Combine(set.Path, "settings.json"), "{}");
+        b.DataFolder = set.Path;
+        b.Dispose();
+        Assert.True(File.Exists(Path.Combine(set.Path, "settings.json")));
+    }
 }
