@@ -376,7 +376,9 @@ public sealed class VideoPlayback : IDisposable
                     return false;
                 }
                 string text;
-                try { text = outText.Wait(TimeSpan.FromSeconds(2)) ? outText.Result : ""; }
+                // The probe has exited, so its output is complete; only a thread to finish the read can be late
+                // (a busy thread pool), and it gets the probe's own time rather than a short one.
+                try { text = outText.Wait(TimeSpan.FromSeconds(_settings.ProbeSeconds)) ? outText.Result : ""; }
                 catch (AggregateException) { text = ""; }
                 if (p.ExitCode != 0)
                 {

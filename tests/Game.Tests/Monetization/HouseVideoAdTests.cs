@@ -120,7 +120,9 @@ public class HouseVideoAdTests
         w.Ads.ShowRewardVideoWithCallback(r => results.Add(r));
         Assert.True(w.Screen.Showing);
         w.FramesUntil(() => w.Screen.Video is { Length: > 0 }, 15f);
-        Assert.InRange(w.Screen.Video!.Length, 5.5, 6.5); // the house clip is six seconds long
+        var clip = w.Screen.Video!;
+        // The house clip is six seconds long.
+        Assert.True(clip.Length is >= 5.5 and <= 6.5, $"length {clip.Length}, {clip.State}: {clip.LastError}");
         Assert.Equal((float)w.Screen.Video.Length, w.Screen.VideoLength);
         w.FramesUntil(() => !w.Screen.Showing, 12f);
         Assert.False(w.Screen.Showing);
