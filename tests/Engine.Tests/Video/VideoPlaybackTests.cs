@@ -199,8 +199,8 @@ public class VideoPlaybackTests : IDisposable
     public void A_link_plays_over_http_and_a_bad_link_raises_the_error_event()
     {
         var clip = File.ReadAllBytes(Clip);
-        var found = System.Text.Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: video/mp4\r\nContent-Length: {clip.Length}\r\nConnection: close\r\n\r\n");
-        byte[] served = [.. found, .. clip];
+        var header = System.Text.Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: video/mp4\r\nContent-Length: {clip.Length}\r\nConnection: close\r\n\r\n");
+        byte[] served = [.. header, .. clip];
         // Bound to a port of its own choosing and never rebound, so a busy machine cannot take it meanwhile.
         using var server = new Korvane.Engine.Tests.Platform.RawServer((_, head) =>
             head.StartsWith("GET /house-ad.mp4 ", StringComparison.Ordinal) ? served : Korvane.Engine.Tests.Platform.RawServer.Http(404, ""));
