@@ -60,6 +60,23 @@ public class HouseVideoAdTests
             }
         }
 
+        /// <summary>
+        /// Frames that take no game time, until the ad's clip has its first picture or has failed: the decoder is a
+        /// process of its own, and a loaded machine can take seconds to start it while the ad's clock would run out.
+        /// </summary>
+        public void UntilTheClipStarts(float maxRealSeconds = 20f)
+        {
+            var until = DateTime.UtcNow.AddSeconds(maxRealSeconds);
+            float frameTime = Host.FrameTime;
+            Host.FrameTime = 0f;
+            while (Screen.Video is { State: VideoState.Preparing } && DateTime.UtcNow < until)
+            {
+                Host.Step();
+                Thread.Sleep(8);
+            }
+            Host.FrameTime = frameTime;
+        }
+
         /// <summary>Frames of the game at 60 a second, each given its real sixtieth of a second so the decoder keeps pace.</summary>
         public void Frames(float seconds)
         {
@@ -91,6 +108,7 @@ public class HouseVideoAdTests
         Assert.Equal(HouseAdKind.RewardedVideo, w.Screen.Kind);
         Assert.Equal(0f, w.Engine.Clock.Scale);
 
+        w.UntilTheClipStarts();
         w.Frames(2.5f);
         // The real clip is on screen: frames of the recorded city have arrived in the texture.
         var video = w.Screen.Video!;
@@ -203,6 +221,7 @@ public class HouseVideoAdTests
         w.Screen.VideoUrl = "Ads/no-such-clip.mp4";
         bool? result = null;
         w.Ads.ShowRewardVideoWithCallback(r => result = r);
+        w.UntilTheClipStarts();
         w.Frames(0.3f);
         Assert.Equal(VideoState.Failed, w.Screen.Video!.State);
         Assert.True(w.Engine.Log.Contains("HouseAdScreen: the house clip can't play", LogLevel.Warning));
