@@ -30,11 +30,10 @@ public sealed class GameEngine : IDisposable
     /// </summary>
     public string DataFolder
     {
-        get => _dataFolder ??= Path.Combine(Path.GetTempPath(), "korvane-data", $"{Environment.ProcessId}-{Interlocked.Increment(ref _ownFolders)}");
-        set { _dataFolder = value; _ownFolder = false; }
+        get => _dataFolder ?? (_ownFolder ??= Path.Combine(Path.GetTempPath(), "korvane-data", $"{Environment.ProcessId}-{Interlocked.Increment(ref _ownFolders)}"));
+        set => _dataFolder = value;
     }
-    string? _dataFolder;
-    bool _ownFolder = true;
+    string? _dataFolder, _ownFolder;
     static int _ownFolders;
     /// <summary>Services the host offers (platform queries, vibration...), looked up by type.</summary>
     public ServiceRegistry Services { get; } = new();
@@ -557,10 +556,10 @@ public sealed class GameEngine : IDisposable
             foreach (var s in _systems.ToArray())
                 if (done.Add(s)) { s.Shutdown(); more = true; }
         }
-        if (_ownFolder && _dataFolder != null && Directory.Exists(_dataFolder))
+        if (_ownFolder != null && Directory.Exists(_ownFolder))
         {
-            try { Directory.Delete(_dataFolder, recursive: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"GameEngine: could not remove the temporary data folder '{_dataFolder}': {e.Message}"); }
+            try { Directory.Delete(_ownFolder, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"GameEngine: could not remove the temporary data folder '{_ownFolder}': {e.Message}"); }
         }
     }
 }

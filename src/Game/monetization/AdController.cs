@@ -48,6 +48,9 @@ public class AdController : Behaviour
     /// <summary>The country lookup's routine while it runs.</summary>
     public Routine? CountryLookup { get; private set; }
 
+    /// <summary>The controller's ad settings when there is one, else the data folder's file (one read per holder).</summary>
+    public static AdSettings SettingsOf(GameEngine engine) => instance?.Settings ?? AdSettings.Load(engine.DataFolder, engine.Log);
+
     protected override void OnCreated()
     {
         Published<AdController>.Publish(Engine!, this);

@@ -13,7 +13,7 @@ public delegate void RewardVideoCallback(bool isRewarded);
 /// </summary>
 public partial class AdManager : Behaviour
 {
-    public const string NoAdsKey = "NoAds";
+    public const string NoAdsKey = PrefKeys.NoAds;
     public const string IsRatedKey = "IsRated";
     public const string SessionCountKey = "SessionCount";
 

@@ -41,7 +41,7 @@ public class AdViewScene : Behaviour
     protected override void OnCreated()
     {
         S.mee = this;
-        Settings ??= (AdController.instance?.Settings ?? AdSettings.Load(Engine!.DataFolder, Engine.Log)).Banner;
+        Settings ??= AdController.SettingsOf(Engine!).Banner;
         Network = new BannerAdNetwork(Engine!, Settings);
         Network.Initialize();
         currentScreenOrientation = OrientationNow();

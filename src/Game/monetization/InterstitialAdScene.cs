@@ -23,7 +23,7 @@ public class InterstitialAdScene : Behaviour
     protected override void OnCreated()
     {
         Published<InterstitialAdScene>.Publish(Engine!, this);
-        Settings ??= AdController.instance?.Settings ?? AdSettings.Load(Engine!.DataFolder, Engine.Log);
+        Settings ??= AdController.SettingsOf(Engine!);
         // The pause and dialog pages ask for it through the banner requests.
         Banners.InterstitialRequested += ShowRequested;
         Log.Debug("Banner ad network initialised");

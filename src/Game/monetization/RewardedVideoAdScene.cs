@@ -30,7 +30,7 @@ public class RewardedVideoAdScene : Behaviour
     protected override void OnCreated()
     {
         Published<RewardedVideoAdScene>.Publish(Engine!, this);
-        Settings ??= AdController.instance?.Settings ?? AdSettings.Load(Engine!.DataFolder, Engine.Log);
+        Settings ??= AdController.SettingsOf(Engine!);
     }
 
     protected override void OnFirstFrame() => LoadRewardedVideo();

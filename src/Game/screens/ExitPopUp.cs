@@ -303,7 +303,7 @@ public class ExitPopUp : Behaviour
 
     public void delayAdInExit()
     {
-        if (Prefs.GetString(PrefKeys.NoAds, PrefKeys.False) == PrefKeys.True) return;
+        if (AdManager.NoAdsBought) return;
         string v = Remote("ingexita");
         if (v.Length < 2) return;
         ShowExitAd(v, inGame: true);
