@@ -108,9 +108,7 @@ public static class Program
     {
         var cam = engine.FindComponents<TPSCamera>(includeInactive: false).FirstOrDefault();
         if (cam == null) return;
-        float err = (heading - cam.WantedHeading) % 360f;
-        if (err > 180f) err -= 360f;
-        if (err < -180f) err += 360f;
+        float err = cam.TurnToHeading(heading);
         // The camera turns 0.2 degrees a mouse unit; two degrees a frame is a steady hand.
         engine.Input.Mouse.AddDelta(new Vector2(Math.Clamp(err, -2f, 2f) / 0.2f, 0));
     }

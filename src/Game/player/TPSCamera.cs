@@ -72,10 +72,16 @@ public class TPSCamera : Behaviour
         var to = point - (cameraTransform?.Position ?? Transform.Position);
         float yaw = MathF.Atan2(to.X, to.Z) * 180f / MathF.PI;
         float pitch = -MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()) * 180f / MathF.PI;
-        float yawErr = (yaw - WantedHeading) % 360f;
-        if (yawErr > 180f) yawErr -= 360f;
-        if (yawErr < -180f) yawErr += 360f;
-        return new Vector2(yawErr, pitch - WantedPitch);
+        return new Vector2(TurnToHeading(yaw), pitch - WantedPitch);
+    }
+
+    /// <summary>How far the view has to turn to face a heading, in degrees, the shorter way round.</summary>
+    public float TurnToHeading(float heading)
+    {
+        float err = (heading - WantedHeading) % 360f;
+        if (err > 180f) err -= 360f;
+        if (err < -180f) err += 360f;
+        return err;
     }
 
     public bool IsScopeActivated => _isScopeActivated;
