@@ -141,7 +141,7 @@ public class HouseVideoAdTests
         var clip = w.Screen.Video!;
         // The house clip is six seconds long.
         Assert.True(clip.Length is >= 5.5 and <= 6.5, $"length {clip.Length}, {clip.State}: {clip.LastError}");
-        Assert.Equal((float)w.Screen.Video.Length, w.Screen.VideoLength);
+        Assert.Equal((float)clip.Length, w.Screen.VideoLength);
         w.FramesUntil(() => !w.Screen.Showing, 12f);
         Assert.False(w.Screen.Showing);
         Assert.InRange(w.Screen.Elapsed, 5.5f, 6.6f);
