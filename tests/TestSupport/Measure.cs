@@ -68,17 +68,7 @@ public static class Measure
     /// frames and inside any library), so "no allocation" reads as at most one allocating call; code that
     /// allocates every frame, or every few, fails it.
     /// </summary>
-    public static int AllocatingCalls(int count, Action step)
-    {
-        int n = 0;
-        for (int i = 0; i < count; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            step();
-            if (GC.GetAllocatedBytesForCurrentThread() != before) n++;
-        }
-        return n;
-    }
+    public static int AllocatingCalls(int count, Action step) => Run(count, step).AllocatingCount;
 
     public static double Median(IReadOnlyList<double> values) => FrameStats.Median(values);
     public static double Percentile(IReadOnlyList<double> values, double p) => FrameStats.Percentile(values, p);
